@@ -1,0 +1,168 @@
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Objects;
+
+namespace Engine;
+
+/// <summary>
+/// All process-wide engine state: the frame loop, time, scenes, log and services.
+/// </summary>
+/// <remarks>
+/// Exactly one host is current at a time (<see cref="Current"/>). Creating a host makes it current;
+/// disposing it clears it, so a test can build a fresh engine and throw it away. The thread that
+/// creates the host is its main thread: the loop must be ticked there.
+/// </remarks>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost _current;
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly SynchronizationContext _previousContext;
+
+    public EngineHost(EngineHostOptions options = null)
+    {
+        Options = options ?? new EngineHostOptions();
+        _current = this;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Logger = new Logger();
+        if (Options.ConsoleLog)
+        {
+            Logger.AddSink(new ConsoleLogSink());
+        }
+        MemoryLog = new MemoryLogSink();
+        Logger.AddSink(MemoryLog);
+        Clock = new FrameClock();
+        Context = new MainThreadContext(this);
+        Scenes = new SceneManager(this);
+        Behaviours = new BehaviourRegistry(this);
+        Loop = new EngineLoop(this);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>The host in use, or null when none was created.</summary>
+    public static EngineHost Current => _current;
+
+    public EngineHostOptions Options { get; }
+
+    public int MainThreadId { get; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    public Logger Logger { get; }
+
+    /// <summary>The last lines of the log, kept for the log viewer and for tests.</summary>
+    public MemoryLogSink MemoryLog { get; }
+
+    public FrameClock Clock { get; }
+
+    public MainThreadContext Context { get; }
+
+    public SceneManager Scenes { get; }
+
+    internal BehaviourRegistry Behaviours { get; }
+
+    public EngineLoop Loop { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Number of awake behaviours, for diagnostics and tests.</summary>
+    public int BehaviourCount => Behaviours.Count;
+
+    /// <summary>Raised when the application gains (true) or loses (false) focus, before behaviours hear of it.</summary>
+    public event Action<bool> FocusChanged;
+
+    /// <summary>Raised once when the application is about to quit, before behaviours hear of it.</summary>
+    public event Action Quitting;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Tells every enabled behaviour of an active object that focus changed.</summary>
+    public void SendFocus(bool hasFocus)
+    {
+        HasFocus = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+        Behaviours.BroadcastFocus(hasFocus);
+    }
+
+    /// <summary>Tells every enabled behaviour of an active object that the application quits; only the first call counts.</summary>
+    public void SendQuit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        IsQuitting = true;
+        Quitting?.Invoke();
+        Behaviours.BroadcastQuit();
+    }
+
+    /// <summary>Runs the immediate-mode GUI pass of every started, enabled behaviour (the render step calls it).</summary>
+    public void RunOnGui() => Behaviours.RunOnGui();
+
+    /// <summary>
+    /// A per-host singleton service, created on first use. Engine subsystems keep their state here
+    /// so that it lives and dies with the host.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        lock (_services)
+        {
+            if (!_services.TryGetValue(typeof(T), out object service))
+            {
+                service = new T();
+                _services[typeof(T)] = service;
+            }
+            return (T)service;
+        }
+    }
+
+    /// <summary>Replaces a per-host service, for hosts and tests that bring their own.</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        lock (_services)
+        {
+            _services[typeof(T)] = service;
+        }
+    }
+
+    public bool TryGetService<T>(out T service) where T : class
+    {
+        lock (_services)
+        {
+            bool found = _services.TryGetValue(typeof(T), out object value);
+            service = value as T;
+            return found;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        IsDisposed = true;
+        lock (_services)
+        {
+            foreach (object service in _services.Values)
+            {
+                (service as IDisposable)?.Dispose();
+            }
+            _services.Clear();
+        }
+        foreach (ILogSink sink in Logger.Sinks)
+        {
+            (sink as IDisposable)?.Dispose();
+        }
+        if (ReferenceEquals(SynchronizationContext.Current, Context))
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
+        if (ReferenceEquals(_current, this))
+        {
+            _current = null;
+        }
+    }
+}

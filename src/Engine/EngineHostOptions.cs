@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>How a host is set up: logging and the fixed step of headless runs.</summary>
+public sealed class EngineHostOptions
+{
+    /// <summary>Write log lines to the console as well.</summary>
+    public bool ConsoleLog { get; set; }
+
+    /// <summary>Seconds per frame when the loop is ticked headless.</summary>
+    public float FixedStep { get; set; } = 1f / 60f;
+}
