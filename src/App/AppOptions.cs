@@ -1,0 +1,24 @@
+namespace Brindlewick.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public string Scene { get; set; } = AppScenes.Startup;
+    public bool Editor { get; set; }
+    public bool ReleaseTest { get; set; }
+    public bool LocalResServerTest { get; set; }
+    public bool EditorVerCheck { get; set; }
+    public bool LoaddelayTest { get; set; }
+    public bool ILRNotABTest { get; set; }
+    public string DataDir { get; set; }
+    public string Platform { get; set; }
+    public string Server { get; set; }
+    public bool Headless { get; set; }
+    public int Frames { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int CutoutTop { get; set; }
+    public int CutoutBottom { get; set; }
+    public string Screenshot { get; set; }
+    public string SettingsFile { get; set; }
+}

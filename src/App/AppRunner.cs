@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using CSF;
+using Engine;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Services;
+
+namespace Brindlewick.App;
+
+/// <summary>Sets up the engine host from the options and runs the chosen scene, headless or in a window.</summary>
+public sealed class AppRunner
+{
+    private readonly AppOptions _options;
+
+    public AppRunner(AppOptions options)
+    {
+        _options = options;
+    }
+
+    public int Run()
+    {
+        ShellSettings settings;
+        string settingsPath = _options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, ShellSettings.FileName);
+        try
+        {
+            settings = ShellSettings.Load(settingsPath);
+        }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine("brindlewick: " + ex.Message);
+            return 2;
+        }
+        if (!string.IsNullOrEmpty(_options.Platform))
+        {
+            settings.PlatformName = _options.Platform;
+        }
+        if (!string.IsNullOrEmpty(_options.Server))
+        {
+            if (!Uri.TryCreate(_options.Server, UriKind.Absolute, out Uri uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            {
+                Console.Error.WriteLine($"brindlewick: --server \"{_options.Server}\" is not an http or https URL");
+                return 2;
+            }
+            settings.ServerOverride = _options.Server;
+        }
+        if (_options.Editor)
+        {
+            DevelopmentWorkspace.Enter();
+        }
+
+        AppSetting.Reset();
+        AppSetting.Settings = settings;
+        using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });
+        ApplicationConfig config = host.Service<ApplicationConfig>();
+        config.IsEditor = _options.Editor;
+        if (!string.IsNullOrEmpty(_options.DataDir))
+        {
+            config.PersistentDataPath = _options.DataDir;
+        }
+        host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
+        Screen.SetSize(_options.Width, _options.Height);
+        Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
+
+        AppScenes.RegisterAll(host.Scenes, _options);
+        host.Scenes.Load(_options.Scene);
+        try
+        {
+            return _options.Headless ? RunHeadless(host) : RunWindow(host);
+        }
+        finally
+        {
+            host.SendQuit();
+        }
+    }
+
+    private int RunHeadless(EngineHost host)
+    {
+        var headless = new HeadlessHost(host);
+        bool quit = false;
+        Application.QuitRequested += () => quit = true;
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        var clock = Stopwatch.StartNew();
+        int frame = 0;
+        while (!quit && !stop.IsCancellationRequested && (_options.Frames == 0 || frame < _options.Frames))
+        {
+            headless.Frames(1);
+            frame++;
+            if (_options.Frames == 0)
+            {
+                // Without a frame limit keep real time, so timed waits and downloads behave as in a window.
+                TimeSpan due = TimeSpan.FromSeconds(frame * headless.Step);
+                TimeSpan ahead = due - clock.Elapsed;
+                if (ahead > TimeSpan.Zero)
+                {
+                    Thread.Sleep(ahead);
+                }
+            }
+        }
+        if (!string.IsNullOrEmpty(_options.Screenshot))
+        {
+            Log.Warning("--screenshot needs a window; none was written in a headless run");
+        }
+        return 0;
+    }
+
+    private int RunWindow(EngineHost host)
+    {
+        var desktop = new Engine.Desktop.DesktopOptions
+        {
+            Width = _options.Width,
+            Height = _options.Height,
+            Title = "Brindlewick",
+            MaxFrames = _options.Frames,
+            ScreenshotPath = _options.Screenshot,
+            ScreenshotFrame = _options.Frames,
+        };
+        using var game = new Engine.Desktop.DesktopHost(host, desktop);
+        game.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,115 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Brindlewick.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+
+    /// <summary>The command line of the executable, with its help texts.</summary>
+    public static RootCommand BuildCommand()
+    {
+        var scene = new Argument<string>("scene")
+        {
+            Description = "Scene to start: " + string.Join("; ", AppScenes.All.Select(s => $"{s.Name} = {s.Description}")),
+            DefaultValueFactory = _ => AppScenes.Startup,
+        };
+        var editor = new Option<bool>("--editor") { Description = "Development (editor) mode: the start-up flags below apply and the development workspace is used" };
+        var releaseTest = new Option<bool>("--release-test") { Description = "Editor mode: run as a release build (bundles and script from the downloaded resources)" };
+        var localRes = new Option<bool>("--local-res-server") { Description = "Editor mode: use the local-network resource server" };
+        var verCheck = new Option<bool>("--editor-vercheck") { Description = "Editor mode: run the version check" };
+        var loadDelay = new Option<bool>("--loaddelay-test") { Description = "Editor mode: the load-delay test switch" };
+        var ilrNotAb = new Option<bool>("--ilr-not-ab") { Description = "Editor mode: load the game script from the development code folder" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Writable data folder (default: the per-user data folder)", HelpName = "DIR" };
+        var platform = new Option<string>("--platform") { Description = "Platform folder name to use (Android, iOS, Windows, OSX, WebGL, Linux)", HelpName = "NAME" };
+        var server = new Option<string>("--server") { Description = "Resource server base URL, replacing the chosen one", HelpName = "URL" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step" };
+        var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until closed)", HelpName = "N" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
+        var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame (see --frames) as a PNG file", HelpName = "FILE" };
+        var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
+
+        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
+        {
+            scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
+            headless, frames, size, cutout, screenshot, settings,
+        };
+        root.SetAction(result =>
+        {
+            var options = new AppOptions
+            {
+                Scene = result.GetValue(scene),
+                Editor = result.GetValue(editor),
+                ReleaseTest = result.GetValue(releaseTest),
+                LocalResServerTest = result.GetValue(localRes),
+                EditorVerCheck = result.GetValue(verCheck),
+                LoaddelayTest = result.GetValue(loadDelay),
+                ILRNotABTest = result.GetValue(ilrNotAb),
+                DataDir = result.GetValue(dataDir),
+                Platform = result.GetValue(platform),
+                Server = result.GetValue(server),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+                SettingsFile = result.GetValue(settings),
+            };
+            try
+            {
+                if (!AppScenes.Exists(options.Scene))
+                {
+                    throw new ArgumentException($"unknown scene \"{options.Scene}\"; known scenes: {string.Join(", ", AppScenes.All.Select(s => s.Name))}");
+                }
+                if (options.Frames < 0)
+                {
+                    throw new ArgumentException("--frames must be 0 or more");
+                }
+                ParseSize(result.GetValue(size), options);
+                ParseCutout(result.GetValue(cutout), options);
+            }
+            catch (ArgumentException ex)
+            {
+                Console.Error.WriteLine("brindlewick: " + ex.Message);
+                return 2;
+            }
+            return new AppRunner(options).Run();
+        });
+        return root;
+    }
+
+    internal static void ParseSize(string text, AppOptions options)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        string[] parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+        {
+            throw new ArgumentException($"--size \"{text}\" is not WIDTHxHEIGHT with both between 64 and 8192");
+        }
+        options.Width = w;
+        options.Height = h;
+    }
+
+    internal static void ParseCutout(string text, AppOptions options)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        string[] parts = text.Split(',');
+        if (parts.Length > 2 || !int.TryParse(parts[0], out int top) || top < 0)
+        {
+            throw new ArgumentException($"--cutout \"{text}\" is not TOP[,BOTTOM] with non-negative pixel heights");
+        }
+        int bottom = 0;
+        if (parts.Length == 2 && (!int.TryParse(parts[1], out bottom) || bottom < 0))
+        {
+            throw new ArgumentException($"--cutout \"{text}\" is not TOP[,BOTTOM] with non-negative pixel heights");
+        }
+        options.CutoutTop = top;
+        options.CutoutBottom = bottom;
+    }
+}
