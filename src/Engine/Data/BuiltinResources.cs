@@ -1,0 +1,273 @@
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Maths;
+using Engine.Objects;
+
+namespace Engine.Data;
+
+/// <summary>
+/// Resources packaged with the app, loaded by a path without extension ("VersionCheck/VersionCheckUI").
+/// </summary>
+/// <remarks>
+/// A path is looked up first among the providers registered in code, then in the folder
+/// <see cref="Root"/>: "&lt;path&gt;.template" (a template, as a detached <see cref="SceneObject"/> tree),
+/// ".png" or ".jpg" (<see cref="Texture"/>, or a <see cref="Sprite"/> of the whole texture), ".txt",
+/// ".json" or ".bytes" (<see cref="TextAsset"/>), ".ttf", ".otf" or ".ttc" (<see cref="Font"/>) and
+/// ".material" (<see cref="Material"/>). Paths use '/' separators and stay inside the folder: "..",
+/// absolute paths and backslashes are rejected. A missing resource loads as null. What a host loaded
+/// is kept for that host: loading the same path again gives the same object.
+/// </remarks>
+public static class BuiltinResources
+{
+    /// <summary>The folder name beside the executable.</summary>
+    public const string FolderName = "Builtin";
+
+    private static readonly Dictionary<string, Func<object>> Providers = new(StringComparer.Ordinal);
+    private static readonly BuiltinResourceCache NoHostCache = new();
+    private static readonly (string Extension, Type Product)[] Files =
+    {
+        (".template", typeof(SceneObject)),
+        (".png", typeof(Texture)),
+        (".jpg", typeof(Texture)),
+        (".txt", typeof(TextAsset)),
+        (".json", typeof(TextAsset)),
+        (".bytes", typeof(TextAsset)),
+        (".ttf", typeof(Font)),
+        (".otf", typeof(Font)),
+        (".ttc", typeof(Font)),
+        (".material", typeof(Material)),
+    };
+
+    private static string _root;
+    private static int _generation;
+    private static IAssetResolver _assetResolver;
+
+    /// <summary>The packaged folder; by default "Builtin/" beside the executable.</summary>
+    public static string Root
+    {
+        get => _root ?? Path.Combine(AppContext.BaseDirectory, FolderName);
+        set
+        {
+            _root = value;
+            Interlocked.Increment(ref _generation);
+        }
+    }
+
+    /// <summary>Resolves what built-in templates and materials refer to; by default built-in resources only.</summary>
+    public static IAssetResolver AssetResolver
+    {
+        get => _assetResolver ?? BuiltinAssetResolver.Instance;
+        set
+        {
+            _assetResolver = value;
+            Interlocked.Increment(ref _generation);
+        }
+    }
+
+    /// <summary>Provides the resource at <paramref name="path"/> from code; it wins over a file of the same path.</summary>
+    public static void Register(string path, Func<object> provider)
+    {
+        if (!IsValidPath(path))
+        {
+            throw new ArgumentException($"\"{path}\" is not a valid built-in resource path (relative, '/' separators, no \"..\")", nameof(path));
+        }
+        ArgumentNullException.ThrowIfNull(provider);
+        lock (Providers)
+        {
+            Providers[path] = provider;
+        }
+        Interlocked.Increment(ref _generation);
+    }
+
+    /// <summary>Removes a provider; returns whether one was registered.</summary>
+    public static bool Unregister(string path)
+    {
+        bool removed;
+        lock (Providers)
+        {
+            removed = path != null && Providers.Remove(path);
+        }
+        Interlocked.Increment(ref _generation);
+        return removed;
+    }
+
+    /// <summary>Loads a resource of type <typeparamref name="T"/>, or null when there is none.</summary>
+    public static T Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    /// <summary>Loads a resource of the given type, or null when there is none.</summary>
+    public static object Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!IsValidPath(path))
+        {
+            Log.Warning($"built-in resource path \"{path}\" rejected: use a relative path with '/' separators and no \"..\"");
+            return null;
+        }
+        BuiltinResourceCache cache = EngineHost.Current?.Service<BuiltinResourceCache>() ?? NoHostCache;
+        lock (cache.Gate)
+        {
+            cache.Validate(Volatile.Read(ref _generation));
+            string loadingKey = path + "|" + type.FullName;
+            if (!cache.Loading.Add(loadingKey))
+            {
+                Log.Warning($"built-in resource \"{path}\" refers to itself while loading; that reference is null");
+                return null;
+            }
+            try
+            {
+                return LoadUncached(path, type, cache);
+            }
+            finally
+            {
+                cache.Loading.Remove(loadingKey);
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a relative '/'-separated path that stays inside the folder.</summary>
+    public static bool IsValidPath(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains('\\') || path.Contains(':') || path.Contains('\0') ||
+            path.StartsWith('/') || Path.IsPathRooted(path))
+        {
+            return false;
+        }
+        foreach (string part in path.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..")
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static object LoadUncached(string path, Type type, BuiltinResourceCache cache)
+    {
+        Func<object> provider;
+        lock (Providers)
+        {
+            Providers.TryGetValue(path, out provider);
+        }
+        object offered = null;
+        if (provider != null)
+        {
+            offered = Cached(cache, "provider:" + path, () => Provide(path, provider));
+            object fit = Fit(offered, type, path, cache, "provider:" + path);
+            if (fit != null)
+            {
+                return fit;
+            }
+        }
+
+        string root = Root;
+        foreach ((string extension, Type product) in Files)
+        {
+            if (!type.IsAssignableFrom(product) && !(type == typeof(Sprite) && product == typeof(Texture)))
+            {
+                continue;
+            }
+            string file = Path.Combine(root, path + extension);
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+            object loaded = Cached(cache, path + extension, () => LoadFile(file, path, product));
+            return Fit(loaded, type, path, cache, path + extension);
+        }
+        if (offered != null)
+        {
+            Log.Warning($"built-in resource \"{path}\" is a {offered.GetType().Name}, not a {type.Name}");
+        }
+        return null;
+    }
+
+    private static object Cached(BuiltinResourceCache cache, string key, Func<object> load)
+    {
+        if (cache.TryGet(key, out object value))
+        {
+            return value;
+        }
+        value = load();
+        if (value != null)
+        {
+            cache.Set(key, value);
+        }
+        return value;
+    }
+
+    /// <summary>The loaded object as the type asked for: itself, or a whole-texture sprite of a texture.</summary>
+    private static object Fit(object loaded, Type type, string path, BuiltinResourceCache cache, string key)
+    {
+        if (loaded == null)
+        {
+            return null;
+        }
+        if (type.IsInstanceOfType(loaded))
+        {
+            return loaded;
+        }
+        if (type == typeof(Sprite) && loaded is Texture texture)
+        {
+            return Cached(cache, key + "#sprite", () => AssetReference.Attach(
+                new Sprite(texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height)),
+                AssetReference.Builtin(path)));
+        }
+        return null;
+    }
+
+    private static object Provide(string path, Func<object> provider)
+    {
+        object value;
+        try
+        {
+            value = provider();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"built-in resource provider for \"{path}\" failed");
+            return null;
+        }
+        if (value is EngineObject engineObject && AssetReference.Of(engineObject) == null)
+        {
+            AssetReference.Attach(engineObject, AssetReference.Builtin(path));
+        }
+        return value;
+    }
+
+    private static object LoadFile(string file, string path, Type product)
+    {
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        EngineObject loaded;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            if (product == typeof(SceneObject))
+            {
+                loaded = TemplateReader.Read(bytes, AssetResolver);
+            }
+            else if (product == typeof(Texture))
+            {
+                loaded = Texture.Decode(name, bytes);
+            }
+            else if (product == typeof(TextAsset))
+            {
+                loaded = new TextAsset(name, bytes);
+            }
+            else if (product == typeof(Font))
+            {
+                loaded = new Font(name, bytes) { SourcePath = file };
+            }
+            else
+            {
+                loaded = MaterialFile.Read(bytes, name, AssetResolver);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Error($"built-in resource \"{path}\" ({Path.GetFileName(file)}) could not be loaded: {ex.Message}");
+            return null;
+        }
+        return AssetReference.Attach(loaded, AssetReference.Builtin(path));
+    }
+}
