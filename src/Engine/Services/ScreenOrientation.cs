@@ -1,0 +1,10 @@
+namespace Engine.Services;
+
+/// <summary>Which way up the screen is held.</summary>
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+}
