@@ -10,7 +10,8 @@ namespace Engine;
 /// <remarks>
 /// Exactly one host is current at a time (<see cref="Current"/>). Creating a host makes it current;
 /// disposing it clears it, so a test can build a fresh engine and throw it away. The thread that
-/// creates the host is its main thread: the loop must be ticked there.
+/// creates the host is its main thread: the loop must be ticked there. A failed task that nobody
+/// awaited is written to the current host's log when the garbage collector finds it.
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
@@ -37,7 +38,11 @@ public sealed class EngineHost : IDisposable
         Loop = new EngineLoop(this);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
+
+    /// <summary>Creates a fresh host (it becomes current) and a runner that ticks it with the fixed step and no window.</summary>
+    public static HeadlessHost Headless(EngineHostOptions options = null) => new(options);
 
     /// <summary>The host in use, or null when none was created.</summary>
     public static EngineHost Current => _current;
@@ -137,6 +142,17 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>A failed task that nobody awaited or forgot was collected: its error goes to this host's log.</summary>
+    private void OnUnobservedTaskException(object sender, UnobservedTaskExceptionEventArgs e)
+    {
+        if (IsDisposed || !ReferenceEquals(_current, this))
+        {
+            return;
+        }
+        MainThreadContext.ReportUnhandled(e.Exception, Logger);
+        e.SetObserved();
+    }
+
     public void Dispose()
     {
         if (IsDisposed)
@@ -144,6 +160,7 @@ public sealed class EngineHost : IDisposable
             return;
         }
         IsDisposed = true;
+        TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         lock (_services)
         {
             foreach (object service in _services.Values)

@@ -22,11 +22,5 @@ public static class Log
     public static void Error(string message) => Current.Write(LogLevel.Error, message);
 
     /// <summary>Writes an exception at error level, with its full stack trace.</summary>
-    public static void Exception(Exception exception, string context = null)
-    {
-        string message = context == null
-            ? $"{exception.GetType().FullName}: {exception.Message}"
-            : $"{context}: {exception.GetType().FullName}: {exception.Message}";
-        Current.Write(LogLevel.Error, message, exception.ToString());
-    }
+    public static void Exception(Exception exception, string context = null) => Current.WriteException(exception, context);
 }

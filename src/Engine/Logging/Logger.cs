@@ -24,6 +24,16 @@ public sealed class Logger
 
     public IReadOnlyList<ILogSink> Sinks => _sinks;
 
+    /// <summary>Writes an exception at error level, with its full stack trace, after an optional context.</summary>
+    public void WriteException(Exception exception, string context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        string message = context == null
+            ? $"{exception.GetType().FullName}: {exception.Message}"
+            : $"{context}: {exception.GetType().FullName}: {exception.Message}";
+        Write(LogLevel.Error, message, exception.ToString());
+    }
+
     public void Write(LogLevel level, string message, string stackTrace = null)
     {
         var entry = new LogEntry(DateTime.Now, level, message ?? "null", stackTrace);

@@ -8,13 +8,23 @@ namespace Engine.Loop;
 /// continuations and waits, 6 tweens, 7 late updates, 8 layout and graphic rebuild, 9 render,
 /// 10 end-of-frame waits, 11 deferred destroys.
 /// </summary>
-/// <remarks>Must be ticked on the host's main thread. A failing subsystem or behaviour is logged and the frame goes on.</remarks>
+/// <remarks>
+/// Must be ticked on the host's main thread. A failing subsystem or behaviour is logged and the frame goes on.
+/// A wait on frames, time or a condition is first checked in the frame after the one it was awaited in,
+/// so an await that did not complete at once always resumes at a later frame; end-of-frame waits run
+/// at the end of the frame they were awaited in.
+/// </remarks>
 public sealed class EngineLoop
 {
-    private readonly List<Action> _nextFrame = new();
+    // Time comparisons allow for the rounding of summed frame steps, far below any frame's length.
+    private const double TimerTolerance = 1e-5;
+
+    // Each entry remembers the frame it was scheduled in: it is only considered from the next frame on.
+    private readonly List<(int Frame, Action Continuation)> _nextFrame = new();
     private readonly List<Action> _endOfFrame = new();
-    private readonly List<(float Due, bool Unscaled, Action Continuation)> _timers = new();
-    private readonly List<(Func<bool> Condition, Action Continuation)> _conditions = new();
+    private readonly List<Action> _pendingEndOfFrame = new();
+    private readonly List<(int Frame, double Due, bool Unscaled, Action Continuation)> _timers = new();
+    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _conditions = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new();
     private bool _inEndOfFrame;
 
@@ -51,11 +61,16 @@ public sealed class EngineLoop
     public IReadOnlyList<IFrameSystem> Systems(FramePhase phase) => _systems[phase];
 
     /// <summary>Runs one frame whose real duration was <paramref name="realDelta"/> seconds.</summary>
+    /// <remarks>Not re-entrant: a frame cannot be run from inside another (from an update, a wait, a subsystem).</remarks>
     public void Tick(float realDelta)
     {
         if (!Host.IsMainThread)
         {
             throw new InvalidOperationException("the frame loop must be ticked on the main thread");
+        }
+        if (InFrame)
+        {
+            throw new InvalidOperationException("a frame is already running: the loop cannot be ticked from inside a frame");
         }
         InFrame = true;
         try
@@ -95,7 +110,9 @@ public sealed class EngineLoop
         }
     }
 
-    internal void ScheduleNextFrame(Action continuation) => _nextFrame.Add(continuation);
+    private int CurrentFrame => Host.Clock.FrameCount;
+
+    internal void ScheduleNextFrame(Action continuation) => _nextFrame.Add((CurrentFrame, continuation));
 
     internal void ScheduleEndOfFrame(Action continuation)
     {
@@ -110,36 +127,44 @@ public sealed class EngineLoop
         }
     }
 
-    private readonly List<Action> _pendingEndOfFrame = new();
+    internal void ScheduleTimer(double due, bool unscaled, Action continuation) => _timers.Add((CurrentFrame, due, unscaled, continuation));
 
-    internal void ScheduleTimer(float due, bool unscaled, Action continuation) => _timers.Add((due, unscaled, continuation));
-
-    internal void ScheduleCondition(Func<bool> condition, Action continuation) => _conditions.Add((condition, continuation));
+    internal void ScheduleCondition(Func<bool> condition, Action continuation) => _conditions.Add((CurrentFrame, condition, continuation));
 
     /// <summary>Number of continuations waiting on frames, timers and conditions.</summary>
     public int PendingWaits => _nextFrame.Count + _endOfFrame.Count + _timers.Count + _conditions.Count + _pendingEndOfFrame.Count;
 
     private void RunContinuations()
     {
-        // Snapshot every queue first: whatever a continuation schedules belongs to a later frame.
-        Action[] next = _nextFrame.ToArray();
-        _nextFrame.Clear();
+        // Only what was scheduled before this frame runs now; whatever this frame schedules
+        // (in an update, or in a continuation run below) belongs to a later frame.
+        int frame = CurrentFrame;
+        var next = new List<Action>();
+        _nextFrame.RemoveAll(entry =>
+        {
+            if (entry.Frame >= frame)
+            {
+                return false;
+            }
+            next.Add(entry.Continuation);
+            return true;
+        });
 
         var due = new List<Action>();
-        float now = Host.Clock.CurrentTime;
-        float unscaledNow = Host.Clock.UnscaledTime;
-        for (int i = 0; i < _timers.Count; i++)
+        double now = Host.Clock.CurrentTimeExact;
+        double unscaledNow = Host.Clock.UnscaledTimeExact;
+        _timers.RemoveAll(timer =>
         {
-            var timer = _timers[i];
-            if ((timer.Unscaled ? unscaledNow : now) >= timer.Due)
+            if (timer.Frame >= frame || (timer.Unscaled ? unscaledNow : now) + TimerTolerance < timer.Due)
             {
-                due.Add(timer.Continuation);
-                _timers.RemoveAt(i);
-                i--;
+                return false;
             }
-        }
-        var conditions = _conditions.ToArray();
-        _conditions.Clear();
+            due.Add(timer.Continuation);
+            return true;
+        });
+
+        var conditions = _conditions.Where(c => c.Frame < frame).ToArray();
+        _conditions.RemoveAll(c => c.Frame < frame);
 
         foreach (Action action in next)
         {
@@ -150,6 +175,7 @@ public sealed class EngineLoop
         {
             Invoke(action);
         }
+        var waiting = new List<(int Frame, Func<bool> Condition, Action Continuation)>();
         foreach (var entry in conditions)
         {
             bool done;
@@ -168,9 +194,11 @@ public sealed class EngineLoop
             }
             else
             {
-                _conditions.Add(entry);
+                waiting.Add(entry);
             }
         }
+        // Still waiting: they keep their places ahead of the conditions scheduled meanwhile.
+        _conditions.InsertRange(0, waiting);
     }
 
     private void RunEndOfFrame()

@@ -6,16 +6,26 @@ public sealed class FrameClock
     private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
     private float _timeScale = 1f;
 
-    /// <summary>Longest scaled step a single frame may take, so a stall does not jump the game ahead.</summary>
+    /// <summary>
+    /// Longest step of game (scaled) time a single frame may take, before the time scale applies, so a
+    /// stall does not jump the game ahead. Unscaled time is real time and is never capped.
+    /// </summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>Game seconds of the current frame: the real step, capped, times the time scale.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>Real seconds of the current frame, whatever the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    public float CurrentTime { get; private set; }
+    public float CurrentTime => (float)CurrentTimeExact;
 
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeExact;
+
+    /// <summary>Scaled total kept in double precision, so timers do not drift over long runs.</summary>
+    internal double CurrentTimeExact { get; private set; }
+
+    internal double UnscaledTimeExact { get; private set; }
 
     public int FrameCount { get; private set; }
 
@@ -41,11 +51,10 @@ public sealed class FrameClock
         {
             realDelta = 0f;
         }
-        float unscaled = Math.Min(realDelta, MaximumDeltaTime);
-        UnscaledDeltaTime = unscaled;
-        DeltaTime = unscaled * _timeScale;
-        UnscaledTime += unscaled;
-        CurrentTime += DeltaTime;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        UnscaledTimeExact += realDelta;
+        CurrentTimeExact += DeltaTime;
         FrameCount++;
     }
 }

@@ -71,12 +71,22 @@ public sealed class MainThreadContext : SynchronizationContext
     }
 
     /// <summary>Writes an exception that nobody caught on the main thread to the log, with its stack.</summary>
-    public static void ReportUnhandled(Exception exception)
+    public static void ReportUnhandled(Exception exception) => ReportUnhandled(exception, null);
+
+    /// <summary>Writes an unhandled exception to the given log (the current host's when null).</summary>
+    internal static void ReportUnhandled(Exception exception, Logger logger)
     {
         if (exception is AggregateException agg && agg.InnerExceptions.Count == 1)
         {
             exception = agg.InnerExceptions[0];
         }
-        Log.Exception(exception, UnhandledPrefix);
+        if (logger == null)
+        {
+            Log.Exception(exception, UnhandledPrefix);
+        }
+        else
+        {
+            logger.WriteException(exception, UnhandledPrefix);
+        }
     }
 }

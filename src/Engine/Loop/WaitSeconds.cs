@@ -1,6 +1,6 @@
 namespace Engine.Loop;
 
-/// <summary>Resumes at the first frame whose scaled time has passed the given seconds from the await.</summary>
+/// <summary>Resumes at the first later frame whose scaled time has reached the given seconds from the await.</summary>
 public sealed class WaitSeconds : IWait
 {
     public WaitSeconds(float seconds)
@@ -13,5 +13,5 @@ public sealed class WaitSeconds : IWait
     public WaitAwaiter GetAwaiter() => new(this, false);
 
     void IWait.Schedule(EngineLoop loop, Action continuation) =>
-        loop.ScheduleTimer(loop.Host.Clock.CurrentTime + Seconds, false, continuation);
+        loop.ScheduleTimer(loop.Host.Clock.CurrentTimeExact + Seconds, false, continuation);
 }

@@ -1,6 +1,6 @@
 namespace Engine.Loop;
 
-/// <summary>Resumes once the given unscaled seconds have passed, whatever the time scale.</summary>
+/// <summary>Resumes at the first later frame by which the given unscaled seconds have passed, whatever the time scale.</summary>
 public sealed class WaitSecondsRealtime : IWait
 {
     public WaitSecondsRealtime(float seconds)
@@ -13,5 +13,5 @@ public sealed class WaitSecondsRealtime : IWait
     public WaitAwaiter GetAwaiter() => new(this, false);
 
     void IWait.Schedule(EngineLoop loop, Action continuation) =>
-        loop.ScheduleTimer(loop.Host.Clock.UnscaledTime + Seconds, true, continuation);
+        loop.ScheduleTimer(loop.Host.Clock.UnscaledTimeExact + Seconds, true, continuation);
 }

@@ -1,6 +1,10 @@
 namespace Engine.Loop;
 
-/// <summary>Resumes at the first continuation step at which the condition holds (at once when it already does).</summary>
+/// <summary>
+/// Resumes at the first continuation step of a later frame at which the condition holds; when it
+/// already holds at the await, the await does not wait at all.
+/// </summary>
+/// <remarks>A condition that throws is logged as an unhandled error and its await never resumes.</remarks>
 public sealed class WaitUntil : IWait
 {
     private readonly Func<bool> _condition;

@@ -1,6 +1,6 @@
 namespace Engine.Loop;
 
-/// <summary>Resumes at the first continuation step at which the condition no longer holds.</summary>
+/// <summary>Resumes at the first continuation step of a later frame at which the condition no longer holds (at once when it already does not).</summary>
 public sealed class WaitWhile : IWait
 {
     private readonly Func<bool> _condition;

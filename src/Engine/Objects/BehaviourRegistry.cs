@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Objects;
 
 /// <summary>The awake behaviours of one host, in creation order, with the pending starts and destroys.</summary>
@@ -15,7 +17,14 @@ internal sealed class BehaviourRegistry
         _host = host;
     }
 
-    public int Count => _behaviours.Count;
+    public int Count
+    {
+        get
+        {
+            Prune();
+            return _behaviours.Count;
+        }
+    }
 
     public void Register(Behaviour behaviour)
     {
@@ -115,20 +124,37 @@ internal sealed class BehaviourRegistry
             _pendingDestroys.Clear();
             foreach (EngineObject obj in batch)
             {
-                if (!obj.IsDestroyed)
+                if (obj.IsDestroyed)
+                {
+                    continue;
+                }
+                try
                 {
                     obj.DestroyNow();
                 }
+                catch (Exception ex)
+                {
+                    // One failing destroy must not keep the rest of the batch alive.
+                    Log.Exception(ex, $"destroying \"{obj.Name}\"");
+                }
             }
         }
-        _dirty = true;
+        Prune();
+    }
+
+    private void Prune()
+    {
+        if (_behaviours.RemoveAll(b => b.IsDestroyed) > 0)
+        {
+            _dirty = true;
+        }
     }
 
     private Behaviour[] Snapshot()
     {
-        if (_dirty || _behaviours.Any(b => b.IsDestroyed))
+        Prune();
+        if (_dirty)
         {
-            _behaviours.RemoveAll(b => b.IsDestroyed);
             _snapshot = _behaviours.ToArray();
             _dirty = false;
         }

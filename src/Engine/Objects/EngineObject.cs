@@ -28,12 +28,14 @@ public abstract class EngineObject
     public bool IsDestroyPending { get; internal set; }
 
     /// <summary>Destroys a scene object (with its children) or a component at the end of the current frame.</summary>
+    /// <remarks>A transform cannot be destroyed on its own: destroy its scene object.</remarks>
     public static void Destroy(EngineObject obj)
     {
         if (obj == null || obj.IsDestroyed || obj.IsDestroyPending)
         {
             return;
         }
+        RefuseLoneTransform(obj);
         EngineHost host = EngineHost.Current;
         if (host == null || !obj.IsInScene())
         {
@@ -51,7 +53,16 @@ public abstract class EngineObject
         {
             return;
         }
+        RefuseLoneTransform(obj);
         obj.DestroyNow();
+    }
+
+    private static void RefuseLoneTransform(EngineObject obj)
+    {
+        if (obj is Transform t && t.SceneObject != null && !t.SceneObject.IsDestroyed && !t.SceneObject.IsDestroyingNow)
+        {
+            throw new InvalidOperationException($"the transform of \"{t.Name}\" can only be destroyed with its scene object");
+        }
     }
 
     /// <summary>Copies a scene object tree (or the tree of a component, returning the copied component).</summary>

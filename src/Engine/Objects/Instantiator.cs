@@ -8,6 +8,12 @@ namespace Engine.Objects;
 /// references to objects and components inside the copied tree point into the copy, references
 /// outside it (assets, other objects) are kept.
 /// </summary>
+/// <remarks>
+/// The copies keep the originals' names (no suffix is added). The copy keeps the original's local
+/// values: without a parent it becomes a root of the active scene with them (so putting it under the
+/// original's parent without keeping world values reproduces the original's layout); with a parent
+/// it keeps them there, or keeps the original's world values when asked to.
+/// </remarks>
 internal static class Instantiator
 {
     public static T Instantiate<T>(T original, Transform parent, bool worldPositionStays) where T : EngineObject

@@ -77,7 +77,7 @@ public sealed class SceneManager
         {
             foreach (Scene old in _loaded.ToArray())
             {
-                Unload(old);
+                UnloadInternal(old, replaceActive: false);
             }
         }
         var scene = new Scene(sceneName);
@@ -128,7 +128,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Destroys the scene's objects now and removes it from the loaded scenes.</summary>
-    public void Unload(Scene scene)
+    public void Unload(Scene scene) => UnloadInternal(scene, replaceActive: true);
+
+    private void UnloadInternal(Scene scene, bool replaceActive)
     {
         if (scene == null || scene.IsPersistent || !scene.IsLoaded)
         {
@@ -140,7 +142,7 @@ public sealed class SceneManager
         }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (ActiveScene == scene)
+        if (ActiveScene == scene && replaceActive)
         {
             ActiveScene = _loaded.LastOrDefault() ?? CreateScene("Untitled");
         }

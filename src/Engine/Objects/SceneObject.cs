@@ -144,7 +144,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first component of the type on this object or a descendant, depth first.</summary>
     public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy && Scene != null)
+        if (!includeInactive && !IsActiveForSearch())
         {
             return null;
         }
@@ -174,9 +174,7 @@ public sealed class SceneObject : EngineObject
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        // Detached trees have no active hierarchy: judge them by their own switches.
-        bool active = Scene == null ? ActiveSelfChain() : _activeInHierarchy;
-        if (!includeInactive && !active)
+        if (!includeInactive && !IsActiveForSearch())
         {
             return;
         }
@@ -192,6 +190,9 @@ public sealed class SceneObject : EngineObject
             child.SceneObject.CollectInChildren(list, includeInactive);
         }
     }
+
+    /// <summary>Detached trees have no active hierarchy: they are judged by their own switches.</summary>
+    private bool IsActiveForSearch() => Scene == null ? ActiveSelfChain() : _activeInHierarchy;
 
     private bool ActiveSelfChain()
     {
@@ -353,6 +354,8 @@ public sealed class SceneObject : EngineObject
         var rect = new RectTransform { SceneObject = this };
         rect.CopyLocalFrom(old);
         rect.ParentTransform = old.ParentTransform;
+        // A rect transform derives x and y from its anchored position: keep the object where it was.
+        rect.LocalPosition = old.LocalPosition;
         if (old.ParentTransform != null)
         {
             int index = old.ParentTransform.ChildList.IndexOf(old);
