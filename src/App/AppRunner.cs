@@ -3,7 +3,9 @@ using CSF;
 using Engine;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.Rendering;
 using Engine.Services;
+using Engine.Text;
 
 namespace Brindlewick.App;
 
@@ -59,8 +61,12 @@ public sealed class AppRunner
         }
         host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
         Screen.SetSize(_options.Width, _options.Height);
+        RenderPipeline.Current.ScreenSize = new Engine.Maths.Vector2Int(_options.Width, _options.Height);
+        host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
 
+        Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+        Brindlewick.Content.BuiltinContent.Register();
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
         try

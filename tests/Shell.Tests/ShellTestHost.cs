@@ -15,6 +15,7 @@ public sealed class ShellTestHost : IDisposable
         Mgr.Reset();
         CLog.isShowLog = true;
         Main.I = null;
+        BundleLoader.Reset();
         DataDir = Path.Combine(Path.GetTempPath(), "bw-shell-" + Guid.NewGuid().ToString("N"));
         Headless = new HeadlessHost();
         Config = Host.Service<ApplicationConfig>();
@@ -43,6 +44,7 @@ public sealed class ShellTestHost : IDisposable
         Mgr.Reset();
         CLog.isShowLog = true;
         Main.I = null;
+        BundleLoader.Reset();
         try
         {
             Directory.Delete(DataDir, true);

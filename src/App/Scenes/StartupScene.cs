@@ -2,6 +2,7 @@ using System.Numerics;
 using CSF;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Brindlewick.App.Scenes;
 
@@ -20,6 +21,14 @@ public static class StartupScene
 
         var canvasObject = new SceneObject("UICanvas", isRect: true);
         canvasObject.Layer = 5;
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        canvasObject.AddComponent<GraphicRaycaster>();
 
         // The start-up component reads its fields when it wakes: set them first.
         var mainObject = new SceneObject("Main");

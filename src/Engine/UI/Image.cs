@@ -81,7 +81,8 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
     }
 
     /// <summary>The sprite actually drawn: the override when set, else the sprite.</summary>
-    public Sprite ActiveSprite => _overrideSprite ?? _sprite;
+    /// <remarks>A sprite packed in an atlas that is not loaded yet asks for that atlas here.</remarks>
+    public Sprite ActiveSprite => Engine.Bundles.SpriteAtlasManager.Resolve(_overrideSprite ?? _sprite);
 
     public ImageType Type
     {

@@ -27,6 +27,9 @@ namespace CSF
         /// <summary>When set, the platform folder name used instead of the running platform's.</summary>
         public string PlatformName { get; set; }
 
+        /// <summary>Font files or folders tried before the packaged and system fonts ("file.ttc#N" picks a face).</summary>
+        public string[] FontPaths { get; set; } = Array.Empty<string>();
+
         /// <summary>Developer key of the attribution service; never logged.</summary>
         public string AttributionDevKey { get; set; } = "";
 

@@ -7,6 +7,7 @@ namespace CSF
     public sealed class UIMgr : BaseMgr<UIMgr>
     {
         public SceneObject canvas;
+        public CanvasAdaptive canvasAdaptive;
         public RectTransform UIRoot;
         public Camera UICamera;
 
@@ -20,6 +21,7 @@ namespace CSF
                 Engine.Logging.Log.Error("UI相机未找到");
             }
             UICamera = cameraObject?.GetComponent<Camera>();
+            canvasAdaptive = canvas?.GetComponent<CanvasAdaptive>();
         }
 
         /// <summary>Loads the UI root into the canvas.</summary>

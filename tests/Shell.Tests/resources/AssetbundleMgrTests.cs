@@ -1,0 +1,309 @@
+using CSF;
+using Engine.Assets;
+using Engine.Data;
+using Engine.Logging;
+using Engine.Objects;
+
+namespace Shell.Tests.resources;
+
+[Collection("Shell")]
+public sealed class AssetbundleMgrTests
+{
+    private static T Await<T>(ShellTestHost t, Task<T> task)
+    {
+        Assert.True(t.Headless.RunUntilComplete(task), "the load did not finish");
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The result of a task that has completed.</summary>
+    private static T Done<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted, "the task has not completed");
+        return task.GetAwaiter().GetResult();
+    }
+
+    private static void Await(ShellTestHost t, Task task)
+    {
+        Assert.True(t.Headless.RunUntilComplete(task), "the load did not finish");
+        task.GetAwaiter().GetResult();
+    }
+
+    private static AssetbundleMgr Initialize(ShellTestHost t)
+    {
+        Mgr.Assetbundle = AssetbundleMgr.Create();
+        Await(t, Mgr.Assetbundle.Initialize());
+        return Mgr.Assetbundle;
+    }
+
+    [Theory]
+    [InlineData("Asset", "Data/Config", "MixedCase", "data/config.bundle", "MixedCase")]
+    [InlineData("Template", "UI/LoginUI", "", "ui/loginui.template.bundle", "LoginUI")]
+    [InlineData("Template", "UI/LoginUI", null, "ui/loginui.template.bundle", "LoginUI")]
+    [InlineData("Template", "UI/Shop/ShopUI", "ShopItem", "ui/shop/shopui.template.bundle", "ShopItem")]
+    [InlineData("Material", "UIButton", null, "materials/uibutton.material.bundle", "UIButton")]
+    [InlineData("Texture", "Hero/Face01", null, "textures/hero/face01.png.bundle", "Face01")]
+    [InlineData("SpriteAtlas", "ItemIcon", null, "uiatlas/itemicon.atlas.bundle", "ItemIcon")]
+    [InlineData("Scene", "Maps/Battle", null, "scene/maps/battle.scene.bundle", "Battle")]
+    public void Short_names_map_to_lower_case_bundles_and_case_kept_assets(string call, string name, string asset, string bundle, string expectedAsset)
+    {
+        (string Bundle, string Asset) result = call switch
+        {
+            "Asset" => BundleNaming.Asset(name, asset),
+            "Template" => BundleNaming.Template(name, asset),
+            "Material" => BundleNaming.Material(name),
+            "Texture" => BundleNaming.Texture(name),
+            "SpriteAtlas" => BundleNaming.SpriteAtlas(name),
+            _ => BundleNaming.Scene(name),
+        };
+        Assert.Equal((bundle, expectedAsset), result);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Base_url_is_empty_in_release_mode_and_the_export_folder_otherwise(bool release)
+    {
+        using var t = new ShellTestHost();
+        AppSetting.IsRelease = release;
+        AppSetting.Settings.PlatformName = "Android";
+        string expected = release ? "" : "file://" + AppSetting.ExportResBaseDir + "Android/";
+        Assert.Equal(expected, ResUtil.GetRelativePath());
+        Assert.Equal(AppSetting.ILRCodeDir, ResUtil.GetLuaPath());
+    }
+
+    [Fact]
+    public void Development_mode_loads_a_template_after_its_dependency_and_instantiates_it()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        AssetbundleMgr mgr = Initialize(t);
+
+        Assert.NotNull(BundleLoader.Manifest);
+        Assert.Equal(LogMode.JustErrors, BundleLoader.m_LogMode);
+        Assert.Equal("file://" + ws.ExportDir, BundleLoader.m_BaseDownloadingURL);
+        SceneObject driver = SceneObject.Find(BundleLoader.DriverObjectName);
+        Assert.True(driver.Scene.IsPersistent);
+        Assert.NotNull(driver.GetComponent<BundleLoaderDriver>());
+
+        SceneObject login = Await(t, mgr.LoadTemplate("UI/LoginUI", ""));
+
+        Assert.Equal("LoginUI", login.Name);
+        Assert.Same(t.Host.Scenes.ActiveScene, login.Scene);
+        ResProbe probe = login.GetComponent<ResProbe>();
+        Assert.Equal("login", probe.Label);
+        Assert.Equal("Face01", probe.Picture.Name);
+        Assert.Equal(new[] { BundleWorkspace.Face }, BundleLoader.m_Dependencies[BundleWorkspace.Login]);
+        Assert.True(BundleLoader.m_LoadedBundles.ContainsKey(BundleWorkspace.Face));
+        Assert.Empty(BundleLoader.m_PendingDownloads);
+        Assert.DoesNotContain(t.Log, e => e.Message.StartsWith("Loading "));
+
+        SceneObject second = Await(t, mgr.LoadTemplate("UI/LoginUI"));
+        Assert.NotSame(login, second);
+        Assert.Same(probe.Picture, second.GetComponent<ResProbe>().Picture);
+        Assert.Empty(t.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Mixed_case_bundle_is_lower_cased_but_the_asset_keeps_its_case()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        AssetbundleMgr mgr = Initialize(t);
+
+        Assert.Equal("[1,2,3]", Await(t, mgr.LoadAsset<TextAsset>("Data/Config", "MixedCase")).Text);
+        Assert.Null(Await(t, mgr.LoadAsset<TextAsset>("DATA/config", "mixedcase")));
+        Assert.Contains("加载资源失败:data/config.bundle  AssName:mixedcase", t.Lines(LogLevel.Error));
+        Assert.Equal(2, BundleLoader.m_LoadedBundles[BundleWorkspace.Config].m_ReferencedCount);
+    }
+
+    [Fact]
+    public void A_second_load_from_an_open_bundle_starts_no_fetch_and_two_at_once_share_one()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        AssetbundleMgr mgr = Initialize(t);
+
+        Task<Texture> a = mgr.LoadTexture("Hero/Face01");
+        Task<Texture> b = mgr.LoadTexture("Hero/Face01");
+        Assert.Single(BundleLoader.m_PendingDownloads);
+        Assert.Same(Await(t, a), Await(t, b));
+        Assert.Equal(1, BundleLoader.m_LoadedBundles[BundleWorkspace.Face].m_ReferencedCount);
+
+        Task<Texture> c = mgr.LoadTexture("Hero/Face01");
+        Assert.Empty(BundleLoader.m_PendingDownloads);
+        Assert.Equal(2, BundleLoader.m_LoadedBundles[BundleWorkspace.Face].m_ReferencedCount);
+        Assert.Same(Await(t, a), Await(t, c));
+
+        Material button = Await(t, mgr.LoadMaterial("UIButton"));
+        Assert.Equal(Material.DefaultUiShader, button.Shader);
+    }
+
+    [Fact]
+    public void A_failed_dependency_ends_the_load_with_its_error_and_the_error_is_permanent()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        AssetbundleMgr mgr = Initialize(t);
+
+        Task<SceneObject> template = mgr.LoadTemplate("UI/Broken");
+        Assert.True(t.Headless.RunUntilComplete(template));
+        Assert.IsType<ArgumentNullException>(template.Exception.InnerException);
+
+        string[] errors = t.Lines(LogLevel.Error).ToArray();
+        string failure = $"Failed downloading bundle {BundleWorkspace.Missing} from file://{ws.ExportDir}{BundleWorkspace.Missing}: ";
+        Assert.StartsWith(failure, errors[0]);
+        Assert.Equal("加载资源失败:ui/broken.template.bundle  AssName:Broken", errors[1]);
+        Assert.Equal(errors[0], BundleLoader.GetDownloadingError(BundleWorkspace.Missing));
+
+        int before = t.Lines(LogLevel.Error).Count();
+        Task<SceneObject> again = mgr.LoadAsset<SceneObject>("UI/Broken.template", "Broken");
+        Assert.Empty(BundleLoader.m_PendingDownloads);
+        Assert.True(t.Headless.RunUntil(() => again.IsCompleted, maxFrames: 3));
+        Assert.Null(Done(again));
+        Assert.Equal(errors[0], t.Lines(LogLevel.Error).ElementAt(before));
+
+        Task<Texture> direct = mgr.LoadTexture("Missing");
+        Assert.True(t.Headless.RunUntil(() => direct.IsCompleted, maxFrames: 3));
+        Assert.Null(Done(direct));
+    }
+
+    [Fact]
+    public void Without_a_manifest_a_load_writes_its_error_and_ends_with_nothing()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        Mgr.Assetbundle = AssetbundleMgr.Create();
+
+        Task<Texture> texture = Mgr.Assetbundle.LoadTexture("Hero/Face01");
+        Assert.True(texture.IsCompleted);
+        Assert.Null(Done(texture));
+        Assert.Single(t.Lines(LogLevel.Error), l => l.Contains("manifest") && l.Contains(BundleWorkspace.Face));
+        Assert.Empty(BundleLoader.m_PendingDownloads);
+        Assert.Empty(BundleLoader.m_InProgressOperations);
+
+        Task scene = Mgr.Assetbundle.LoadScene("Battle", true, _ => { });
+        Assert.True(scene.IsCompletedSuccessfully);
+        Task<SceneObject> template = Mgr.Assetbundle.LoadTemplate("UI/LoginUI");
+        Assert.IsType<ArgumentNullException>(template.Exception.InnerException);
+    }
+
+    [Fact]
+    public void A_missing_manifest_bundle_still_completes_initialisation_and_later_loads_end()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        AssetbundleMgr mgr = Initialize(t);
+
+        Assert.Null(BundleLoader.Manifest);
+        Assert.StartsWith($"Failed downloading bundle {BundleWorkspace.Platform} from file://{ws.ExportDir}{BundleWorkspace.Platform}: ", t.Lines(LogLevel.Error).First());
+        Task<Texture> texture = mgr.LoadTexture("Hero/Face01");
+        Assert.True(texture.IsCompleted);
+        Assert.Null(Done(texture));
+    }
+
+    [Fact]
+    public void Release_mode_opens_bundles_from_the_location_table_and_a_bundle_not_in_it_fails_by_its_bare_name()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard(ws.StoreDir);
+        AppSetting.IsRelease = true;
+        foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform).Where(n => n != BundleWorkspace.Config))
+        {
+            BundleLoader.bundleURL.Add(name, "file:///" + ws.StoreDir + name);
+        }
+        AssetbundleMgr mgr = Initialize(t);
+
+        Assert.Equal("", BundleLoader.m_BaseDownloadingURL);
+        SceneObject login = Await(t, mgr.LoadTemplate("UI/LoginUI"));
+        Assert.Equal("Face01", login.GetComponent<ResProbe>().Picture.Name);
+
+        Assert.Null(Await(t, mgr.LoadAsset<TextAsset>("Data/Config", "MixedCase")));
+        Assert.Contains(t.Lines(LogLevel.Error), l => l.StartsWith($"Failed downloading bundle {BundleWorkspace.Config} from {BundleWorkspace.Config}: "));
+        Assert.Throws<ArgumentException>(() => BundleLoader.bundleURL.Add(BundleWorkspace.Face, "again"));
+    }
+
+    [Fact]
+    public void A_bundle_waits_for_a_pending_dependency_and_loads_its_asset_in_the_frame_the_dependency_opens()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard(ws.StoreDir);
+        using var server = new GatedServer(ws.Files, BundleWorkspace.Face);
+        AppSetting.IsRelease = true;
+        foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform))
+        {
+            BundleLoader.bundleURL.Add(name, name == BundleWorkspace.Face ? server.Prefix + name : "file:///" + ws.StoreDir + name);
+        }
+        AssetbundleMgr mgr = Initialize(t);
+
+        Task<SceneObject> first = mgr.LoadTemplate("UI/LoginUI");
+        Task<Texture> second = mgr.LoadTexture("Hero/Face01");
+        BundleLoadOperation operation = BundleLoader.m_InProgressOperations[0];
+        Assert.True(t.Headless.RunUntil(() => BundleLoader.m_LoadedBundles.ContainsKey(BundleWorkspace.Login)));
+        t.Headless.Frames(5);
+        Assert.False(first.IsCompleted);
+        Assert.Contains(operation, BundleLoader.m_InProgressOperations);
+        Assert.True(BundleLoader.m_PendingDownloads.ContainsKey(BundleWorkspace.Face));
+
+        server.Open();
+        Assert.True(t.Headless.RunUntil(() => BundleLoader.m_LoadedBundles.ContainsKey(BundleWorkspace.Face)));
+        Assert.DoesNotContain(operation, BundleLoader.m_InProgressOperations);
+        Assert.Equal("Face01", Await(t, first).GetComponent<ResProbe>().Picture.Name);
+        Assert.Same(Await(t, second), Await(t, first).GetComponent<ResProbe>().Picture);
+        Assert.Equal(1, server.Hits(BundleWorkspace.Face));
+    }
+
+    [Fact]
+    public void Scene_loads_additively_with_progress_ending_at_one()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        AssetbundleMgr mgr = Initialize(t);
+        t.Host.Scenes.Register("Lobby", _ => new SceneObject("LobbyRoot"));
+        t.Host.Scenes.Load("Lobby");
+
+        var progress = new List<float>();
+        Await(t, mgr.LoadScene("Battle", true, progress.Add));
+
+        Assert.Equal(1f, progress[^1]);
+        Assert.Contains(progress, p => p < 1f);
+        Scene battle = t.Host.Scenes.GetScene("Battle");
+        Assert.Equal(new[] { "BattleRoot", "BattleCamera" }, battle.RootObjects.Select(o => o.Name));
+        Assert.Equal("Face01", battle.RootObjects[0].GetComponent<ResProbe>().Picture.Name);
+        Assert.NotNull(t.Host.Scenes.GetScene("Lobby"));
+    }
+
+    [Fact]
+    public void Scene_load_without_a_callback_completes_before_the_scene_is_there()
+    {
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        ws.AddStandard();
+        AssetbundleMgr mgr = Initialize(t);
+        t.Host.Scenes.Register("Lobby", _ => new SceneObject("LobbyRoot"));
+        t.Host.Scenes.Load("Lobby");
+
+        Task load = mgr.LoadScene("Battle", false);
+
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Null(t.Host.Scenes.GetScene("Battle"));
+        Assert.True(t.Headless.RunUntil(() => t.Host.Scenes.GetScene("Battle") != null));
+        Assert.Null(t.Host.Scenes.GetScene("Lobby"));
+    }
+
+    [Fact]
+    public void The_grey_ui_material_is_a_builtin_resource()
+    {
+        using var t = new ShellTestHost();
+        Material grey = BuiltinResources.Load<Material>(AssetbundleMgr.GrayMaterialPath);
+        Assert.Equal("Materials/UIGray", AssetbundleMgr.GrayMaterialPath);
+        Assert.Equal(Material.GreyUiShader, grey.Shader);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Net;
+using System.Text;
+using CSF;
+using Engine.Assets;
+using Engine.Bundles;
+using Engine.Data;
+using Engine.Maths;
+using Engine.Objects;
+
+namespace Shell.Tests.resources;
+
+/// <summary>A behaviour of the fixture's templates and scenes, holding a texture of another bundle.</summary>
+public sealed class ResProbe : Behaviour
+{
+    public Texture Picture;
+    public string Label;
+}
+
+/// <summary>
+/// A development workspace in a temporary folder: the working directory is its "game/Client", so the
+/// development export folder is its "game/Product/AssetBundles/&lt;platform&gt;/". Bundles are written
+/// there (or, for release-mode tests, to a separate folder reached through the location table), with
+/// the manifest bundle named after the platform.
+/// </summary>
+internal sealed class BundleWorkspace : IDisposable
+{
+    public const string Platform = "TestOS";
+    public const string Face = "textures/hero/face01.png.bundle";
+    public const string Atlas = "uiatlas/itemicon.atlas.bundle";
+    public const string Login = "ui/loginui.template.bundle";
+    public const string Config = "data/config.bundle";
+    public const string Button = "materials/uibutton.material.bundle";
+    public const string Battle = "scene/battle.scene.bundle";
+    public const string Missing = "textures/missing.png.bundle";
+    public const string Broken = "ui/broken.template.bundle";
+
+    private readonly string _previousDirectory = Directory.GetCurrentDirectory();
+
+    public BundleWorkspace()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "bw-res-" + Guid.NewGuid().ToString("N"));
+        ClientDir = Path.Combine(Root, "game", "Client");
+        ExportDir = Path.Combine(Root, "game", "Product", "AssetBundles", Platform) + "/";
+        StoreDir = Path.Combine(Root, "store") + "/";
+        Directory.CreateDirectory(ClientDir);
+        Directory.CreateDirectory(ExportDir);
+        Directory.CreateDirectory(StoreDir);
+        Directory.SetCurrentDirectory(ClientDir);
+        AppSetting.Settings.PlatformName = Platform;
+        BundleLoader.Reset();
+    }
+
+    public string Root { get; }
+
+    public string ClientDir { get; }
+
+    public string ExportDir { get; }
+
+    public string StoreDir { get; }
+
+    public BundleManifest Manifest { get; } = new();
+
+    public Dictionary<string, byte[]> Files { get; } = new();
+
+    /// <summary>Adds a bundle to the manifest and writes it into <paramref name="folder"/> (the export folder by default).</summary>
+    public void Add(BundleWriter writer, string folder = null)
+    {
+        byte[] bytes = writer.ToBytes();
+        Manifest.Add(writer.Name, Hash128.FromBytes(bytes.AsSpan(16, 16)), writer.Dependencies);
+        Files[writer.Name] = bytes;
+        string path = Path.Combine(folder ?? ExportDir, writer.Name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Lists a bundle in the manifest without any file behind it.</summary>
+    public void AddListedOnly(string name) => Manifest.Add(name, Hash128.Compute(Encoding.UTF8.GetBytes(name)));
+
+    public void WriteManifest(string folder = null)
+    {
+        File.WriteAllBytes(Path.Combine(folder ?? ExportDir, Platform), new BundleWriter(Platform).AddManifest(Manifest).ToBytes());
+    }
+
+    /// <summary>The sample bundles: a texture, an atlas, a template and a scene using the texture, a text, a material, and a template whose dependency has no file.</summary>
+    public void AddStandard(string folder = null)
+    {
+        Texture face = AssetReference.Attach(Texture.Decode("Face01", Png(2, 2)), AssetReference.InBundle(Face, "Face01"));
+        Add(new BundleWriter(Face).AddTexture("Face01", Png(2, 2)), folder);
+        Add(new BundleWriter(Atlas).AddTexture("ItemIcon_page", Png(4, 2)).AddSpriteAtlas("ItemIcon", "ItemIcon", new[]
+        {
+            new SpriteDefinition("1", "ItemIcon_page", new Rect(0, 0, 2, 2)),
+            new SpriteDefinition("2", "ItemIcon_page", new Rect(2, 0, 2, 2)),
+        }), folder);
+        Add(new BundleWriter(Login).AddDependency(Face)
+            .AddTemplate("LoginUI", Build.UI("LoginUI").With<ResProbe>(p =>
+            {
+                p.Picture = face;
+                p.Label = "login";
+            }).Child(Build.UI("ContryClick"))), folder);
+        Add(new BundleWriter(Config).AddText("MixedCase", "[1,2,3]"), folder);
+        Add(new BundleWriter(Button).AddMaterial("UIButton", new Material("UIButton")), folder);
+        Add(new BundleWriter(Battle).AddDependency(Face)
+            .AddScene("Battle", new SceneObject[] { Build.Object("BattleRoot").With<ResProbe>(p => p.Picture = face), Build.Object("BattleCamera") }), folder);
+        AddListedOnly(Missing);
+        Add(new BundleWriter(Broken).AddDependency(Missing).AddTemplate("Broken", Build.UI("Broken")), folder);
+        WriteManifest(folder);
+    }
+
+    public void Dispose()
+    {
+        Directory.SetCurrentDirectory(_previousDirectory);
+        BundleLoader.Reset();
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>An opaque PNG of the given size.</summary>
+    public static byte[] Png(int width, int height)
+    {
+        using var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            for (int x = 0; x < width; x++)
+            {
+                raw.Write(new byte[] { (byte)(40 * x), (byte)(90 * y), 200, 255 });
+            }
+        }
+        using var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            raw.Position = 0;
+            raw.CopyTo(z);
+        }
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", compressed.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream png, string type, byte[] data)
+    {
+        var length = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+        png.Write(length);
+        byte[] typeBytes = Encoding.ASCII.GetBytes(type);
+        png.Write(typeBytes);
+        png.Write(data);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(typeBytes.Concat(data).ToArray()));
+        png.Write(crc);
+    }
+
+    private static uint Crc(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+            }
+        }
+        return c ^ 0xFFFFFFFF;
+    }
+}
+
+/// <summary>
+/// A loopback HTTP server serving the workspace's bundles by name; a gated path answers only once
+/// <see cref="Open"/> is called. Counts the requests per path.
+/// </summary>
+internal sealed class GatedServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Dictionary<string, byte[]> _files;
+    private readonly Dictionary<string, int> _hits = new();
+    private readonly TaskCompletionSource _gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly string _gated;
+
+    public GatedServer(Dictionary<string, byte[]> files, string gatedPath = null)
+    {
+        _files = files;
+        _gated = gatedPath;
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Prefix = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(Prefix);
+        _listener.Start();
+        // Off the test's synchronization context, which stops running when its engine host is disposed.
+        _ = Task.Run(AcceptAsync);
+    }
+
+    public string Prefix { get; }
+
+    public void Open() => _gate.TrySetResult();
+
+    public int Hits(string path)
+    {
+        lock (_hits)
+        {
+            return _hits.GetValueOrDefault(path);
+        }
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            _ = Task.Run(() => ServeAsync(context));
+        }
+    }
+
+    private async Task ServeAsync(HttpListenerContext context)
+    {
+        string path = context.Request.Url.AbsolutePath.TrimStart('/');
+        lock (_hits)
+        {
+            _hits[path] = _hits.GetValueOrDefault(path) + 1;
+        }
+        if (path == _gated)
+        {
+            await _gate.Task.ConfigureAwait(false);
+        }
+        try
+        {
+            _files.TryGetValue(path, out byte[] body);
+            context.Response.StatusCode = body == null ? 404 : 200;
+            body ??= Array.Empty<byte>();
+            context.Response.ContentLength64 = body.Length;
+            await context.Response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+            context.Response.Close();
+        }
+        catch (Exception)
+        {
+            // The client went away.
+        }
+    }
+
+    public void Dispose()
+    {
+        _gate.TrySetResult();
+        _listener.Stop();
+        _listener.Close();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using CSF;
+using Engine.Objects;
+using Engine.Services;
+using Engine.UI;
+
+namespace Shell.Tests.ui;
+
+[Collection("Shell")]
+public sealed class ScreenAdaptationTests
+{
+    private static CanvasAdaptive AdaptCanvas(ShellTestHost t, int width, int height, int cutoutTop = 0, float? cutoutPixels = null, int preset = 0)
+    {
+        Screen.SetSize(width, height);
+        Screen.SetSimulatedCutouts(cutoutTop);
+        t.Host.Scenes.Register("adapt", _ => { });
+        t.Host.Scenes.Load("adapt");
+        var canvasObject = new SceneObject("UICanvas", isRect: true);
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        CanvasAdaptive adaptive = canvasObject.AddComponent<CanvasAdaptive>();
+        adaptive.CutoutsHeight = preset;
+        canvasObject.SetActive(true);
+        return adaptive;
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 0f, AspectMode.WidthControlsHeight, 1.21875f)]
+    [InlineData(1080, 1920, 1f, AspectMode.HeightControlsWidth, 1f)]
+    [InlineData(1536, 2048, 1f, AspectMode.HeightControlsWidth, 1f)]
+    [InlineData(540, 960, 1f, AspectMode.HeightControlsWidth, 1f)]
+    public void Canvas_matches_width_only_on_screens_narrower_than_nine_by_sixteen(int w, int h, float match, AspectMode mode, float hightScale)
+    {
+        using var t = new ShellTestHost();
+        CanvasAdaptive adaptive = AdaptCanvas(t, w, h);
+        Assert.Equal(match, adaptive.canvas.MatchWidthOrHeight);
+        Assert.Equal(mode, adaptive.aspect.AspectMode);
+        Assert.Equal(hightScale, adaptive.HightScale, 4);
+        Assert.Equal((float)w / h, adaptive.aspect.AspectRatio, 5);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0)]
+    [InlineData(0, 30, 30, 15)]
+    [InlineData(89, 0, 89, 44)]
+    [InlineData(130, 0, 100, 50)]
+    public void Cutouts_become_a_capped_top_inset_and_half_of_it_at_the_bottom(int cutout, int preset, int top, int bottom)
+    {
+        using var t = new ShellTestHost();
+        CanvasAdaptive adaptive = AdaptCanvas(t, 1080, 2340, cutout, preset: preset);
+        Assert.Equal(top, adaptive.CutoutsHeight);
+        Assert.Equal(bottom, adaptive.CutoutsBottonHeight);
+    }
+
+    [Theory]
+    [InlineData(EAdaptiveType.None, 10f, 20f)]
+    [InlineData(EAdaptiveType.Top, 10f, 109f)]
+    [InlineData(EAdaptiveType.Botton, 10f, -24f)]
+    [InlineData(EAdaptiveType.Center, 10f, 42.5f)]
+    public void Elements_move_with_the_insets_from_their_captured_position(EAdaptiveType type, float x, float y)
+    {
+        using var t = new ShellTestHost();
+        AdaptCanvas(t, 1080, 2340, 89);
+        Mgr.Initialize();
+        Mgr.UI.Initialize();
+        var element = new SceneObject("element", isRect: true);
+        element.SetActive(false);
+        element.RectTransform.AnchoredPosition = new Vector2(10, 20);
+        UIAdaptive adaptive = element.AddComponent<UIAdaptive>();
+        adaptive.AdaptiveType = type;
+        element.SetActive(true);
+        adaptive.Reset();
+
+        Assert.Equal(new Vector2(x, y), element.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Full_background_reaches_over_both_insets()
+    {
+        using var t = new ShellTestHost();
+        AdaptCanvas(t, 1080, 2340, 89);
+        Mgr.Initialize();
+        Mgr.UI.Initialize();
+        var element = new SceneObject("bg", isRect: true);
+        element.SetActive(false);
+        element.AddComponent<UIAdaptive>().AdaptiveType = EAdaptiveType.FullBackground;
+        element.SetActive(true);
+        Assert.Equal(new Vector2(0, 89), element.RectTransform.OffsetMax);
+        Assert.Equal(new Vector2(0, -44), element.RectTransform.OffsetMin);
+    }
+
+    [Fact]
+    public void RectInfo_captures_and_applies_a_layout_and_reports_a_plain_object()
+    {
+        using var t = new ShellTestHost();
+        t.Host.Scenes.Register("r", _ => { });
+        t.Host.Scenes.Load("r");
+        var element = new SceneObject("panel", isRect: true);
+        RectTransform rect = element.RectTransform;
+        rect.AnchorMin = new Vector2(0.1f, 0.2f);
+        rect.AnchorMax = new Vector2(0.9f, 0.8f);
+        rect.Pivot = new Vector2(0, 1);
+        rect.AnchoredPosition = new Vector2(5, 6);
+        rect.SizeDelta = new Vector2(-10, 40);
+        var info = new RectInfo(element);
+
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(99, 99);
+        info.ApplyRectTramsform();
+
+        Assert.Equal(new Vector2(0.1f, 0.2f), rect.AnchorMin);
+        Assert.Equal(new Vector2(0.9f, 0.8f), rect.AnchorMax);
+        Assert.Equal(new Vector2(5, 6), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(-10, 40), rect.SizeDelta);
+        Assert.Equal(new Vector3(5, 6, 0), info.anchoredPosition);
+
+        _ = new RectInfo(new SceneObject("plain"));
+        Assert.Contains(t.Log, e => e.Message == "请添加正确的对象[plain]");
+    }
+}
