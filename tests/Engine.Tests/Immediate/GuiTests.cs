@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine.Immediate;
+using Engine.Loop;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using InputApi = Engine.Input.Input;
+
+namespace Engine.Tests.Immediate;
+
+[Collection("Engine")]
+public sealed class GuiTests
+{
+    private sealed class Panel : Behaviour
+    {
+        public int Clicks;
+        public bool Toggled;
+
+        protected override void OnGui()
+        {
+            Gui.Box(new Rect(0, 0, 200, 120), "Panel");
+            if (Gui.Button(new Rect(10, 30, 100, 40), "Go"))
+            {
+                Clicks++;
+            }
+            Toggled = Gui.Toggle(new Rect(10, 80, 150, 24), Toggled, "Option");
+        }
+    }
+
+    private static (HeadlessHost, Panel) Setup()
+    {
+        var headless = new HeadlessHost();
+        RenderPipeline.Current.ScreenSize = new Vector2Int(540, 960);
+        headless.Host.Scenes.Register("gui", _ => new SceneObject("panel").AddComponent<Panel>());
+        headless.Host.Scenes.Load("gui");
+        Panel panel = headless.Host.Scenes.ActiveScene.RootObjects[0].GetComponent<Panel>();
+        return (headless, panel);
+    }
+
+    // GUI rectangles are top-left based; the mouse is bottom-left based.
+    private static Vector2 Mouse(float guiX, float guiY) => new(guiX, 960 - guiY);
+
+    [Fact]
+    public void Button_reports_a_click_when_press_and_release_are_over_it()
+    {
+        var (headless, panel) = Setup();
+        using (headless)
+        {
+            InputApi.Feed.MouseMove(Mouse(50, 50));
+            InputApi.Feed.MouseButton(0, true);
+            headless.Frames(1);
+            InputApi.Feed.MouseButton(0, false);
+            headless.Frames(2);
+            Assert.Equal(1, panel.Clicks);
+        }
+    }
+
+    [Fact]
+    public void A_press_that_began_elsewhere_is_no_click_and_the_toggle_flips_on_release()
+    {
+        var (headless, panel) = Setup();
+        using (headless)
+        {
+            InputApi.Feed.MouseMove(Mouse(300, 300));
+            InputApi.Feed.MouseButton(0, true);
+            headless.Frames(1);
+            InputApi.Feed.MouseMove(Mouse(50, 50));
+            InputApi.Feed.MouseButton(0, false);
+            headless.Frames(2);
+            Assert.Equal(0, panel.Clicks);
+
+            InputApi.Feed.MouseMove(Mouse(20, 92));
+            InputApi.Feed.MouseButton(0, true);
+            headless.Frames(1);
+            InputApi.Feed.MouseButton(0, false);
+            headless.Frames(2);
+            Assert.True(panel.Toggled);
+        }
+    }
+
+    [Fact]
+    public void Controls_draw_on_top_with_their_text()
+    {
+        var (headless, _) = Setup();
+        using (headless)
+        {
+            headless.Frames(2);
+            DrawList list = RenderPipeline.Current.List;
+            Assert.NotEmpty(list.Commands);
+            Assert.All(list.Commands, c => Assert.Equal("gui", c.Source));
+            Assert.Contains(list.Commands, c => c.Texture != null);
+        }
+    }
+}
