@@ -1,0 +1,97 @@
+using System.Text;
+using CSF;
+
+namespace Shell.Tests.update;
+
+public sealed class InstalledListWriteTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bw-abfiles-" + Guid.NewGuid().ToString("N"));
+
+    public InstalledListWriteTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string ListPath => Path.Combine(_dir, "ABFiles.txt");
+
+    private static ABResInfo Remote()
+    {
+        var remote = new ABResInfo("8|构建 r8\nz.bundle|aa|10\nui/a.bundle|bb|20\n", false);
+        remote.dicFileInfo["ui/a.bundle"].isStreaming = true;
+        remote.dicFileInfo["ui/a.bundle"].Version = 3;
+        remote.dicFileInfo["z.bundle"].Version = 8;
+        return remote;
+    }
+
+    [Theory]
+    [InlineData(false, "0|构建 r8\nz.bundle|aa|10|False|8\nui/a.bundle|bb|20|True|3\n")]
+    [InlineData(true, "8|构建 r8\nz.bundle|aa|10|False|8\nui/a.bundle|bb|20|True|3\n")]
+    public void The_installed_list_is_written_in_long_form_utf8_without_bom(bool allUpdated, string expected)
+    {
+        ABResInfo.WriteInstalledList(ListPath, Remote(), allUpdated);
+
+        byte[] bytes = File.ReadAllBytes(ListPath);
+        Assert.Equal(Encoding.UTF8.GetBytes(expected), bytes);
+
+        var back = new ABResInfo(Encoding.UTF8.GetString(bytes), false);
+        Assert.Equal(allUpdated ? 8 : 0, back.Version);
+        Assert.Equal(["z.bundle", "ui/a.bundle"], back.dicFileInfo.Keys);
+        Assert.True(back.dicFileInfo["ui/a.bundle"].isStreaming);
+    }
+
+    [Fact]
+    public void Entries_not_yet_saved_can_be_written_with_a_version_that_never_matches()
+    {
+        ABResInfo remote = Remote();
+
+        ABResInfo.WriteInstalledList(ListPath, remote, false, e => e.File != "z.bundle");
+
+        var back = new ABResInfo(File.ReadAllText(ListPath), false);
+        Assert.Equal(ABResInfo.UnsavedVersion, back.dicFileInfo["z.bundle"].Version);
+        Assert.Equal(3, back.dicFileInfo["ui/a.bundle"].Version);
+        Assert.Equal(8, remote.dicFileInfo["z.bundle"].Version);
+    }
+
+    [Fact]
+    public void A_rewrite_replaces_the_whole_file_and_leaves_no_temporary_file()
+    {
+        File.WriteAllText(ListPath, "1|old\n" + string.Concat(Enumerable.Range(0, 500).Select(i => $"old{i}.bundle|m|1|False|1\n")));
+
+        ABResInfo.WriteInstalledList(ListPath, Remote(), true);
+
+        Assert.Equal(2, new ABResInfo(File.ReadAllText(ListPath), false).dicFileInfo.Count);
+        Assert.Equal(["ABFiles.txt"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_list_intact_and_passes_the_error_on()
+    {
+        const string old = "5|old\nkeep.bundle|m|1|False|5\n";
+        File.WriteAllText(ListPath, old);
+        // Occupying the temporary file's name with a folder makes the write fail before the move.
+        Directory.CreateDirectory(AtomicFile.TempPathFor(ListPath));
+
+        Exception ex = Record.Exception(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
+
+        Assert.True(ex is IOException or UnauthorizedAccessException, ex?.ToString() ?? "no exception");
+        Assert.Equal(old, File.ReadAllText(ListPath));
+    }
+
+    [Fact]
+    public void A_failed_move_removes_the_temporary_file()
+    {
+        // The target is a folder, so the complete temporary file cannot be moved into place.
+        Directory.CreateDirectory(Path.Combine(ListPath, "occupied"));
+
+        Assert.ThrowsAny<IOException>(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
+
+        Assert.False(File.Exists(AtomicFile.TempPathFor(ListPath)));
+    }
+
+    [Fact]
+    public void A_missing_folder_is_an_error_for_the_caller()
+    {
+        string path = Path.Combine(_dir, "missing", "ABFiles.txt");
+
+        Assert.Throws<DirectoryNotFoundException>(() => ABResInfo.WriteInstalledList(path, Remote(), false));
+    }
+}
