@@ -57,6 +57,8 @@ public abstract class BaseRaycaster : Behaviour
 
     protected override void OnEnable()
     {
+        // Something to hit exists: make sure pointer events are dispatched.
+        _ = Engine.Events.EventSystem.Current;
         RaycasterSet set = RaycasterSet.Current;
         if (set != null && !set.Raycasters.Contains(this))
         {
