@@ -12,6 +12,7 @@ public static class AppScenes
     public static readonly (string Name, string Description)[] All =
     {
         (Startup, "the game's start-up: update check, bundles, UI root, game script"),
+        ("uigallery", "every UI control and trigger at work, texts in five languages"),
     };
 
     public static bool Exists(string name) => All.Any(s => s.Name == name);
@@ -20,5 +21,6 @@ public static class AppScenes
     public static void RegisterAll(SceneManager scenes, AppOptions options)
     {
         scenes.Register(Startup, scene => StartupScene.Build(scene, options));
+        scenes.Register("uigallery", UiGalleryScene.Build);
     }
 }

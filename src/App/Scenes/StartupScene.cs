@@ -30,6 +30,8 @@ public static class StartupScene
         scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         canvasObject.AddComponent<GraphicRaycaster>();
 
+        new SceneObject("EventSystem").AddComponent<Engine.Events.EventSystem>();
+
         // The start-up component reads its fields when it wakes: set them first.
         var mainObject = new SceneObject("Main");
         mainObject.SetActive(false);

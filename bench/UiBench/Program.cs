@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+using Engine.Loop;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Services;
+
+namespace UiBench;
+
+/// <summary>
+/// The UI benchmark: a 1080 x 1920 canvas of 2,000 images from one atlas and 500 text labels.
+/// Headless, it times every phase of the frame (update, layout and mesh rebuild, draw-list build)
+/// for a static canvas, a tenth of it changing each frame, and all of it changing; with
+/// <c>--desktop</c> it also times whole frames drawn by the MonoGame window.
+/// </summary>
+internal static class Program
+{
+    private const double GoalP99Ms = 8.0;
+
+    private static int Main(string[] args)
+    {
+        int frames = 600;
+        bool desktop = false;
+        ChurnMode? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--scenario" when i + 1 < args.Length && Enum.TryParse(args[i + 1], true, out ChurnMode mode):
+                    only = mode;
+                    i++;
+                    break;
+                case "--desktop":
+                    desktop = true;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine("usage: UiBench [--frames N] [--scenario static|tenth|all] [--desktop]");
+                    Console.WriteLine("  --frames N   frames measured per scenario (default 600)");
+                    Console.WriteLine("  --scenario S headless scenario to run alone (for profiling); all three by default");
+                    Console.WriteLine("  --desktop    also time frames drawn in a window (needs a display, e.g. xvfb-run)");
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"UiBench: unknown argument \"{args[i]}\" (see --help)");
+                    return 2;
+            }
+        }
+
+        Console.WriteLine($"UI bench: {BenchScene.ImageCount} images (one atlas) + {BenchScene.LabelCount} text labels, 1080 x 1920, {frames} frames per scenario");
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
+        Console.WriteLine($"goal: p99 < {GoalP99Ms} ms per frame; one draw call per run of same-texture, same-clip graphics");
+        Console.WriteLine();
+        bool met = RunHeadless(frames, only);
+        if (desktop)
+        {
+            if (!DesktopHost.IsDisplayAvailable)
+            {
+                Console.Error.WriteLine("UiBench: --desktop needs a display; run under xvfb-run -a");
+                return 2;
+            }
+            met &= RunDesktop(frames);
+        }
+        Console.WriteLine();
+        Console.WriteLine(met ? "result: goal met" : "result: goal MISSED");
+        return 0;
+    }
+
+    private static bool RunHeadless(int frames, ChurnMode? only)
+    {
+        using var headless = new HeadlessHost(new EngineHostOptions());
+        EngineHost host = headless.Host;
+        Screen.SetSize(1080, 1920);
+        RenderPipeline.Current.ScreenSize = new Vector2Int(1080, 1920);
+        host.Scenes.Register("bench", _ => { });
+        host.Scenes.Load("bench");
+
+        var build = Stopwatch.StartNew();
+        var scene = new BenchScene();
+        Churn churn = new SceneObject("Churn").AddComponent<Churn>();
+        churn.Scene = scene;
+        double construct = build.Elapsed.TotalMilliseconds;
+        headless.Frames(1);
+        double firstFrame = build.Elapsed.TotalMilliseconds - construct;
+        Console.WriteLine($"build: objects {construct:0.0} ms, first frame (layout, meshes, glyphs) {firstFrame:0.0} ms");
+
+        var tweens = new PhaseMarker();
+        var layout = new PhaseMarker();
+        var render = new PhaseMarker();
+        host.Loop.AddSystem(FramePhase.Tweens, tweens);
+        host.Loop.AddSystem(FramePhase.Layout, layout);
+        host.Loop.AddSystem(FramePhase.Render, render);
+        headless.Frames(120);
+
+        int minimum = scene.MinimumDrawCalls();
+        bool met = true;
+        Console.WriteLine();
+        Console.WriteLine("headless, per frame (ms)     p50     p99    mean | p99 of: update  layout drawlist | draw calls  min.runs  vertices  gen0 GCs");
+        foreach (ChurnMode mode in Enum.GetValues<ChurnMode>().Where(m => only == null || m == only))
+        {
+            churn.Mode = mode;
+            headless.Frames(30);
+            var total = new FrameStats();
+            var update = new FrameStats();
+            var layoutStats = new FrameStats();
+            var drawList = new FrameStats();
+            int minCalls = int.MaxValue, maxCalls = 0;
+            int gcBefore = GC.CollectionCount(0);
+            double tick = Stopwatch.Frequency / 1000.0;
+            for (int f = 0; f < frames; f++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Loop.Tick(headless.Step);
+                long end = Stopwatch.GetTimestamp();
+                total.Add((end - start) / tick);
+                update.Add((tweens.Ticks - start) / tick);
+                layoutStats.Add((layout.Ticks - tweens.Ticks) / tick);
+                drawList.Add((render.Ticks - layout.Ticks) / tick);
+                int commandCount = RenderPipeline.Current.List.Commands.Count;
+                minCalls = Math.Min(minCalls, commandCount);
+                maxCalls = Math.Max(maxCalls, commandCount);
+            }
+            int gcs = GC.CollectionCount(0) - gcBefore;
+            int runs = scene.MinimumDrawCalls();
+            int vertices = RenderPipeline.Current.List.Vertices.Count;
+            string callText = minCalls == maxCalls ? $"{minCalls}" : $"{minCalls}..{maxCalls}";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {mode,-24} {total.Percentile(50),7:0.00} {total.Percentile(99),7:0.00} {total.Mean,7:0.00} |        {update.Percentile(99),7:0.00} {layoutStats.Percentile(99),7:0.00} {drawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {vertices,9} {gcs,9}"));
+            met &= total.Percentile(99) < GoalP99Ms && maxCalls <= runs;
+        }
+        Console.WriteLine($"  (min.runs at the start: {minimum}; draw calls must not exceed the runs)");
+        return met;
+    }
+
+    private static bool RunDesktop(int frames)
+    {
+        using var host = new EngineHost();
+        host.Scenes.Register("bench", _ => { });
+        host.Scenes.Load("bench");
+        var scene = new BenchScene();
+        Churn churn = new SceneObject("Churn").AddComponent<Churn>();
+        churn.Scene = scene;
+        churn.Mode = ChurnMode.Tenth;
+
+        const int warmup = 60;
+        var frameTimes = new FrameStats();
+        var calls = new List<int>();
+        long last = 0;
+        DesktopHost window = null;
+        host.Loop.FrameCompleted += frame =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (frame > warmup && last != 0)
+            {
+                frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                calls.Add(window.LastDrawCalls);
+            }
+            last = now;
+        };
+        using (window = new DesktopHost(host, new DesktopOptions { Title = "UI bench", MaxFrames = warmup + frames + 1, VSync = false }))
+        {
+            window.Run();
+        }
+        bool met = frameTimes.Percentile(99) < GoalP99Ms;
+        Console.WriteLine();
+        Console.WriteLine($"desktop window 540 x 960 (canvas scaled from 1080 x 1920), a tenth changing each frame, whole frame (update + draw + present):");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  p50 {frameTimes.Percentile(50):0.00} ms, p99 {frameTimes.Percentile(99):0.00} ms, mean {frameTimes.Mean:0.00} ms over {frameTimes.Count} frames; GPU draw calls per frame {calls.DefaultIfEmpty().Min()}..{calls.DefaultIfEmpty().Max()}"));
+        return met;
+    }
+}

@@ -1,0 +1,78 @@
+using Engine.Events;
+using Engine.Objects;
+
+namespace Shell.Tests.ui;
+
+[Collection("Shell")]
+public sealed class DragEventListenerTests
+{
+    [Fact]
+    public void Get_twice_returns_the_same_listener_with_the_arg_of_the_second_call()
+    {
+        using var rig = new PointerRig();
+        SceneObject card = rig.Target("card", 0, 0, 10, 10);
+
+        DragEventListener first = DragEventListener.Get(card, "hero-7");
+        DragEventListener second = DragEventListener.Get(card, 42);
+
+        Assert.Same(first, second);
+        Assert.Equal(42, second.arg);
+        Assert.Null(DragEventListener.Get(card).arg);
+        Assert.Single(card.GetComponents<DragEventListener>());
+    }
+
+    [Fact]
+    public void A_drag_onto_another_listener_begins_drags_drops_and_ends_without_a_click()
+    {
+        using var rig = new PointerRig();
+        SceneObject card = rig.Target("card", 50, 50, 100, 100);
+        SceneObject slot = rig.Target("slot", 300, 50, 100, 100);
+        rig.Frames(1);
+        var seen = new List<string>();
+        DragEventListener source = DragEventListener.Get(card, "card");
+        source.onBeginDrag = _ => seen.Add("begin " + source.isDrangTriggered);
+        source.onDrag = _ => seen.Add("drag");
+        source.onEndDrag = _ => seen.Add("end");
+        source.onClick = _ => seen.Add("click");
+        DragEventListener target = DragEventListener.Get(slot, "slot");
+        target.onDrop = e => seen.Add("drop " + e.PointerDrag.Name);
+
+        rig.Press(100, 100);
+        rig.MoveTo(200, 100);
+        bool draggingMidway = source.isDrangTriggered;
+        rig.MoveTo(350, 100);
+        rig.Release();
+
+        Assert.Equal(new[] { "begin False", "drag", "drag", "drop card", "end" }, seen);
+        Assert.True(draggingMidway);
+        Assert.False(source.isDrangTriggered);
+    }
+
+    [Fact]
+    public void A_click_is_ignored_while_a_drag_is_in_progress()
+    {
+        using var rig = new PointerRig();
+        SceneObject card = rig.Target("card", 0, 0, 10, 10);
+        int clicks = 0;
+        DragEventListener listener = DragEventListener.Get(card);
+        listener.onClick = _ => clicks++;
+        var data = new PointerEventData(EventSystem.Current);
+
+        listener.OnBeginDrag(data);
+        listener.OnPointerClick(data);
+        Assert.Equal(0, clicks);
+
+        listener.OnDrop(data);
+        listener.OnPointerClick(data);
+        Assert.Equal(1, clicks);
+
+        // Every slot left empty: events are skipped.
+        var empty = DragEventListener.Get(rig.Target("empty", 0, 0, 1, 1));
+        empty.OnBeginDrag(data);
+        empty.OnDrag(data);
+        empty.OnEndDrag(data);
+        empty.OnDrop(data);
+        empty.OnPointerClick(data);
+        Assert.False(empty.isDrangTriggered);
+    }
+}

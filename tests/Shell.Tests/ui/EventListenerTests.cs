@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine.Events;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Objects;
+
+namespace Shell.Tests.ui;
+
+[Collection("Shell")]
+public sealed class EventListenerTests
+{
+    [Fact]
+    public void Pointer_events_reach_their_slots_in_order_with_the_event_data()
+    {
+        using var rig = new PointerRig();
+        SceneObject button = rig.Target("button", 100, 100, 200, 80);
+        rig.Frames(1);
+        var seen = new List<string>();
+        var data = new List<PointerEventData>();
+        EventListener listener = EventListener.Get(button);
+        listener.onEnter = e => { seen.Add("enter"); data.Add(e); };
+        listener.onDown = e => { seen.Add("down"); data.Add(e); };
+        listener.onUp = e => { seen.Add("up"); data.Add(e); };
+        listener.onClick = e => { seen.Add("click " + e.Position); data.Add(e); };
+        listener.onExit = e => { seen.Add("exit"); data.Add(e); };
+
+        rig.MoveTo(150, 120);
+        rig.Press(150, 120);
+        rig.Release();
+        rig.MoveTo(400, 500);
+
+        Assert.Equal(new[] { "enter", "down", "up", "click <150, 120>", "exit" }, seen);
+        Assert.All(data, e => Assert.Equal(PointerEventData.MouseLeftId, e.PointerId));
+        Assert.Equal(new Vector2(150, 120), data[1].PressPosition);
+    }
+
+    [Fact]
+    public void Assigning_a_slot_replaces_its_handler_and_empty_slots_do_nothing()
+    {
+        using var rig = new PointerRig();
+        SceneObject button = rig.Target("button", 100, 100, 200, 80);
+        rig.Frames(1);
+        var seen = new List<string>();
+        EventListener listener = EventListener.Get(button);
+        listener.onClick = _ => seen.Add("first");
+        listener.onClick = _ => seen.Add("second");
+
+        rig.Press(150, 120);
+        rig.Release();
+        listener.onClick = null;
+        rig.Press(150, 120);
+        rig.Release();
+
+        Assert.Equal(new[] { "second" }, seen);
+        Assert.DoesNotContain(rig.Test.Log, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Get_adds_one_listener_and_finds_it_from_the_object_or_any_of_its_components()
+    {
+        using var rig = new PointerRig();
+        SceneObject button = rig.Target("button", 0, 0, 10, 10);
+
+        EventListener first = EventListener.Get(button);
+        EventListener again = EventListener.Get(button);
+        EventListener viaComponent = EventListener.Get(button.GetComponent<Engine.UI.Image>());
+
+        Assert.Same(first, again);
+        Assert.Same(first, viaComponent);
+        Assert.Single(button.GetComponents<EventListener>());
+    }
+
+    [Fact]
+    public void Selection_update_selected_and_navigation_moves_reach_their_slots()
+    {
+        using var rig = new PointerRig();
+        SceneObject field = rig.Target("field", 0, 0, 10, 10);
+        rig.Frames(1);
+        int selects = 0, updates = 0;
+        var moves = new List<MoveDirection>();
+        EventListener listener = EventListener.Get(field);
+        listener.onSelect = _ => selects++;
+        listener.onUpdateSelect = _ => updates++;
+        listener.onMove = e => moves.Add(e.MoveDir);
+
+        EventSystem.Current.SetSelectedSceneObject(field);
+        rig.Frames(3);
+        rig.KeyPress(KeyCode.LeftArrow);
+        rig.KeyPress(KeyCode.UpArrow);
+
+        Assert.Equal(1, selects);
+        Assert.True(updates >= 3, $"update-selected every frame while selected, saw {updates}");
+        Assert.Equal(new[] { MoveDirection.Left, MoveDirection.Up }, moves);
+    }
+}
