@@ -20,7 +20,21 @@ internal sealed class BuiltinResourceCache
         }
     }
 
-    public bool TryGet(string key, out object value) => _loaded.TryGetValue(key, out value);
+    /// <summary>A cached object; one destroyed meanwhile counts as not cached, so it is loaded again.</summary>
+    public bool TryGet(string key, out object value)
+    {
+        if (_loaded.TryGetValue(key, out value))
+        {
+            if (value is Objects.EngineObject obj && obj.IsDestroyed)
+            {
+                _loaded.Remove(key);
+                value = null;
+                return false;
+            }
+            return true;
+        }
+        return false;
+    }
 
     public void Set(string key, object value) => _loaded[key] = value;
 }
