@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Data;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Controls;
+using UIText = Engine.UI.Text;
+
+namespace Brindlewick.Content;
+
+/// <summary>
+/// The sample game's UI templates: the UI root "UI/UIRoot" with its full-screen layer nodes, the
+/// login screen "UI/LoginUI" and the message popup "UI/TipsUI".
+/// </summary>
+internal sealed class SampleScreens : IBundleAuthoring
+{
+    /// <summary>The layer nodes of the UI root, back to front.</summary>
+    public static readonly string[] Layers = { "UIBackground", "UIWindow", "UIPopup", "UITips" };
+
+    private static readonly Color Gold = new(1f, 0.85f, 0.45f);
+    private static readonly Color Ink = new(0.23f, 0.12f, 0.02f);
+
+    public void Author(BundleSet set)
+    {
+        set.AddTemplate("UI/UIRoot").Template("UIRoot", _ =>
+        {
+            ObjectBuilder root = Build.UI("UIRoot").Stretch();
+            foreach (string layer in Layers)
+            {
+                root.Child(Build.UI(layer).Stretch());
+            }
+            return root;
+        });
+
+        set.AddTemplate("UI/LoginUI").Template("LoginUI", bundle => Login(bundle, set.Revision));
+
+        set.AddTemplate("UI/TipsUI").Template("TipsUI", bundle => Build.UI("TipsUI").Stretch()
+            .Child(Build.UI("Bg").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 160))
+                .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")))
+                .Child(Label("Text", "", 40, Color.White).Stretch())));
+    }
+
+    private static SceneObject Login(BundleSource bundle, int revision)
+    {
+        ObjectBuilder root = Build.UI("LoginUI").Stretch();
+        root.Child(Build.UI("Bg").Stretch().With<Image>(i =>
+        {
+            i.Sprite = bundle.SpriteRef(SampleArt.LoginBackground, "LoginBg");
+            i.RaycastTarget = false;
+        }));
+        root.Child(Label("Title", "Brindlewick", 120, Gold, FontStyle.Bold)
+            .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -230), new Vector2(0, 180)));
+        root.Child(Label("Subtitle", "Gems of the Marrowfen", 48, new Color(1f, 0.93f, 0.98f))
+            .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -350), new Vector2(0, 80)));
+
+        ObjectBuilder panel = Build.UI("Panel").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(860, 520))
+            .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")));
+        panel.Child(Label("Heading", "Sign in", 56, Gold, FontStyle.Bold)
+            .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(0, 90)));
+
+        UIText placeholder = null;
+        UIText entered = null;
+        ObjectBuilder account = Build.UI("Account").Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(700, 110))
+            .With<Image>(out Image accountBox, i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox")))
+            .Child(Label("Placeholder", "Player name", 42, new Color(0.62f, 0.68f, 0.85f), FontStyle.Italic, TextAnchor.MiddleLeft)
+                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => placeholder = o.GetComponent<UIText>()))
+            .Child(Label("Text", "", 42, Color.White, FontStyle.Normal, TextAnchor.MiddleLeft)
+                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => entered = o.GetComponent<UIText>()));
+        account.With<InputField>(f =>
+        {
+            f.TargetGraphic = accountBox;
+            f.TextComponent = entered;
+            f.Placeholder = placeholder;
+            f.CharacterLimit = 16;
+        });
+        panel.Child(account);
+
+        panel.Child(Build.UI("LoginBtn").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 150))
+            .With<Image>(out Image buttonImage, i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Button")))
+            .With<Button>(b => b.TargetGraphic = buttonImage)
+            .Child(Label("Label", "Start", 60, Ink, FontStyle.Bold).Stretch()));
+        root.Child(panel);
+
+        string footer = revision >= 2 ? $"Resources r{revision} · New: the silver-haired hero joins" : $"Resources r{revision}";
+        root.Child(Label("Version", footer, 34, new Color(1f, 1f, 1f, 0.75f))
+            .Rect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 70), new Vector2(0, 60)));
+        return root;
+    }
+
+    private static void Sliced(Image image, Engine.Assets.Sprite sprite)
+    {
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+    }
+
+    private static ObjectBuilder Label(string name, string text, int size, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Build.UI(name).With<UIText>(t =>
+        {
+            t.Value = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.FontStyle = style;
+            t.Alignment = alignment;
+            t.RaycastTarget = false;
+        });
+}
