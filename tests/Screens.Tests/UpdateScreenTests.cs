@@ -1,0 +1,379 @@
+using System.Numerics;
+using Brindlewick.Content;
+using CSF;
+using Engine;
+using Engine.Data;
+using Engine.Desktop;
+using Engine.Events;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.Text;
+using Engine.UI;
+using Engine.UI.Controls;
+using Rect = Engine.Maths.Rect;
+using UIText = Engine.UI.Text;
+
+namespace Screens.Tests;
+
+/// <summary>
+/// Shows the built-in update screen in a real 540 x 960 window: downloading (bar at 0.6 and an
+/// information line), the download question in English and in Chinese, and a Chinese error alert;
+/// screenshots each and probes the pixels.
+/// </summary>
+[Collection("Desktop")]
+public sealed class UpdateScreenTests
+{
+    private const int ScreenHeight = 960;
+
+    [DisplayFact]
+    public void The_update_screen_shows_progress_and_its_dialog_in_English_and_Chinese()
+    {
+        string progress = Fresh(RepoPaths.Screenshot("update-screen-progress.png"));
+        string dialogEn = Fresh(RepoPaths.Screenshot("update-screen-dialog-en.png"));
+        string progressZh = Fresh(RepoPaths.Screenshot("update-screen-progress-zh.png"));
+        string dialogZh = Fresh(RepoPaths.Screenshot("update-screen-dialog-zh.png"));
+        string alertZh = Fresh(RepoPaths.Screenshot("update-screen-alert-zh.png"));
+        string dataDir = Path.Combine(Path.GetTempPath(), "bw-update-screen-" + Guid.NewGuid().ToString("N"));
+
+        Mgr.Reset();
+        VerCheckLang.Reset();
+        try
+        {
+            using var host = new EngineHost();
+            host.Service<ApplicationConfig>().PersistentDataPath = dataDir;
+            BuiltinContent.Register();
+            host.Scenes.Register("start", BuildFirstScene);
+            host.Scenes.Load("start");
+            using var window = new DesktopHost(host, new DesktopOptions { Title = "update screen test", VSync = false });
+            ScreenDriver driver = new SceneObject("driver").AddComponent<ScreenDriver>();
+            driver.Window = window;
+            driver.Shots = new[] { progress, dialogEn, progressZh, dialogZh, alertZh };
+            window.Run();
+
+            Assert.True(driver.Finished, "the driver ran its steps before the time limit");
+            Assert.False(host.Service<FontLibrary>().CjkWarningLogged, "CJK fonts were found (install fonts-noto-cjk)");
+            Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
+
+            ProbeProgress(Png.Load(progress), driver.Progress, "English");
+            ProbeProgress(Png.Load(progressZh), driver.ProgressZh, "Chinese");
+            Assert.False(driver.ChineseLogoShownAtStart, "the English logo shows at a fresh start");
+            Assert.True(driver.ChineseLogoShownAfterPreference, "the Chinese logo shows once simplified Chinese is the stored language");
+            ProbeDialog(Png.Load(dialogEn), driver.DialogEn, bothButtons: true, "English question");
+            ProbeDialog(Png.Load(dialogZh), driver.DialogZh, bothButtons: true, "Chinese question");
+            ProbeDialog(Png.Load(alertZh), driver.AlertZh, bothButtons: false, "Chinese alert");
+            Assert.Equal("Download Resources", driver.TitleEn);
+            Assert.Equal("资源下载", driver.TitleZh);
+        }
+        finally
+        {
+            Mgr.Reset();
+            VerCheckLang.Reset();
+            try
+            {
+                Directory.Delete(dataDir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void The_built_in_table_has_every_key_in_five_languages_with_the_built_in_placeholders()
+    {
+        using var host = new EngineHost();
+        BuiltinContent.Register();
+        Engine.Assets.TextAsset asset = BuiltinResources.Load<Engine.Assets.TextAsset>(VerCheckLang.TablePath);
+        Assert.NotNull(asset);
+        var rows = System.Text.Json.JsonSerializer.Deserialize<List<VerLangConfig>>(asset.Text, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })
+            .ToDictionary(r => r.id);
+        Assert.Equal(VerCheckLang.BuiltinTexts.Select(p => p.Key).OrderBy(k => k), rows.Keys.OrderBy(k => k));
+        foreach ((string key, string builtin) in VerCheckLang.BuiltinTexts)
+        {
+            VerLangConfig row = rows[key];
+            Assert.DoesNotContain('\n', row.zh_cn + row.zh_tw + row.en + row.ja + row.ko);
+            Assert.Equal(builtin, row.zh_cn.Replace("\\n", "\n"));
+            string[] expected = Placeholders(builtin);
+            foreach ((string language, string text) in new[] { ("zh_tw", row.zh_tw), ("en", row.en), ("ja", row.ja), ("ko", row.ko) })
+            {
+                Assert.False(string.IsNullOrWhiteSpace(text), $"{key} has no {language} text");
+                if (language != "zh_tw")
+                {
+                    Assert.NotEqual(builtin, text.Replace("\\n", "\n"));
+                }
+                Assert.Equal(expected, Placeholders(text));
+                Assert.Equal(builtin.Contains('\n'), text.Contains("\\n"));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_built_in_screen_loads_with_every_reference_and_its_generated_art()
+    {
+        using var host = new EngineHost();
+        BuiltinContent.Register();
+        SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
+        Assert.NotNull(template);
+        Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
+        VersionCheckUI screen = template.GetComponent<VersionCheckUI>();
+        foreach (System.Reflection.FieldInfo field in typeof(VersionCheckUI).GetFields().Where(f => typeof(EngineObject).IsAssignableFrom(f.FieldType)))
+        {
+            Assert.True(field.GetValue(screen) != null, $"{field.Name} is not set in the template");
+        }
+        Transform bg = template.Transform.Find("BG");
+        Assert.Equal(new[] { "Logo", "Logo_CN" }, bg.Children.Select(c => c.Name));
+        Engine.Assets.Texture background = bg.SceneObject.GetComponent<RawImage>().Texture;
+        Assert.Equal((UpdateScreenPainter.BackgroundWidth, UpdateScreenPainter.BackgroundHeight), (background.Width, background.Height));
+        Assert.Equal(UpdateScreenAuthoring.Background, AssetReference.Of(background).BuiltinPath);
+        Image fill = screen.sliderProg.FillRect.SceneObject.GetComponent<Image>();
+        Assert.Equal((ImageType.Filled, UpdateScreenPainter.BarWidth), (fill.Type, fill.Sprite.Texture.Width));
+        Assert.Equal(UpdateScreenPainter.LogoWidth, bg.Find("Logo_CN").SceneObject.GetComponent<Image>().Sprite.Texture.Width);
+        Assert.Same(screen.goConfirm.Transform, screen.btnConfirm.Transform.Parent.Parent.Parent);
+    }
+
+    private static string[] Placeholders(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).OrderBy(v => v).ToArray();
+
+    private static void ProbeProgress(Png png, Probes p, string what)
+    {
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // The fill is bright up to 60 % of the bar; past the handle the recessed track is dark.
+        var fill = png.At(At(p.Bar, 0.3f, 0.5f).X, At(p.Bar, 0.3f, 0.5f).Y);
+        Assert.True(fill.G > 120 && fill.B > 150, $"bar fill at 30 %: {fill}");
+        var track = png.At(At(p.Bar, 0.85f, 0.5f).X, At(p.Bar, 0.85f, 0.5f).Y);
+        Assert.True(Math.Max(track.R, Math.Max(track.G, track.B)) < 80, $"bar track at 85 %: {track}");
+        var handle = png.At(At(p.Bar, 0.6f, 0.5f).X, At(p.Bar, 0.6f, 0.5f).Y);
+        Assert.True(handle.R > 230 && handle.G > 200, $"bar handle at 60 %: {handle}");
+        Assert.True(InkCount(png, p.Info, 200) > 150, "information line drawn");
+        Assert.True(InkCount(png, p.Version, 150) > 30, "version line drawn");
+        Assert.True(InkCount(png, p.WordMark, 200) > 400, $"{what} word-mark drawn");
+        // The landscape: a dark night sky at the top, the warm glow of the horizon in the middle.
+        var sky = png.At(270, 20);
+        Assert.True(sky.B > sky.R && sky.B < 120, $"night sky at the top: {sky}");
+        var glow = png.At(270, (int)(960 * 0.55f));
+        Assert.True(glow.R > 180, $"warm horizon glow: {glow}");
+    }
+
+    private static void ProbeDialog(Png png, Probes p, bool bothButtons, string what)
+    {
+        // The backdrop dims the screen around the panel.
+        var corner = png.At(20, 470);
+        Assert.True(Math.Max(corner.R, Math.Max(corner.G, corner.B)) < 90, $"{what}: backdrop dims the screen: {corner}");
+        var panel = png.At(At(p.Panel, 0.08f, 0.5f).X, At(p.Panel, 0.08f, 0.5f).Y);
+        Assert.True(panel.B > panel.R && panel.B > 40, $"{what}: panel body is deep blue: {panel}");
+        Assert.True(InkCount(png, p.Title, 200) > 80, $"{what}: title drawn");
+        Assert.True(InkCount(png, p.Content, 200) > 200, $"{what}: content drawn");
+        var confirm = png.At(At(p.Confirm, 0.12f, 0.5f).X, At(p.Confirm, 0.12f, 0.5f).Y);
+        Assert.True(confirm.R > 200 && confirm.G > 120 && confirm.B < 120, $"{what}: golden confirm button: {confirm}");
+        if (bothButtons)
+        {
+            var cancel = png.At(At(p.Cancel, 0.12f, 0.5f).X, At(p.Cancel, 0.12f, 0.5f).Y);
+            Assert.True(cancel.B > cancel.R && cancel.B > 100, $"{what}: blue cancel button: {cancel}");
+            Assert.True(p.Cancel.Center.X < p.Confirm.Center.X, $"{what}: cancel on the left, confirm on the right");
+        }
+        else
+        {
+            Assert.True(Math.Abs(p.Confirm.Center.X - p.Panel.Center.X) < 2, $"{what}: a lone confirm button is centred ({p.Confirm} in {p.Panel})");
+        }
+    }
+
+    /// <summary>The first scene of the game: the UI canvas with its scaler and adaptation, the UI camera and the event system.</summary>
+    private static void BuildFirstScene(Scene scene)
+    {
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var cameraObject = new SceneObject("UICamera");
+        cameraObject.AddComponent<Camera>();
+        var canvasObject = new SceneObject("UICanvas", isRect: true) { Layer = 5 };
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        canvasObject.AddComponent<GraphicRaycaster>();
+        canvasObject.AddComponent<CanvasAdaptive>();
+    }
+
+    private static string Fresh(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+        return path;
+    }
+
+    private static (int X, int Y) At(Rect r, float u, float v) =>
+        ((int)(r.X + u * r.Width), ScreenHeight - 1 - (int)(r.Y + v * r.Height));
+
+    private static int InkCount(Png png, Rect r, int threshold)
+    {
+        int count = 0;
+        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)r.XMax);
+        int y0 = Math.Max(0, ScreenHeight - (int)r.YMax), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var c = png.At(x, y);
+                if (Math.Max(c.R, Math.Max(c.G, c.B)) >= threshold)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Screen rectangles (origin bottom-left) of the parts a screenshot is probed at.</summary>
+    private sealed class Probes
+    {
+        public Rect Bar, Info, Version, WordMark, Panel, Title, Content, Confirm, Cancel;
+    }
+
+    /// <summary>
+    /// Sets the screen up as the version check does (from the built-in template, stretched over the canvas),
+    /// then steps on real time: progress, English question, Chinese question, Chinese alert.
+    /// </summary>
+    private sealed class ScreenDriver : Behaviour
+    {
+        private readonly List<(float At, Action Step)> _steps = new();
+        private float _start = -1;
+        private int _next;
+        private VersionCheckUI _screen;
+
+        public DesktopHost Window;
+        public string[] Shots;
+        public bool Finished;
+        public bool ChineseLogoShownAtStart;
+        public bool ChineseLogoShownAfterPreference;
+        public Probes Progress, DialogEn, ProgressZh, DialogZh, AlertZh;
+        public string TitleEn, TitleZh;
+
+        protected override void Start()
+        {
+            Mgr.UI = UIMgr.Create();
+            Mgr.UI.Initialize();
+            _steps.Add((0.1f, () =>
+            {
+                _screen = CreateScreen();
+                ChineseLogoShownAtStart = _screen.Transform.Find("BG/Logo_CN").SceneObject.ActiveSelf;
+                SetDownloading(_screen);
+            }));
+            _steps.Add((1.0f, () =>
+            {
+                Progress = Measure(_screen);
+                Window.RequestScreenshot(Shots[0]);
+            }));
+            _steps.Add((1.3f, () =>
+            {
+                _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
+                TitleEn = VerCheckLang.Version_Update_Confirm_Title;
+            }));
+            _steps.Add((2.2f, () =>
+            {
+                DialogEn = Measure(_screen);
+                Window.RequestScreenshot(Shots[1]);
+            }));
+            _steps.Add((2.5f, () =>
+            {
+                // A player who chose simplified Chinese: the stored language applies from the first lookup.
+                EngineObject.Destroy(_screen.SceneObject);
+                VerCheckLang.Reset();
+                Preferences.SetInt(VerCheckLang.LangPreference, (int)VerCheckLang.EVLangType.ZH_CN);
+                _ = VerCheckLang.dicVerLang;
+                _screen = CreateScreen();
+                ChineseLogoShownAfterPreference = _screen.Transform.Find("BG/Logo_CN").SceneObject.ActiveSelf;
+                SetDownloading(_screen);
+            }));
+            _steps.Add((3.0f, () =>
+            {
+                ProgressZh = Measure(_screen);
+                Window.RequestScreenshot(Shots[2]);
+            }));
+            _steps.Add((3.2f, () =>
+            {
+                _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
+                TitleZh = VerCheckLang.Version_Update_Confirm_Title;
+            }));
+            _steps.Add((4.1f, () =>
+            {
+                DialogZh = Measure(_screen);
+                Window.RequestScreenshot(Shots[3]);
+            }));
+            _steps.Add((4.4f, () => _screen.btnConfirm_Click()));
+            _steps.Add((5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true)));
+            _steps.Add((5.9f, () =>
+            {
+                AlertZh = Measure(_screen);
+                Window.RequestScreenshot(Shots[4]);
+            }));
+            _steps.Add((6.2f, () =>
+            {
+                Finished = true;
+                Window.Exit();
+            }));
+        }
+
+        protected override void Update()
+        {
+            if (_start < 0)
+            {
+                _start = Time.UnscaledTime;
+            }
+            float t = Time.UnscaledTime - _start;
+            if (_next < _steps.Count && t >= _steps[_next].At)
+            {
+                _steps[_next++].Step();
+            }
+            if (t > 30f)
+            {
+                Window.Exit();
+            }
+        }
+
+        private static VersionCheckUI CreateScreen()
+        {
+            SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
+            SceneObject go = EngineObject.Instantiate(template);
+            go.SetActive(true);
+            RectTransform rect = go.RectTransform;
+            rect.SetParent(Mgr.UI.canvas.Transform, false);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.OffsetMin = Vector2.Zero;
+            rect.OffsetMax = Vector2.Zero;
+            rect.LocalScale = Vector3.One;
+            return go.GetComponent<VersionCheckUI>();
+        }
+
+        private static void SetDownloading(VersionCheckUI screen)
+        {
+            screen.txtInfo.Value = VerCheckLang.Format(VerCheckLang.Version_Update, "12.40M", "20.66M", "1.52M");
+            screen.sliderProg.Value = 0.6f;
+            screen.txtVersion.Value = "1.0.0.3";
+        }
+
+        private static Probes Measure(VersionCheckUI s)
+        {
+            string logo = s.Transform.Find("BG/Logo").SceneObject.ActiveSelf ? "BG/Logo/WordMark" : "BG/Logo_CN/WordMark";
+            return new Probes
+            {
+                Bar = ScreenRect(s.sliderProg.SceneObject),
+                Info = ScreenRect(s.txtInfo.SceneObject),
+                Version = ScreenRect(s.txtVersion.SceneObject),
+                WordMark = ScreenRect(s.Transform.Find(logo).SceneObject),
+                Panel = ScreenRect(s.goConfirm.Transform.Find("Panel").SceneObject),
+                Title = ScreenRect(s.txtConfirmTitle.SceneObject),
+                Content = ScreenRect(s.txtConfirmContent.SceneObject),
+                Confirm = ScreenRect(s.btnConfirm.SceneObject),
+                Cancel = ScreenRect(s.btnCancel.SceneObject),
+            };
+        }
+
+        private static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
+    }
+}

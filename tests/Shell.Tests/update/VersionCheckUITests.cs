@@ -1,0 +1,196 @@
+using System.Numerics;
+using CSF;
+using Engine.Data;
+using Engine.Objects;
+using Engine.UI;
+using Engine.UI.Controls;
+using UIText = Engine.UI.Text;
+
+namespace Shell.Tests.update;
+
+[Collection("Shell")]
+public sealed class VersionCheckUITests : IDisposable
+{
+    private readonly ShellTestHost _t = new();
+
+    public VersionCheckUITests()
+    {
+        VerCheckLang.Reset();
+        _t.Host.Scenes.Register("first", _ => { });
+        _t.Host.Scenes.Load("first");
+        Mgr.UI = UIMgr.Create();
+    }
+
+    public void Dispose()
+    {
+        VerCheckLang.Reset();
+        _t.Dispose();
+    }
+
+    /// <summary>A minimal screen template: the "BG" with both logos and a stray child, a bar, the labels and the dialog.</summary>
+    private static SceneObject Template()
+    {
+        ObjectBuilder root = Build.UI("VersionCheckUI").With(out VersionCheckUI screen);
+        root.Child(Build.UI("BG").Children(Build.UI("Logo"), Build.UI("Logo_CN"), Build.UI("Glow")));
+        root.Child(Build.UI("Bar").With(out Slider slider, s => s.Value = 0.4f));
+        ObjectBuilder dialog = Build.UI("Confirm");
+        root.Child(dialog);
+        UIText Label(ObjectBuilder parent, string name)
+        {
+            ObjectBuilder node = Build.UI(name).With(out UIText text, t => t.Value = "(" + name + ")");
+            parent.Child(node);
+            return text;
+        }
+        Button MakeButton(string name, out UIText label)
+        {
+            ObjectBuilder node = Build.UI(name).With<Image>().With(out Button button);
+            dialog.Child(node);
+            label = Label(node, "Label");
+            return button;
+        }
+        screen.sliderProg = slider;
+        screen.txtInfo = Label(root, "Info");
+        screen.txtVersion = Label(root, "Version");
+        screen.goConfirm = dialog.Object;
+        screen.txtConfirmTitle = Label(dialog, "Title");
+        screen.txtConfirmContent = Label(dialog, "Content");
+        screen.btnConfirm = MakeButton("Ok", out UIText okLabel);
+        screen.btnCancel = MakeButton("Cancel", out UIText cancelLabel);
+        screen.btnConfirmText = okLabel;
+        screen.btnCancelText = cancelLabel;
+        return root;
+    }
+
+    private static VersionCheckUI Create()
+    {
+        // Through the template format, as the built-in screen is loaded.
+        SceneObject template = TemplateReader.Read(TemplateWriter.Write(Template()));
+        SceneObject go = EngineObject.Instantiate(template);
+        go.SetActive(true);
+        return go.GetComponent<VersionCheckUI>();
+    }
+
+    private void Settle() => _t.Headless.Frames(40);
+
+    private static bool Active(VersionCheckUI ui, string path) => ui.Transform.Find(path).SceneObject.ActiveSelf;
+
+    [Theory]
+    [InlineData(VerCheckLang.EVLangType.EN, "Logo")]
+    [InlineData(VerCheckLang.EVLangType.ZH_CN, "Logo_CN")]
+    [InlineData(VerCheckLang.EVLangType.ZH_TW, "Logo")]
+    [InlineData((VerCheckLang.EVLangType)7, "Logo")]
+    public void Creation_empties_the_bar_hides_the_dialog_and_shows_the_logo_of_the_language(VerCheckLang.EVLangType language, string logo)
+    {
+        VerCheckLang.defaultLangType = language;
+        VersionCheckUI ui = Create();
+
+        Assert.Equal(0f, ui.sliderProg.Value);
+        Assert.True(ui.goConfirm.ActiveSelf);
+        Assert.Equal(Vector3.Zero, ui.goConfirm.Transform.LocalScale);
+        Assert.False(ui.IsConfirmOpen);
+        foreach (string child in new[] { "Logo", "Logo_CN", "Glow" })
+        {
+            Assert.Equal(child == logo, Active(ui, "BG/" + child));
+        }
+    }
+
+    [Fact]
+    public void A_fresh_start_shows_the_English_logo_even_when_Chinese_is_stored()
+    {
+        Engine.Services.Preferences.SetInt("ELangType", 0);
+        VersionCheckUI ui = Create();
+        Assert.True(Active(ui, "BG/Logo"));
+        Assert.Equal("确定", VerCheckLang.Confirm);
+        Assert.Equal(VerCheckLang.EVLangType.ZH_CN, VerCheckLang.LangType);
+    }
+
+    [Fact]
+    public void An_alert_shows_only_confirm_and_a_question_shows_both_with_the_texts()
+    {
+        VersionCheckUI ui = Create();
+
+        ui.Confirm(null, null, "content A", null, true);
+        Assert.True(ui.IsConfirmOpen, "open from the moment it was asked for");
+        Settle();
+        Assert.Equal(Vector3.One, ui.goConfirm.Transform.LocalScale);
+        Assert.Equal("", ui.txtConfirmTitle.Value);
+        Assert.Equal("content A", ui.txtConfirmContent.Value);
+        Assert.Equal(("确定", "取消"), (ui.btnConfirmText.Value, ui.btnCancelText.Value));
+        Assert.False(ui.btnCancel.SceneObject.ActiveSelf);
+
+        ui.btnConfirm.OnClick.Invoke();
+        Settle();
+        Assert.False(ui.IsConfirmOpen);
+
+        ui.Confirm(() => { }, () => { }, "question", "title", false);
+        Settle();
+        Assert.True(ui.btnCancel.SceneObject.ActiveSelf);
+        Assert.Equal("title", ui.txtConfirmTitle.Value);
+    }
+
+    [Fact]
+    public void A_request_while_the_dialog_is_open_is_dropped_even_in_the_frame_it_opened()
+    {
+        VersionCheckUI ui = Create();
+        var ran = new List<string>();
+
+        ui.Confirm(() => ran.Add("first"), null, "first", "t", true);
+        ui.Confirm(() => ran.Add("second"), null, "second", "t", true);
+        Settle();
+        ui.Confirm(() => ran.Add("third"), null, "third", "t", true);
+        Assert.Equal("first", ui.txtConfirmContent.Value);
+
+        ui.btnConfirm.OnClick.Invoke();
+        Settle();
+        Assert.Equal(new[] { "first" }, ran);
+    }
+
+    [Fact]
+    public void A_button_closes_the_dialog_first_then_runs_its_own_action_of_the_dialog_now_open()
+    {
+        VersionCheckUI ui = Create();
+        var ran = new List<string>();
+
+        ui.Confirm(() => ran.Add("A ok"), () => ran.Add("A cancel"), "A", "t", false);
+        Settle();
+        ui.btnConfirm.OnClick.Invoke();
+        _t.Headless.Frames(10);
+        Assert.Empty(ran);
+        Assert.True(ui.IsConfirmOpen, "still closing");
+        Settle();
+        Assert.Equal(new[] { "A ok" }, ran);
+        Assert.Equal(Vector3.Zero, ui.goConfirm.Transform.LocalScale);
+
+        ui.Confirm(null, () => ran.Add("B cancel"), "B", "t", false);
+        Settle();
+        ui.btnCancel.OnClick.Invoke();
+        Settle();
+        Assert.Equal(new[] { "A ok", "B cancel" }, ran);
+        Assert.Null(ui.confirmCB);
+    }
+
+    [Fact]
+    public void An_action_may_open_the_dialog_again_and_a_second_press_while_closing_is_ignored()
+    {
+        VersionCheckUI ui = Create();
+        int retries = 0;
+        void Retry()
+        {
+            retries++;
+            ui.Confirm(Retry, null, "retry " + retries, "t", true);
+        }
+
+        ui.Confirm(Retry, null, "retry 0", "t", true);
+        Settle();
+        ui.btnConfirm.OnClick.Invoke();
+        _t.Headless.Frames(2);
+        ui.btnConfirm.OnClick.Invoke();
+        Settle();
+        Settle();
+
+        Assert.Equal(1, retries);
+        Assert.True(ui.IsConfirmOpen);
+        Assert.Equal("retry 1", ui.txtConfirmContent.Value);
+        Assert.Equal(Vector3.One, ui.goConfirm.Transform.LocalScale);
+    }
+}
