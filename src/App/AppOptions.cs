@@ -3,6 +3,9 @@ namespace Brindlewick.App;
 /// <summary>What the command line asked for.</summary>
 public sealed class AppOptions
 {
+    /// <summary>The stage of <see cref="ExitWhen"/> that ends the process once the version check has completed.</summary>
+    public const string ExitWhenUpdated = "updated";
+
     public string Scene { get; set; } = AppScenes.Startup;
     public bool Editor { get; set; }
     public bool ReleaseTest { get; set; }
@@ -20,5 +23,7 @@ public sealed class AppOptions
     public int CutoutTop { get; set; }
     public int CutoutBottom { get; set; }
     public string Screenshot { get; set; }
+    public bool Yes { get; set; }
+    public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }
 }

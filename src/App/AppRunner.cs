@@ -3,6 +3,7 @@ using CSF;
 using Engine;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.Text;
@@ -13,6 +14,7 @@ namespace Brindlewick.App;
 public sealed class AppRunner
 {
     private readonly AppOptions _options;
+    private int? _exitCode;
 
     public AppRunner(AppOptions options)
     {
@@ -52,6 +54,7 @@ public sealed class AppRunner
 
         AppSetting.Reset();
         AppSetting.Settings = settings;
+        VersionCheckMgr.AutoConfirmDownload = _options.Yes;
         using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });
         ApplicationConfig config = host.Service<ApplicationConfig>();
         config.IsEditor = _options.Editor;
@@ -69,14 +72,20 @@ public sealed class AppRunner
         Brindlewick.Content.BuiltinContent.Register();
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
+        if (_options.ExitWhen == AppOptions.ExitWhenUpdated)
+        {
+            ExitWhenUpdated(host);
+        }
+        int code;
         try
         {
-            return _options.Headless ? RunHeadless(host) : RunWindow(host);
+            code = _options.Headless ? RunHeadless(host) : RunWindow(host);
         }
         finally
         {
             host.SendQuit();
         }
+        return _exitCode ?? code;
     }
 
     private int RunHeadless(EngineHost host)
@@ -114,6 +123,47 @@ public sealed class AppRunner
         return 0;
     }
 
+    /// <summary>
+    /// Ends the run with code 0 on the frame after the version check completed, or with code 1 as soon as the
+    /// start-up failed (a failed start-up task or an unhandled error on the main thread) or the application
+    /// quit before that.
+    /// </summary>
+    private void ExitWhenUpdated(EngineHost host)
+    {
+        var unhandled = new UnhandledErrorSink();
+        host.Logger.AddSink(unhandled);
+        bool completed = false;
+        host.Loop.FrameCompleted += _ =>
+        {
+            if (_exitCode != null)
+            {
+                return;
+            }
+            if (completed)
+            {
+                _exitCode = 0;
+                Log.Info("the version check has completed: exiting (--exit-when updated)");
+                Application.Quit();
+                return;
+            }
+            completed = Mgr.VersionCheck.IsAlive() && Mgr.VersionCheck.isUpdateCheckComplete;
+            if (!completed && (Main.I?.StartupTask is { IsFaulted: true } || unhandled.Seen))
+            {
+                _exitCode = 1;
+                Log.Error("the start-up failed before the version check completed: exiting with code 1 (--exit-when updated)");
+                Application.Quit();
+            }
+        };
+        host.Quitting += () =>
+        {
+            if (_exitCode == null)
+            {
+                _exitCode = 1;
+                Console.Error.WriteLine("brindlewick: the application quit before the version check completed");
+            }
+        };
+    }
+
     private int RunWindow(EngineHost host)
     {
         var desktop = new Engine.Desktop.DesktopOptions
@@ -126,7 +176,24 @@ public sealed class AppRunner
             ScreenshotFrame = _options.Frames,
         };
         using var game = new Engine.Desktop.DesktopHost(host, desktop);
+        Application.QuitRequested += game.Exit;
         game.Run();
         return 0;
+    }
+
+    /// <summary>Notes whether an exception escaped to the main-thread context (the start-up is then stuck).</summary>
+    private sealed class UnhandledErrorSink : ILogSink
+    {
+        private volatile bool _seen;
+
+        public bool Seen => _seen;
+
+        public void Write(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error && entry.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal))
+            {
+                _seen = true;
+            }
+        }
     }
 }

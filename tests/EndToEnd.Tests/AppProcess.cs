@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The app, started as its own process: headless, answering the download question, exiting once updated.</summary>
+public sealed class AppProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _output = new();
+
+    private AppProcess(Process process)
+    {
+        _process = process;
+    }
+
+    /// <summary>Every line the app wrote to stdout and stderr so far.</summary>
+    public string Output => string.Join("\n", _output);
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>
+    /// Starts "brindlewick --headless --yes --exit-when updated --data-dir DATA --server URL --platform Linux",
+    /// plus <paramref name="extra"/> arguments.
+    /// </summary>
+    public static AppProcess Start(string dataDir, string serverUrl, params string[] extra)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = RepoPaths.AppDir,
+        };
+        start.ArgumentList.Add(RepoPaths.AppDll);
+        foreach (string arg in new[] { "--headless", "--yes", "--exit-when", "updated", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(extra))
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var app = new AppProcess(Process.Start(start));
+        app._process.OutputDataReceived += (_, e) => app.Add(e.Data);
+        app._process.ErrorDataReceived += (_, e) => app.Add(e.Data);
+        app._process.BeginOutputReadLine();
+        app._process.BeginErrorReadLine();
+        return app;
+    }
+
+    /// <summary>Runs the app to its end and returns its exit code; kills it and fails after <paramref name="seconds"/>.</summary>
+    public static (int ExitCode, string Output) Run(string dataDir, string serverUrl, float seconds = 30, params string[] extra)
+    {
+        using AppProcess app = Start(dataDir, serverUrl, extra);
+        if (!app._process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            app.Kill();
+            throw new TimeoutException($"brindlewick did not exit within {seconds} s:\n{Tail(app.Output)}");
+        }
+        app._process.WaitForExit();
+        return (app._process.ExitCode, app.Output);
+    }
+
+    /// <summary>Ends the process at once, as a crash or a power cut would.</summary>
+    public void Kill()
+    {
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // It has exited already.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            Kill();
+        }
+        _process.Dispose();
+    }
+
+    public static string Tail(string text, int lines = 40) => string.Join("\n", text.Split('\n').TakeLast(lines));
+
+    private void Add(string line)
+    {
+        if (line != null)
+        {
+            _output.Enqueue(line);
+        }
+    }
+}
