@@ -1,12 +1,42 @@
 #!/usr/bin/env bash
-# Runs the game's start-up in a window (under Xvfb when there is no display). Extra arguments
-# go to the program; see `./run.sh --help`.
+# Runs the game's start-up against the bundled local resource server: installs what the machine
+# lacks, builds everything, builds the sample content (bundles, packaged files, server folder),
+# starts the resource server on 127.0.0.1:10095 and opens the game in a window (under Xvfb when
+# there is no display). Extra arguments go to the game; see `./run.sh --help`.
 set -euo pipefail
 cd "$(dirname "$0")"
+
 scripts/setup-machine
+echo "run.sh: building"
+dotnet build Brindlewick.sln -c Release -v quiet -nologo
+echo "run.sh: building the sample content"
+dotnet artifacts/bin/Bundler/Release/net10.0/bundler.dll build --quiet
+# The app copies the packaged files when it is built: build it again now that they exist.
 dotnet build src/App -c Release -v quiet -nologo
+
 app=artifacts/bin/App/Release/net10.0/brindlewick
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$app" "$@"
+if [ "${1:-}" = "--help" ] || [ "${1:-}" = "-h" ]; then
+  exec "$app" --help
 fi
-exec "$app" "$@"
+
+port=10095
+log=artifacts/resserver.log
+dotnet artifacts/bin/ResServer/Release/net10.0/resserver.dll --root artifacts/server --port "$port" > "$log" 2>&1 &
+server=$!
+trap 'kill "$server" 2>/dev/null || true' EXIT
+for _ in $(seq 1 100); do
+  if grep -q "listening on" "$log" 2>/dev/null; then break; fi
+  if ! kill -0 "$server" 2>/dev/null; then
+    echo "run.sh: the resource server did not start:" >&2
+    cat "$log" >&2
+    exit 1
+  fi
+  sleep 0.1
+done
+echo "run.sh: resource server on http://127.0.0.1:$port/ (log: $log)"
+
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$app" "$@"
+else
+  "$app" "$@"
+fi
