@@ -142,7 +142,11 @@ namespace CSF
                 return false;
             }
             bool isAlreadyProcessed = LoadAssetBundleInternal(assetBundleName, isLoadingAssetBundleManifest);
-            if (!isAlreadyProcessed && !isLoadingAssetBundleManifest)
+            // A bundle first started as another bundle's dependency has no dependency list of its own
+            // yet: record it now, or the bundle would count as ready before its own dependencies are open.
+            bool needsDependencies = !isAlreadyProcessed
+                || (!m_Dependencies.ContainsKey(assetBundleName) && !m_DownloadingErrors.ContainsKey(assetBundleName));
+            if (needsDependencies && !isLoadingAssetBundleManifest)
             {
                 LoadDependencies(assetBundleName);
             }

@@ -1,5 +1,6 @@
 using CSF;
 using Engine.Assets;
+using Engine.Bundles;
 using Engine.Data;
 using Engine.Logging;
 using Engine.Objects;
@@ -257,6 +258,39 @@ public sealed class AssetbundleMgrTests
         Assert.Equal("Face01", Await(t, first).GetComponent<ResProbe>().Picture.Name);
         Assert.Same(Await(t, second), Await(t, first).GetComponent<ResProbe>().Picture);
         Assert.Equal(1, server.Hits(BundleWorkspace.Face));
+    }
+
+    [Fact]
+    public void A_bundle_first_started_as_a_dependency_still_waits_for_its_own_dependencies_when_asked_for_directly()
+    {
+        const string mid = "ui/mid.template.bundle";
+        const string top = "ui/top.template.bundle";
+        using var t = new ShellTestHost();
+        using var ws = new BundleWorkspace();
+        Texture face = AssetReference.Attach(Texture.Decode("Face01", BundleWorkspace.Png(2, 2)), AssetReference.InBundle(BundleWorkspace.Face, "Face01"));
+        ws.Add(new BundleWriter(BundleWorkspace.Face).AddTexture("Face01", BundleWorkspace.Png(2, 2)), ws.StoreDir);
+        ws.Add(new BundleWriter(mid).AddDependency(BundleWorkspace.Face)
+            .AddTemplate("Mid", Build.UI("Mid").With<ResProbe>(p => p.Picture = face)), ws.StoreDir);
+        ws.Add(new BundleWriter(top).AddDependency(mid).AddTemplate("Top", Build.UI("Top")), ws.StoreDir);
+        ws.WriteManifest(ws.StoreDir);
+        using var server = new GatedServer(ws.Files, BundleWorkspace.Face);
+        AppSetting.IsRelease = true;
+        foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform))
+        {
+            BundleLoader.bundleURL.Add(name, name == BundleWorkspace.Face ? server.Prefix + name : "file:///" + ws.StoreDir + name);
+        }
+        AssetbundleMgr mgr = Initialize(t);
+
+        Task<SceneObject> outer = mgr.LoadTemplate("UI/Top");
+        Assert.True(t.Headless.RunUntil(() => BundleLoader.m_LoadedBundles.ContainsKey(mid)));
+        Task<SceneObject> inner = mgr.LoadTemplate("UI/Mid");
+        t.Headless.Frames(5);
+        Assert.False(inner.IsCompleted);
+        Assert.False(outer.IsCompleted);
+
+        server.Open();
+        Assert.Equal("Face01", Await(t, inner).GetComponent<ResProbe>().Picture.Name);
+        Assert.NotNull(Await(t, outer));
     }
 
     [Fact]
