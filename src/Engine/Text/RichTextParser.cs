@@ -26,12 +26,21 @@ internal static class RichTextParser
         ["gray"] = new Color32(128, 128, 128),
     };
 
+    // The tag stacks, reused by every parse on the thread.
+    [ThreadStatic]
+    private static List<Color32> _colorStack;
+
+    [ThreadStatic]
+    private static List<float> _sizeStack;
+
     /// <summary>Parses <paramref name="text"/> into <paramref name="output"/>.</summary>
     /// <param name="sizeScale">Factor applied to &lt;size&gt; values (best fit scales them with the base size).</param>
     public static void Parse(string text, bool richText, Color baseColor, bool bold, bool italic, float baseSize, float sizeScale, List<StyledChar> output)
     {
-        var colors = new List<Color32>();
-        var sizes = new List<float>();
+        List<Color32> colors = _colorStack ??= new List<Color32>();
+        List<float> sizes = _sizeStack ??= new List<float>();
+        colors.Clear();
+        sizes.Clear();
         int boldDepth = 0;
         int italicDepth = 0;
         Color32 baseColor32 = baseColor;
@@ -54,7 +63,8 @@ internal static class RichTextParser
                         applied = Pop(colors);
                         break;
                     case "color" when !closing && TryColor(value, out Color32 color):
-                        colors.Add(new Color32(color.R, color.G, color.B, (byte)Math.Clamp((int)MathF.Round(color.A * baseColor.A), 0, 255)));
+                        // A colour tag replaces the text's colour, alpha included: faders rewrite the tag itself.
+                        colors.Add(color);
                         break;
                     case "size" when closing && value == null:
                         applied = Pop(sizes);

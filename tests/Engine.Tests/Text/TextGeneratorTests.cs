@@ -90,10 +90,10 @@ public sealed class TextGeneratorTests
 
         Color32[] colours = Enumerable.Range(0, quads.Count / 4).Select(q => quads[q * 4].Color).ToArray();
         var white = new Color32(255, 255, 255, 128);
-        // Tag alpha is multiplied by the text's alpha, so fading the text fades coloured runs too.
-        var red = new Color32(255, 0, 0, 64);
-        var yellow = new Color32(255, 255, 0, 128);
-        var green = new Color32(0, 255, 0, 128);
+        // A tag replaces the text's colour, alpha included (a faded text keeps its tags' own alpha).
+        var red = new Color32(255, 0, 0, 128);
+        var yellow = new Color32(255, 255, 0, 255);
+        var green = new Color32(0, 255, 0, 255);
         Assert.Equal(new[] { white, white, red, red, white, yellow, green, yellow, white }, colours);
         Assert.All(Enumerable.Range(0, quads.Count), i => Assert.Equal(quads[i - i % 4].Color, quads[i].Color));
     }
