@@ -195,7 +195,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void The_desktop_client_signs_in_as_DesktopPlayer_on_a_later_frame_and_can_be_made_to_fail()
+    public void The_desktop_client_signs_in_as_its_local_player_on_a_later_frame_and_can_be_made_to_fail()
     {
         using var t = new ShellTestHost();
         var client = new DesktopGameServicesClient();
@@ -209,7 +209,7 @@ public sealed class GoogleSDKLoginTests
         login.Login();
         Assert.Empty(ids);
         t.Headless.Frames(1);
-        Assert.Equal(new[] { "DesktopPlayer" }, ids);
+        Assert.Equal(new[] { client.Player.Id }, ids);
         Assert.True(login.IsLogin());
         Assert.True(client.IsActive);
         Assert.Equal(GameServicesGravity.Bottom, client.PopupGravity);

@@ -1,0 +1,5 @@
+namespace CSF
+{
+    /// <summary>The Facebook SDK's callback for the end of its initialisation.</summary>
+    public delegate void FacebookInitDelegate();
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using CSF;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+using EngineInput = Engine.Input.Input;
+using UIText = Engine.UI.Text;
+
+namespace Shell.Tests.platform;
+
+[Collection("Shell")]
+public sealed class LeaderboardScreenTests
+{
+    private static readonly DateTimeOffset T0 = new(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>A signed-in desktop client whose boards hold the local player's scores and two other players'.</summary>
+    private static (GoogleSDKLogin Login, DesktopGameServicesClient Client) SignedIn(ShellTestHost t)
+    {
+        var client = new DesktopGameServicesClient();
+        client.Player.Name = "Me";
+        client.Scores.Report("weekly", "rival-1", "Ada", 900, T0);
+        client.Scores.Report("weekly", "rival-2", "Bo", 120, T0);
+        client.Scores.Report("daily", "rival-1", "Ada", 5, T0);
+        var login = new GoogleSDKLogin(client);
+        login.Init();
+        login.Login();
+        t.Headless.Frames(1);
+        login.PostScore(1500, "weekly");
+        login.PostScore(300, "weekly");
+        t.Headless.Frames(1);
+        return (login, client);
+    }
+
+    /// <summary>Each row of a section as "rank|name|score", read from the row's labels.</summary>
+    private static string[] Rows(SceneObject screen, string board)
+    {
+        Transform section = screen.GetComponentsInChildren<RectTransform>(true)
+            .Single(r => r.SceneObject.Name == LeaderboardScreen.SectionPrefix + board);
+        return section.SceneObject.GetComponentsInChildren<RectTransform>(true)
+            .Where(r => r.SceneObject.Name.StartsWith(LeaderboardScreen.RowPrefix, StringComparison.Ordinal))
+            .Select(r => string.Join("|", new[] { LeaderboardScreen.RankLabel, LeaderboardScreen.NameLabel, LeaderboardScreen.ScoreLabel }
+                .Select(n => r.SceneObject.GetComponentsInChildren<UIText>(true).Single(x => x.SceneObject.Name == n).Value)))
+            .ToArray();
+    }
+
+    private static string[] Texts(SceneObject screen) =>
+        screen.GetComponentsInChildren<UIText>(true).Select(x => x.Value).ToArray();
+
+    [Fact]
+    public void The_empty_id_shows_every_board_with_ranked_rows_on_an_overlay_above_everything()
+    {
+        using var t = new ShellTestHost();
+        var (login, client) = SignedIn(t);
+
+        login.ShowLeaderboard("");
+        t.Headless.Frames(1);
+
+        LeaderboardScreen screen = client.Screen;
+        Assert.NotNull(screen);
+        Assert.Equal(LeaderboardScreen.AllBoardsTitle, screen.Title);
+        Canvas canvas = screen.SceneObject.GetComponent<Canvas>();
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, canvas.RenderMode);
+        Assert.Equal(LeaderboardScreen.OverlaySortingOrder, canvas.SortingOrder);
+        Assert.Equal(new[] { "1|Me|1,500", "2|Ada|900", "3|Bo|120" }, Rows(screen.SceneObject, "weekly"));
+        Assert.Equal(new[] { "1|Ada|5" }, Rows(screen.SceneObject, "daily"));
+        Assert.Contains("weekly", Texts(screen.SceneObject));
+        Assert.Contains("daily", Texts(screen.SceneObject));
+
+        // Drawn into the frame, after (above) anything else.
+        DrawList list = RenderPipeline.Current.List;
+        Assert.Contains(list.Commands, c => c.Source == LeaderboardScreen.ObjectName);
+        Assert.Equal(LeaderboardScreen.ObjectName, list.Commands[^1].Source);
+    }
+
+    [Fact]
+    public void An_id_shows_that_board_alone_and_an_unknown_one_says_it_has_no_scores()
+    {
+        using var t = new ShellTestHost();
+        var (login, client) = SignedIn(t);
+
+        login.ShowLeaderboard("daily");
+        t.Headless.Frames(1);
+        SceneObject daily = client.Screen.SceneObject;
+        Assert.Equal("daily", client.Screen.Title);
+        Assert.Equal(new[] { "1|Ada|5" }, Rows(daily, "daily"));
+        Assert.DoesNotContain("Me", Texts(daily));
+
+        login.ShowLeaderboard("monthly");
+        t.Headless.Frames(1);
+        Assert.True(daily.IsDestroyed);
+        Assert.Equal("monthly", client.ShownLeaderboard);
+        Assert.Empty(Rows(client.Screen.SceneObject, "monthly"));
+        Assert.Contains(LeaderboardScreen.NoScoresText, Texts(client.Screen.SceneObject));
+        Assert.Single(SceneObjectsNamed(t, LeaderboardScreen.ObjectName));
+    }
+
+    [Fact]
+    public void The_close_button_closes_the_screen_when_clicked()
+    {
+        using var t = new ShellTestHost();
+        var (login, client) = SignedIn(t);
+        login.ShowLeaderboard("weekly");
+        t.Headless.Frames(1);
+        LeaderboardScreen screen = client.Screen;
+        int closed = 0;
+        screen.Closed += () => closed++;
+
+        Rect rect = screen.SceneObject.GetComponent<Canvas>().ScreenRectOf((RectTransform)screen.CloseButton.Transform);
+        Vector2 centre = new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        EngineInput.Feed.MouseMove(centre);
+        EngineInput.Feed.MouseButton(0, true);
+        t.Headless.Frames(1);
+        EngineInput.Feed.MouseButton(0, false);
+        t.Headless.Frames(2);
+
+        Assert.Equal(1, closed);
+        Assert.True(screen.SceneObject.IsDestroyed);
+        Assert.Null(client.Screen);
+        Assert.DoesNotContain(RenderPipeline.Current.List.Commands, c => c.Source == LeaderboardScreen.ObjectName);
+    }
+
+    [Fact]
+    public void Escape_closes_the_screen()
+    {
+        using var t = new ShellTestHost();
+        var (login, client) = SignedIn(t);
+        login.ShowLeaderboard("");
+        t.Headless.Frames(1);
+
+        EngineInput.Feed.KeyPress(Engine.Input.KeyCode.Escape);
+        t.Headless.Frames(2);
+
+        Assert.Null(client.Screen);
+    }
+
+    private static IEnumerable<SceneObject> SceneObjectsNamed(ShellTestHost t, string name) =>
+        t.Host.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Where(o => o.Name == name && !o.IsDestroyed);
+}
