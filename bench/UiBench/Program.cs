@@ -100,7 +100,7 @@ internal static class Program
         int minimum = scene.MinimumDrawCalls();
         bool met = true;
         Console.WriteLine();
-        Console.WriteLine("headless, per frame (ms)     p50     p99    mean | p99 of: update  layout drawlist | draw calls  min.runs  vertices  gen0 GCs");
+        Console.WriteLine("headless, per frame (ms)     p50     p99    mean | p99 of: update  layout drawlist | draw calls  min.runs  vertices  gen0 GCs  KB/frame");
         foreach (ChurnMode mode in Enum.GetValues<ChurnMode>().Where(m => only == null || m == only))
         {
             churn.Mode = mode;
@@ -111,6 +111,7 @@ internal static class Program
             var drawList = new FrameStats();
             int minCalls = int.MaxValue, maxCalls = 0;
             int gcBefore = GC.CollectionCount(0);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double tick = Stopwatch.Frequency / 1000.0;
             for (int f = 0; f < frames; f++)
             {
@@ -126,11 +127,12 @@ internal static class Program
                 maxCalls = Math.Max(maxCalls, commandCount);
             }
             int gcs = GC.CollectionCount(0) - gcBefore;
+            double kilobytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / frames;
             int runs = scene.MinimumDrawCalls();
             int vertices = RenderPipeline.Current.List.Vertices.Count;
             string callText = minCalls == maxCalls ? $"{minCalls}" : $"{minCalls}..{maxCalls}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {mode,-24} {total.Percentile(50),7:0.00} {total.Percentile(99),7:0.00} {total.Mean,7:0.00} |        {update.Percentile(99),7:0.00} {layoutStats.Percentile(99),7:0.00} {drawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {vertices,9} {gcs,9}"));
+                $"  {mode,-24} {total.Percentile(50),7:0.00} {total.Percentile(99),7:0.00} {total.Mean,7:0.00} |        {update.Percentile(99),7:0.00} {layoutStats.Percentile(99),7:0.00} {drawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {vertices,9} {gcs,9} {kilobytesPerFrame,9:0.0}"));
             met &= total.Percentile(99) < GoalP99Ms && maxCalls <= runs;
         }
         Console.WriteLine($"  (min.runs at the start: {minimum}; draw calls must not exceed the runs)");

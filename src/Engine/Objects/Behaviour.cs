@@ -159,9 +159,30 @@ public abstract class Behaviour : Component
         Guard(Start, nameof(Start));
     }
 
-    internal void CallUpdate() => Guard(Update, nameof(Update));
+    // The per-frame calls (update, late update, GUI) make no delegate, unlike Guard: they run for every behaviour every frame.
+    internal void CallUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{GetType().Name}.{nameof(Update)} on \"{Name}\"");
+        }
+    }
 
-    internal void CallLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+    internal void CallLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{GetType().Name}.{nameof(LateUpdate)} on \"{Name}\"");
+        }
+    }
 
     internal void CallFocus(bool focus)
     {
@@ -177,7 +198,17 @@ public abstract class Behaviour : Component
 
     internal void CallQuit() => Guard(OnApplicationQuit, nameof(OnApplicationQuit));
 
-    internal void CallGui() => Guard(OnGui, nameof(OnGui));
+    internal void CallGui()
+    {
+        try
+        {
+            OnGui();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{GetType().Name}.{nameof(OnGui)} on \"{Name}\"");
+        }
+    }
 
     private void Guard(Action action, string what)
     {

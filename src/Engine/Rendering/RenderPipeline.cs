@@ -10,6 +10,8 @@ namespace Engine.Rendering;
 public sealed class RenderPipeline : IFrameSystem
 {
     private readonly List<IDrawSource> _sources = new();
+    private IDrawSource[] _ordered = Array.Empty<IDrawSource>();
+    private long[] _keys = Array.Empty<long>();
     private bool _attached;
 
     /// <summary>The pipeline of the current host, attached to its loop on first use.</summary>
@@ -52,10 +54,10 @@ public sealed class RenderPipeline : IFrameSystem
     {
         List.Clear();
         List.ScreenSize = ScreenSize;
-        // A stable sort: equal keys keep registration order.
-        IDrawSource[] ordered = _sources.OrderBy(s => s.DrawOrder).ToArray();
-        foreach (IDrawSource source in ordered)
+        int count = Order();
+        for (int i = 0; i < count; i++)
         {
+            IDrawSource source = _ordered[i];
             try
             {
                 source.Emit(List);
@@ -65,7 +67,34 @@ public sealed class RenderPipeline : IFrameSystem
                 Logging.Log.Exception(ex, $"drawing {source} failed");
             }
         }
+        Array.Clear(_ordered, 0, count);
         EngineHost.Current?.RunOnGui();
         Built?.Invoke(List);
+    }
+
+    /// <summary>Copies the sources into <see cref="_ordered"/> sorted by draw order, stably (equal keys keep registration order); returns their count.</summary>
+    /// <remarks>A copy, so that sources may register or unregister while drawing; each key is read once.</remarks>
+    private int Order()
+    {
+        int count = _sources.Count;
+        if (_ordered.Length < count)
+        {
+            _ordered = new IDrawSource[count];
+            _keys = new long[count];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            IDrawSource source = _sources[i];
+            long key = source.DrawOrder;
+            int j = i;
+            for (; j > 0 && _keys[j - 1] > key; j--)
+            {
+                _keys[j] = _keys[j - 1];
+                _ordered[j] = _ordered[j - 1];
+            }
+            _keys[j] = key;
+            _ordered[j] = source;
+        }
+        return count;
     }
 }

@@ -117,8 +117,10 @@ public sealed class FontLibrary : IDisposable
     {
         ArgumentNullException.ThrowIfNull(chain);
         bool anyUsable = false;
-        foreach (FontFace face in chain)
+        // Indexed: called for every character laid out, and an interface's enumerator would be allocated.
+        for (int i = 0; i < chain.Count; i++)
         {
+            FontFace face = chain[i];
             if (face.HasGlyph(codepoint))
             {
                 return face;
@@ -145,8 +147,9 @@ public sealed class FontLibrary : IDisposable
     public FontFace GetPrimaryFace(IReadOnlyList<FontFace> chain)
     {
         ArgumentNullException.ThrowIfNull(chain);
-        foreach (FontFace face in chain)
+        for (int i = 0; i < chain.Count; i++)
         {
+            FontFace face = chain[i];
             if (face.IsUsable)
             {
                 return face;

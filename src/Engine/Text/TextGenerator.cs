@@ -26,6 +26,14 @@ public sealed class TextGenerator
     private readonly GlyphAtlas _atlas;
     private readonly List<StyledChar> _chars = new();
 
+    // Scratch reused by every generation (main thread only): the pass that is drawn, one for
+    // measuring and best fit, per-page quad lists and the emit step's bookkeeping.
+    private readonly Pass _drawn = new();
+    private readonly Pass _spare = new();
+    private readonly List<List<UIVertex>> _pageQuads = new();
+    private readonly List<int> _usedPages = new();
+    private bool[] _filled = Array.Empty<bool>();
+
     /// <summary>A generator that uses the current host's <see cref="FontLibrary"/> and <see cref="GlyphAtlas"/> services.</summary>
     public TextGenerator()
     {
@@ -55,14 +63,16 @@ public sealed class TextGenerator
         var context = new Context(library, chain, library.GetPrimaryFace(chain), settings);
 
         int nominal = Math.Max(1, settings.FontSize);
+        bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
         int size = settings.BestFit ? FindBestFit(text, context) : nominal;
-        Pass pass = Layout(text, context, size, nominal, settings.HorizontalOverflow == HorizontalWrapMode.Wrap);
+        Pass pass = Layout(text, context, size, nominal, wrap, _drawn);
 
         TextLayout layout = Emit(text, context, pass, vertices);
         layout.FontSizeUsed = size;
-        Pass unwrapped = settings.HorizontalOverflow == HorizontalWrapMode.Overflow && size == nominal ? pass : Layout(text, context, nominal, nominal, false);
-        layout.PreferredWidth = unwrapped.Lines.Count == 0 ? 0 : unwrapped.Lines.Max(l => l.Width);
-        Pass wrapped = size == nominal ? pass : Layout(text, context, nominal, nominal, settings.HorizontalOverflow == HorizontalWrapMode.Wrap);
+        // A pass at the nominal size that the width never broke has the lines of the unwrapped one.
+        Pass unwrapped = (!wrap || !pass.WidthBreaks) && size == nominal ? pass : Layout(text, context, nominal, nominal, false, _spare);
+        layout.PreferredWidth = unwrapped.Lines.Count == 0 ? 0 : MaxWidth(unwrapped.Lines);
+        Pass wrapped = size == nominal ? pass : Layout(text, context, nominal, nominal, wrap, _spare);
         layout.PreferredHeight = wrapped.TotalHeight(wrapped.Lines.Count, settings.LineSpacing);
         if (vertices != null)
         {
@@ -131,9 +141,9 @@ public sealed class TextGenerator
         while (low <= high)
         {
             int mid = (low + high) / 2;
-            Pass pass = Layout(text, context, mid, Math.Max(1, s.FontSize), wrap);
+            Pass pass = Layout(text, context, mid, Math.Max(1, s.FontSize), wrap, _spare);
             bool fits = pass.TotalHeight(pass.Lines.Count, s.LineSpacing) <= s.Extents.Y + FitTolerance
-                && pass.Lines.All(l => l.Width <= s.Extents.X + FitTolerance);
+                && AllWithin(pass.Lines, s.Extents.X + FitTolerance);
             if (fits)
             {
                 best = mid;
@@ -147,7 +157,38 @@ public sealed class TextGenerator
         return best;
     }
 
-    private Pass Layout(string text, Context context, int size, int nominal, bool wrap)
+    /// <summary>The widest line, as <see cref="Enumerable.Max(IEnumerable{float})"/> picks it (leading NaN widths skipped).</summary>
+    private static float MaxWidth(List<LineRange> lines)
+    {
+        int i = 0;
+        float max = lines[0].Width;
+        while (float.IsNaN(max) && ++i < lines.Count)
+        {
+            max = lines[i].Width;
+        }
+        for (i++; i < lines.Count; i++)
+        {
+            if (lines[i].Width > max)
+            {
+                max = lines[i].Width;
+            }
+        }
+        return max;
+    }
+
+    private static bool AllWithin(List<LineRange> lines, float width)
+    {
+        foreach (LineRange line in lines)
+        {
+            if (!(line.Width <= width))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private Pass Layout(string text, Context context, int size, int nominal, bool wrap, Pass pass)
     {
         TextGenerationSettings s = context.Settings;
         float scale = context.Scale;
@@ -157,16 +198,8 @@ public sealed class TextGenerator
         RichTextParser.Parse(text, s.RichText, s.Color, bold, italic, size, size / (float)nominal, _chars);
 
         int n = _chars.Count;
-        var pass = new Pass
-        {
-            Chars = _chars.ToArray(),
-            Faces = new FontFace[n],
-            Missing = new bool[n],
-            Raster = new int[n],
-            Advance = new float[n],
-            Kern = new float[n],
-            BaseSize = size,
-        };
+        pass.Reset(n, size);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chars).CopyTo(pass.Chars);
         for (int i = 0; i < n; i++)
         {
             ref StyledChar c = ref pass.Chars[i];
@@ -212,7 +245,7 @@ public sealed class TextGenerator
     private static void BreakLines(Pass pass, float maxWidth)
     {
         StyledChar[] chars = pass.Chars;
-        int n = chars.Length;
+        int n = pass.Count;
         int lineStart = 0;
         int lastBreak = -1;
         float width = 0;
@@ -235,6 +268,7 @@ public sealed class TextGenerator
             if (i > lineStart && !CharClass.IsWhitespace(cp) && width + step > maxWidth + FitTolerance)
             {
                 int breakAt = lastBreak > lineStart ? lastBreak : i;
+                pass.WidthBreaks = true;
                 pass.Lines.Add(new LineRange { Start = lineStart, End = breakAt });
                 lineStart = breakAt;
                 lastBreak = -1;
@@ -262,7 +296,6 @@ public sealed class TextGenerator
     {
         float scale = context.Scale;
         int baseRaster = Math.Clamp((int)MathF.Round(pass.BaseSize * scale), 1, GlyphAtlas.MaxPixelSize);
-        pass.X = new float[pass.Chars.Length];
         for (int l = 0; l < pass.Lines.Count; l++)
         {
             LineRange line = pass.Lines[l];
@@ -287,7 +320,7 @@ public sealed class TextGenerator
             if (raster == 0)
             {
                 // An empty line takes the size of the newline that ends it, or the base size.
-                raster = line.Start < pass.Chars.Length ? pass.Raster[line.Start] : baseRaster;
+                raster = line.Start < pass.Count ? pass.Raster[line.Start] : baseRaster;
             }
             FontVerticalMetrics metrics = context.Primary.GetVerticalMetrics(raster);
             line.Ascent = metrics.Ascent / scale;
@@ -330,8 +363,20 @@ public sealed class TextGenerator
 
         var lines = new List<TextLineInfo>(kept);
         var infos = new TextCharacterInfo[text.Length + 1];
-        var filled = new bool[text.Length + 1];
-        var pages = new SortedDictionary<int, List<UIVertex>>();
+        if (_filled.Length < text.Length + 1)
+        {
+            _filled = new bool[text.Length + 1];
+        }
+        bool[] filled = _filled;
+        Array.Clear(filled, 0, text.Length + 1);
+        List<List<UIVertex>> pages = _pageQuads;
+        List<int> used = _usedPages;
+        foreach (int index in used)
+        {
+            // Left over only when an earlier generation failed half-way.
+            pages[index].Clear();
+        }
+        used.Clear();
         GlyphAtlas atlas = vertices != null ? Atlas : null;
         int quads = 0;
         float top = blockTop;
@@ -347,7 +392,7 @@ public sealed class TextGenerator
             };
             left = Snap(left, scale);
             float baseline = Snap(top - line.Ascent, scale);
-            int startIndex = line.Start < pass.Chars.Length ? pass.Chars[line.Start].SourceIndex : text.Length;
+            int startIndex = line.Start < pass.Count ? pass.Chars[line.Start].SourceIndex : text.Length;
             lines.Add(new TextLineInfo(startIndex, top, line.Height, baseline, left, line.Width));
             for (int i = line.Start; i < line.End; i++)
             {
@@ -363,10 +408,15 @@ public sealed class TextGenerator
                     {
                         visible = true;
                         quads++;
-                        if (!pages.TryGetValue(glyph.PageIndex, out List<UIVertex> page))
+                        int pageIndex = glyph.PageIndex;
+                        while (pages.Count <= pageIndex)
                         {
-                            page = new List<UIVertex>();
-                            pages[glyph.PageIndex] = page;
+                            pages.Add(new List<UIVertex>());
+                        }
+                        List<UIVertex> page = pages[pageIndex];
+                        if (page.Count == 0)
+                        {
+                            used.Add(pageIndex);
                         }
                         AddQuad(page, glyph, x, baseline, scale, c.Color, c.Italic);
                     }
@@ -411,13 +461,17 @@ public sealed class TextGenerator
             }
         }
 
-        var batches = new List<TextBatch>();
+        var batches = new List<TextBatch>(used.Count);
         if (vertices != null)
         {
-            foreach ((int index, List<UIVertex> page) in pages)
+            // Batches go in page order.
+            used.Sort();
+            foreach (int index in used)
             {
+                List<UIVertex> page = pages[index];
                 batches.Add(new TextBatch(atlas.Pages[index], vertices.Count, page.Count));
                 vertices.AddRange(page);
+                page.Clear();
             }
         }
         return new TextLayout(text, lines, infos, batches)
@@ -478,17 +532,52 @@ public sealed class TextGenerator
         public float FullWidth;
     }
 
+    /// <summary>One layout of the characters; its arrays are reused and may be longer than <see cref="Count"/>.</summary>
     private sealed class Pass
     {
-        public StyledChar[] Chars;
-        public FontFace[] Faces;
-        public bool[] Missing;
-        public int[] Raster;
-        public float[] Advance;
-        public float[] Kern;
-        public float[] X;
+        public int Count;
+        public StyledChar[] Chars = Array.Empty<StyledChar>();
+        public FontFace[] Faces = Array.Empty<FontFace>();
+        public bool[] Missing = Array.Empty<bool>();
+        public int[] Raster = Array.Empty<int>();
+        public float[] Advance = Array.Empty<float>();
+        public float[] Kern = Array.Empty<float>();
+        public float[] X = Array.Empty<float>();
         public int BaseSize;
+
+        /// <summary>Whether a line was broken because it passed the width (not at a newline).</summary>
+        public bool WidthBreaks;
+
         public List<LineRange> Lines { get; } = new();
+
+        /// <summary>Makes room for <paramref name="count"/> characters, all values cleared, no lines.</summary>
+        public void Reset(int count, int baseSize)
+        {
+            if (Chars.Length < count)
+            {
+                int capacity = Math.Max(count, Chars.Length * 2);
+                Chars = new StyledChar[capacity];
+                Faces = new FontFace[capacity];
+                Missing = new bool[capacity];
+                Raster = new int[capacity];
+                Advance = new float[capacity];
+                Kern = new float[capacity];
+                X = new float[capacity];
+            }
+            else
+            {
+                Array.Clear(Faces, 0, count);
+                Array.Clear(Missing, 0, count);
+                Array.Clear(Raster, 0, count);
+                Array.Clear(Advance, 0, count);
+                Array.Clear(Kern, 0, count);
+                Array.Clear(X, 0, count);
+            }
+            Count = count;
+            BaseSize = baseSize;
+            WidthBreaks = false;
+            Lines.Clear();
+        }
 
         /// <summary>Height of the first <paramref name="count"/> lines: line spacing applies between lines, not below the last.</summary>
         public float TotalHeight(int count, float spacing)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Logging;
 using Engine.Assets;
 using Engine.Maths;
@@ -25,7 +26,6 @@ namespace Engine.UI;
 public sealed class Canvas : Behaviour, IDrawSource
 {
     private static readonly List<DrawItem> ScratchItems = new();
-    private static readonly List<UIVertex> ScratchVertices = new();
 
     [Serialized]
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
@@ -52,6 +52,8 @@ public sealed class Canvas : Behaviour, IDrawSource
     private float _planeDistance = 100f;
 
     private bool _registered;
+    private bool _walked;
+    private int _walkedVersion;
 
     public RenderMode RenderMode
     {
@@ -206,9 +208,10 @@ public sealed class Canvas : Behaviour, IDrawSource
     {
         for (Transform t = transform; t != null; t = t.Parent)
         {
-            foreach (Component c in t.SceneObject.Components)
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Canvas canvas && canvas.IsActiveAndEnabled)
+                if (components[i] is Canvas canvas && canvas.IsActiveAndEnabled)
                 {
                     return canvas;
                 }
@@ -223,6 +226,12 @@ public sealed class Canvas : Behaviour, IDrawSource
     /// <summary>The screen rectangle (pixels, origin bottom-left) covering a rect transform drawn by this canvas.</summary>
     public Rect ScreenRectOf(RectTransform rect) => ScreenBounds(rect, rect.Rect, Projector);
 
+    /// <summary>Appends this canvas's graphics to the frame's draw list (see the class remarks for the order).</summary>
+    /// <remarks>
+    /// A graphic's screen-space vertices are kept between frames and reused while its mesh, world
+    /// matrix, tint (renderer colour times group alpha) and the screen height are what they were made
+    /// from; canvases projected by a camera transform every frame.
+    /// </remarks>
     public void Emit(DrawList list)
     {
         if (!IsActiveAndEnabled || !DrawsSeparately)
@@ -231,24 +240,39 @@ public sealed class Canvas : Behaviour, IDrawSource
         }
         List<DrawItem> items = ScratchItems;
         items.Clear();
-        CanvasTraversal.Collect(this, items);
         IScreenProjector projector = Projector;
+        int version = Transform.GlobalVersion;
+        // World matrices are multiplied down the hierarchy only when some transform changed since the last walk.
+        bool worlds = !_walked || version != _walkedVersion;
+        CanvasTraversal.Collect(this, projector, items, worlds, version);
+        _walked = true;
+        _walkedVersion = version;
         float height = list.ScreenSize.Y;
         string source = Name;
-        foreach (DrawItem item in items)
+        for (int n = 0; n < items.Count; n++)
         {
+            DrawItem item = items[n];
             Graphic graphic = item.Graphic;
             if (item.Hidden || graphic.Cull || !graphic.HasBuiltMesh)
             {
                 continue;
             }
-            Matrix4x4 toWorld = graphic.Transform.LocalToWorldMatrix;
+            int now = Transform.GlobalVersion;
+            if (!graphic.HasWorld || graphic.WorldVersion != now)
+            {
+                graphic.World = graphic.Transform.LocalToWorldMatrix;
+                graphic.WorldVersion = now;
+                graphic.HasWorld = true;
+            }
+            Matrix4x4 toWorld = graphic.World;
+            IReadOnlyList<Graphic.MeshPage> pages = graphic.Pages;
             bool culled = false;
             if (item.Clip.HasValue)
             {
                 culled = true;
-                foreach (Graphic.MeshPage page in graphic.Pages)
+                for (int p = 0; p < pages.Count; p++)
                 {
+                    Graphic.MeshPage page = pages[p];
                     if (page.Vertices.Count > 0 && Overlaps(item.Clip.Value, ScreenBounds(toWorld, page.Bounds, projector)))
                     {
                         culled = false;
@@ -266,7 +290,6 @@ public sealed class Canvas : Behaviour, IDrawSource
             }
             Color tint = graphic.RendererColor;
             tint.A *= item.Alpha;
-            bool tinted = tint != Color.White;
             Rect? clip = null;
             if (item.Clip.HasValue)
             {
@@ -278,33 +301,61 @@ public sealed class Canvas : Behaviour, IDrawSource
             {
                 material = null;
             }
-            for (int p = 0; p < graphic.Pages.Count; p++)
+            bool fresh = projector == null && graphic.HasEmitted && graphic.EmittedMeshVersion == graphic.MeshVersion &&
+                SameBits(graphic.EmittedWorld, toWorld) && SameBits(graphic.EmittedTint, tint) && SameBits(graphic.EmittedHeight, height);
+            if (!fresh)
             {
-                Graphic.MeshPage page = graphic.Pages[p];
+                ToScreen(pages, toWorld, projector, height, tint);
+                graphic.HasEmitted = projector == null;
+                graphic.EmittedMeshVersion = graphic.MeshVersion;
+                graphic.EmittedWorld = toWorld;
+                graphic.EmittedTint = tint;
+                graphic.EmittedHeight = height;
+            }
+            for (int p = 0; p < pages.Count; p++)
+            {
+                Graphic.MeshPage page = pages[p];
                 if (page.Indices.Count == 0)
                 {
                     continue;
                 }
-                ScratchVertices.Clear();
-                foreach (UIVertex local in page.Vertices)
-                {
-                    Vector3 world = Vector3.Transform(local.Position, toWorld);
-                    Vector2 screen = projector?.WorldToScreenPoint(world) ?? new Vector2(world.X, world.Y);
-                    UIVertex v = local;
-                    v.Position = new Vector3(screen.X, height - screen.Y, 0f);
-                    if (tinted)
-                    {
-                        v.Color = Multiply(v.Color, tint);
-                    }
-                    ScratchVertices.Add(v);
-                }
                 Texture texture = graphic.PageTexture(p);
-                list.Add(texture, material, clip, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ScratchVertices),
-                    System.Runtime.InteropServices.CollectionsMarshal.AsSpan(page.Indices), source);
+                list.Add(texture, material, clip, page.Screen.AsSpan(0, page.Vertices.Count), CollectionsMarshal.AsSpan(page.Indices), source);
             }
         }
         items.Clear();
     }
+
+    /// <summary>Fills each page's screen array: world position, projected (or world x, y as pixels), flipped to y down, tinted.</summary>
+    private static void ToScreen(IReadOnlyList<Graphic.MeshPage> pages, Matrix4x4 toWorld, IScreenProjector projector, float height, Color tint)
+    {
+        bool tinted = tint != Color.White;
+        for (int p = 0; p < pages.Count; p++)
+        {
+            Graphic.MeshPage page = pages[p];
+            ReadOnlySpan<UIVertex> local = CollectionsMarshal.AsSpan(page.Vertices);
+            if (page.Screen.Length < local.Length)
+            {
+                page.Screen = new UIVertex[local.Length];
+            }
+            Span<UIVertex> screen = page.Screen.AsSpan(0, local.Length);
+            for (int i = 0; i < local.Length; i++)
+            {
+                UIVertex v = local[i];
+                Vector3 world = Vector3.Transform(v.Position, toWorld);
+                Vector2 point = projector?.WorldToScreenPoint(world) ?? new Vector2(world.X, world.Y);
+                v.Position = new Vector3(point.X, height - point.Y, 0f);
+                if (tinted)
+                {
+                    v.Color = Multiply(v.Color, tint);
+                }
+                screen[i] = v;
+            }
+        }
+    }
+
+    private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     internal void UpdateRootPlacement()
     {

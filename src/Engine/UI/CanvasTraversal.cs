@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
 
@@ -8,78 +9,129 @@ namespace Engine.UI;
 /// objects and nested canvases that draw separately, and collects each enabled graphic with the clip
 /// rectangle of the masks above it and the alpha of its canvas groups. Assigns <see cref="Graphic.Depth"/>.
 /// </summary>
+/// <remarks>
+/// With <c>worlds</c> set it also stores each graphic's world matrix for the given transform
+/// version, multiplied down the hierarchy (the same products <see cref="Transform.LocalToWorldMatrix"/>
+/// forms going up, so the same values) instead of walking up from every graphic. The walk allocates nothing.
+/// </remarks>
 internal static class CanvasTraversal
 {
-    public static void Collect(Canvas canvas, List<DrawItem> items)
+    public static void Collect(Canvas canvas, List<DrawItem> items) => Collect(canvas, canvas.Projector, items, false, 0);
+
+    public static void Collect(Canvas canvas, IScreenProjector projector, List<DrawItem> items, bool worlds, int version)
     {
-        IScreenProjector projector = canvas.Projector;
         Transform parent = canvas.Transform.Parent;
         float alpha = InheritedAlpha(parent);
-        Rect? clip = InheritedClip(parent, canvas, projector);
+        Rect? clip = InheritedClip(parent, projector);
         int depth = 0;
-        Visit(canvas.Transform, canvas, projector, alpha, clip, items, ref depth);
+        var walk = new Walk(canvas, projector, items, worlds, version);
+        Matrix4x4 world = worlds ? canvas.Transform.LocalToWorldMatrix : default;
+        walk.Visit(canvas.Transform, in world, alpha, clip, ref depth);
     }
 
-    private static void Visit(Transform t, Canvas root, IScreenProjector projector, float alpha, Rect? clip, List<DrawItem> items, ref int depth)
+    private readonly struct Walk
     {
-        SceneObject so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
+        private readonly Canvas _root;
+        private readonly IScreenProjector _projector;
+        private readonly List<DrawItem> _items;
+        private readonly bool _worlds;
+        private readonly int _version;
+
+        public Walk(Canvas root, IScreenProjector projector, List<DrawItem> items, bool worlds, int version)
         {
-            return;
+            _root = root;
+            _projector = projector;
+            _items = items;
+            _worlds = worlds;
+            _version = version;
         }
-        Mask mask = null;
-        bool hasRectMask = false;
-        foreach (Component c in so.Components)
+
+        public void Visit(Transform t, in Matrix4x4 world, float alpha, Rect? clip, ref int depth)
         {
-            switch (c)
+            SceneObject so = t.SceneObject;
+            if (!so.ActiveInHierarchy)
             {
-                case Canvas nested when nested != root && nested.IsActiveAndEnabled && nested.OverrideSorting:
-                    return;
-                case CanvasGroup group when group.IsActiveAndEnabled:
-                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case Mask m when m.IsActiveAndEnabled:
-                    mask = m;
-                    break;
-                case RectMask2D r when r.IsActiveAndEnabled:
-                    hasRectMask = true;
-                    break;
+                return;
             }
-        }
-        Rect? ownClip = clip;
-        Rect? childClip = clip;
-        if (t is RectTransform rt)
-        {
-            if (hasRectMask)
+            IReadOnlyList<Component> components = so.Components;
+            int count = components.Count;
+            Mask mask = null;
+            bool hasRectMask = false;
+            bool hasGraphic = false;
+            for (int i = 0; i < count; i++)
             {
-                foreach (RectMask2D r in so.GetComponents<RectMask2D>())
+                switch (components[i])
                 {
-                    if (r.IsActiveAndEnabled)
-                    {
-                        childClip = Intersect(childClip, Canvas.ScreenBounds(rt, r.ClipRectLocal, projector));
-                    }
+                    case Canvas nested when nested != _root && nested.IsActiveAndEnabled && nested.OverrideSorting:
+                        return;
+                    case CanvasGroup group when group.IsActiveAndEnabled:
+                        alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                        break;
+                    case Mask m when m.IsActiveAndEnabled:
+                        mask = m;
+                        break;
+                    case RectMask2D r when r.IsActiveAndEnabled:
+                        hasRectMask = true;
+                        break;
+                    case Graphic:
+                        hasGraphic = true;
+                        break;
                 }
-                ownClip = childClip;
             }
-            if (mask != null)
+            Rect? ownClip = clip;
+            Rect? childClip = clip;
+            if (t is RectTransform rt)
             {
-                childClip = Intersect(childClip, Canvas.ScreenBounds(rt, rt.Rect, projector));
+                if (hasRectMask)
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        if (components[i] is RectMask2D r && r.IsActiveAndEnabled)
+                        {
+                            childClip = Intersect(childClip, Canvas.ScreenBounds(rt, r.ClipRectLocal, _projector));
+                        }
+                    }
+                    ownClip = childClip;
+                }
+                if (mask != null)
+                {
+                    childClip = Intersect(childClip, Canvas.ScreenBounds(rt, rt.Rect, _projector));
+                }
             }
-        }
-        foreach (Component c in so.Components)
-        {
-            if (c is not Graphic g || !g.IsActiveAndEnabled)
+            if (hasGraphic)
             {
-                continue;
+                bool hidden = mask != null && !mask.ShowMaskGraphic;
+                for (int i = 0; i < count; i++)
+                {
+                    if (components[i] is not Graphic g || !g.IsActiveAndEnabled)
+                    {
+                        continue;
+                    }
+                    bool maskable = g is not MaskableGraphic mg || mg.Maskable;
+                    g.Depth = depth++;
+                    if (_worlds)
+                    {
+                        g.World = world;
+                        g.WorldVersion = _version;
+                        g.HasWorld = true;
+                    }
+                    _items.Add(new DrawItem(g, maskable ? ownClip : null, alpha, hidden));
+                }
             }
-            bool maskable = g is not MaskableGraphic mg || mg.Maskable;
-            bool hidden = mask != null && !mask.ShowMaskGraphic;
-            g.Depth = depth++;
-            items.Add(new DrawItem(g, maskable ? ownClip : null, alpha, hidden));
-        }
-        foreach (Transform child in t.Children)
-        {
-            Visit(child, root, projector, alpha, childClip, items, ref depth);
+            List<Transform> children = t.ChildList;
+            for (int i = 0; i < children.Count; i++)
+            {
+                Transform child = children[i];
+                if (_worlds)
+                {
+                    Matrix4x4 childWorld = child.LocalMatrix * world;
+                    Visit(child, in childWorld, alpha, childClip, ref depth);
+                }
+                else
+                {
+                    Visit(child, in world, alpha, childClip, ref depth);
+                }
+            }
         }
     }
 
@@ -88,9 +140,10 @@ internal static class CanvasTraversal
         float alpha = 1f;
         for (Transform t = from; t != null; t = t.Parent)
         {
-            foreach (CanvasGroup group in t.SceneObject.GetComponents<CanvasGroup>())
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!group.IsActiveAndEnabled)
+                if (components[i] is not CanvasGroup group || !group.IsActiveAndEnabled)
                 {
                     continue;
                 }
@@ -104,7 +157,7 @@ internal static class CanvasTraversal
         return alpha;
     }
 
-    private static Rect? InheritedClip(Transform from, Canvas canvas, IScreenProjector projector)
+    private static Rect? InheritedClip(Transform from, IScreenProjector projector)
     {
         Rect? clip = null;
         for (Transform t = from; t != null; t = t.Parent)
@@ -113,8 +166,10 @@ internal static class CanvasTraversal
             {
                 continue;
             }
-            foreach (Component c in t.SceneObject.Components)
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component c = components[i];
                 if (c is RectMask2D r && r.IsActiveAndEnabled)
                 {
                     clip = Intersect(clip, Canvas.ScreenBounds(rt, r.ClipRectLocal, projector));

@@ -19,7 +19,9 @@ public sealed class CanvasUpdateRegistry : IFrameSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly HashSet<Graphic> _graphics = new();
-    private readonly List<Graphic> _dirtyGraphics = new();
+    private List<Graphic> _dirtyGraphics = new();
+    private List<Graphic> _spareDirtyGraphics = new();
+    private List<Canvas> _canvasScratch = new();
     private readonly List<Behaviour> _layoutControllers = new();
     private readonly Dictionary<Graphic, CrossFade> _fades = new();
     private bool _attached;
@@ -67,17 +69,29 @@ public sealed class CanvasUpdateRegistry : IFrameSystem
     public void PerformUpdate()
     {
         AdvanceCrossFades();
-        foreach (Canvas canvas in _canvases.ToArray())
+        // A copy, since a scaler or placement may enable or disable canvases; the scratch one unless this call is nested.
+        List<Canvas> canvases = _canvasScratch ?? new List<Canvas>();
+        _canvasScratch = null;
+        canvases.AddRange(_canvases);
+        try
         {
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            foreach (Canvas canvas in canvases)
             {
-                CanvasScaler scaler = canvas.GetComponent<CanvasScaler>();
-                if (scaler != null && scaler.IsActiveAndEnabled)
+                if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
                 {
-                    scaler.Apply();
+                    CanvasScaler scaler = canvas.GetComponent<CanvasScaler>();
+                    if (scaler != null && scaler.IsActiveAndEnabled)
+                    {
+                        scaler.Apply();
+                    }
+                    canvas.UpdateRootPlacement();
                 }
-                canvas.UpdateRootPlacement();
             }
+        }
+        finally
+        {
+            canvases.Clear();
+            _canvasScratch = canvases;
         }
         RunLayoutIfNeeded();
         ScanRectChanges();
@@ -242,8 +256,10 @@ public sealed class CanvasUpdateRegistry : IFrameSystem
         {
             return;
         }
-        Graphic[] batch = _dirtyGraphics.ToArray();
-        _dirtyGraphics.Clear();
+        // Graphics marked from here on go to a fresh list for the next rebuild.
+        List<Graphic> batch = _dirtyGraphics;
+        _dirtyGraphics = _spareDirtyGraphics ?? new List<Graphic>();
+        _spareDirtyGraphics = null;
         IsRebuildingGraphics = true;
         try
         {
@@ -268,6 +284,8 @@ public sealed class CanvasUpdateRegistry : IFrameSystem
         finally
         {
             IsRebuildingGraphics = false;
+            batch.Clear();
+            _spareDirtyGraphics = batch;
         }
     }
 }

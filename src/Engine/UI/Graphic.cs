@@ -45,6 +45,21 @@ public abstract class Graphic : Behaviour
     internal bool QueuedForRebuild;
     internal bool HasBuiltMesh;
     internal Rect BuiltRect;
+
+    /// <summary>Grows with every mesh rebuild; the canvas's emission cache keys on it.</summary>
+    internal int MeshVersion;
+
+    // The world matrix as of Transform.GlobalVersion == WorldVersion (see CanvasTraversal).
+    internal bool HasWorld;
+    internal int WorldVersion;
+    internal Matrix4x4 World;
+
+    // What the screen-space vertices in the pages' Screen arrays were made from (see Canvas.Emit).
+    internal bool HasEmitted;
+    internal int EmittedMeshVersion;
+    internal Matrix4x4 EmittedWorld;
+    internal Color EmittedTint;
+    internal float EmittedHeight;
     private bool _verticesDirty = true;
     private bool _materialDirty = true;
 
@@ -200,8 +215,10 @@ public abstract class Graphic : Behaviour
         for (Transform t = Transform; t != null; t = t.Parent)
         {
             bool continueUp = true;
-            foreach (Component component in t.SceneObject.Components)
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                Component component = components[i];
                 if (component is Canvas canvas && canvas.IsActiveAndEnabled && canvas.OverrideSorting)
                 {
                     continueUp = false;
@@ -330,7 +347,7 @@ public abstract class Graphic : Behaviour
             _pages.RemoveRange(pageCount, _pages.Count - pageCount);
         }
         VertexHelper vh = SharedVertexHelper;
-        IMeshModifier[] modifiers = SceneObject.GetComponents<IMeshModifier>();
+        IMeshModifier[] modifiers = HasMeshModifier() ? SceneObject.GetComponents<IMeshModifier>() : Array.Empty<IMeshModifier>();
         for (int p = 0; p < pageCount; p++)
         {
             vh.Clear();
@@ -357,6 +374,7 @@ public abstract class Graphic : Behaviour
         vh.Clear();
         BuiltRect = RectTransform?.Rect ?? rect;
         HasBuiltMesh = true;
+        MeshVersion++;
     }
 
     /// <summary>Applies what was marked dirty: the mesh and the material. The rebuild step calls it.</summary>
@@ -402,6 +420,19 @@ public abstract class Graphic : Behaviour
         Depth = -1;
     }
 
+    private bool HasMeshModifier()
+    {
+        IReadOnlyList<Component> components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IMeshModifier && !components[i].IsDestroyed)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static Rect BoundsOf(List<UIVertex> vertices)
     {
         if (vertices.Count == 0)
@@ -424,5 +455,8 @@ public abstract class Graphic : Behaviour
         public readonly List<UIVertex> Vertices = new();
         public readonly List<int> Indices = new();
         public Rect Bounds;
+
+        /// <summary>The vertices as last emitted (screen pixels, tinted); the first <see cref="Vertices"/>.Count are valid while the graphic's emitted key holds.</summary>
+        public UIVertex[] Screen = Array.Empty<UIVertex>();
     }
 }

@@ -61,6 +61,7 @@ public sealed class Text : MaskableGraphic, ILayoutElement
 
     private readonly TextGenerator _generator = new();
     private readonly List<UIVertex> _quads = new();
+    private readonly TextGenerationSettings _meshSettings = new();
     private TextLayout _layout;
     private TextLayout _measured;
     private MeasureKey _measuredKey;
@@ -202,25 +203,28 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     public void SetTextWithoutNotify(string value) => _text = value ?? "";
 
     /// <summary>The settings the generator gets for a rectangle of the given size.</summary>
-    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => FillGenerationSettings(new TextGenerationSettings(), extents);
+
+    private TextGenerationSettings FillGenerationSettings(TextGenerationSettings settings, Vector2 extents)
     {
-        Extents = extents,
-        Pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f),
-        Font = _font,
-        Language = _language,
-        FontSize = _fontSize,
-        FontStyle = _fontStyle,
-        LineSpacing = _lineSpacing,
-        Alignment = _alignment,
-        HorizontalOverflow = _horizontalOverflow,
-        VerticalOverflow = _verticalOverflow,
-        RichText = _supportRichText,
-        Color = Color,
-        BestFit = _resizeTextForBestFit,
-        MinSize = _resizeTextMinSize,
-        MaxSize = _resizeTextMaxSize,
-        ScaleFactor = PixelsPerUnit,
-    };
+        settings.Extents = extents;
+        settings.Pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f);
+        settings.Font = _font;
+        settings.Language = _language;
+        settings.FontSize = _fontSize;
+        settings.FontStyle = _fontStyle;
+        settings.LineSpacing = _lineSpacing;
+        settings.Alignment = _alignment;
+        settings.HorizontalOverflow = _horizontalOverflow;
+        settings.VerticalOverflow = _verticalOverflow;
+        settings.RichText = _supportRichText;
+        settings.Color = Color;
+        settings.BestFit = _resizeTextForBestFit;
+        settings.MinSize = _resizeTextMinSize;
+        settings.MaxSize = _resizeTextMaxSize;
+        settings.ScaleFactor = PixelsPerUnit;
+        return settings;
+    }
 
     protected override int MeshPageCount => _layout?.Batches.Count ?? 0;
 
@@ -231,7 +235,8 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     {
         _quads.Clear();
         Vector2 size = GetPixelAdjustedRect().Size;
-        _layout = _generator.Generate(_text, GetGenerationSettings(size), _quads);
+        // The mesh's settings object is reused: the generator keeps nothing of it.
+        _layout = _generator.Generate(_text, FillGenerationSettings(_meshSettings, size), _quads);
         base.UpdateGeometry();
     }
 

@@ -308,6 +308,50 @@ public sealed class TextGeneratorTests
     }
 
     [FontFact]
+    public void AGeneratorUsedForManyTextsGivesWhatAFreshOneGives()
+    {
+        // One generator reuses its working storage from text to text; longer, shorter, wrapped and
+        // best-fit texts in turn must not see anything left over from the one before.
+        var atlas = new GlyphAtlas();
+        TextGenerator reused = NewGenerator(atlas);
+        TextGenerationSettings wrapped = Settings(90, 400);
+        TextGenerationSettings bestFit = Settings(120, 40);
+        bestFit.BestFit = true;
+        bestFit.MinSize = 8;
+        bestFit.MaxSize = 40;
+        TextGenerationSettings overflow = Settings(50, 20);
+        overflow.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var cases = new (string Text, TextGenerationSettings Settings)[]
+        {
+            ("<b>Bold</b> words that wrap <color=#00ff00>over</color> several\nlines\tand a tab", wrapped),
+            ("Hi", Settings()),
+            ("", Settings()),
+            ("The quick brown fox jumps over the lazy dog", bestFit),
+            ("<size=30>Big</size> and small, too wide", overflow),
+            ("short again", wrapped),
+        };
+
+        foreach ((string text, TextGenerationSettings settings) in cases)
+        {
+            var expectedVertices = new List<UIVertex>();
+            TextLayout expected = NewGenerator(atlas).Generate(text, settings, expectedVertices);
+            var vertices = new List<UIVertex>();
+            TextLayout actual = reused.Generate(text, settings, vertices);
+
+            Assert.Equal(expectedVertices, vertices);
+            Assert.Equal(expected.Lines, actual.Lines);
+            Assert.Equal(expected.Characters, actual.Characters);
+            Assert.Equal(expected.Batches, actual.Batches);
+            Assert.Equal((expected.PreferredWidth, expected.PreferredHeight, expected.FontSizeUsed, expected.QuadCount, expected.IsTruncated),
+                (actual.PreferredWidth, actual.PreferredHeight, actual.FontSizeUsed, actual.QuadCount, actual.IsTruncated));
+            // Measuring builds no quads, so nothing is visible; the places are the same.
+            TextLayout measured = reused.Measure(text, settings);
+            Assert.Equal(expected.Characters.Select(c => (c.Position, c.Advance, c.Line)), measured.Characters.Select(c => (c.Position, c.Advance, c.Line)));
+            Assert.Equal(expected.PreferredWidth, measured.PreferredWidth);
+        }
+    }
+
+    [FontFact]
     public void CharactersGiveCaretPositionsForEveryIndex()
     {
         TextGenerator generator = NewGenerator();
