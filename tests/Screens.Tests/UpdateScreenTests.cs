@@ -133,6 +133,101 @@ public sealed class UpdateScreenTests
         Assert.Same(screen.goConfirm.Transform, screen.btnConfirm.Transform.Parent.Parent.Parent);
     }
 
+    [Fact]
+    public void The_packaged_built_in_folder_holds_exactly_what_this_build_writes()
+    {
+        string packaged = Path.Combine(AppContext.BaseDirectory, BuiltinResources.FolderName);
+        string written = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.True(BuiltinContent.HasCurrentFiles(packaged), $"{packaged} is missing or was written by another build of the content");
+            Assert.Equal(BuiltinContent.Entries.Count, BuiltinContent.WriteFiles(written));
+            Assert.True(BuiltinContent.HasCurrentFiles(written));
+            foreach (BuiltinEntry entry in BuiltinContent.Entries)
+            {
+                string relative = entry.Path + entry.Extension;
+                Assert.True(File.ReadAllBytes(Path.Combine(packaged, relative)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(written, relative))), $"{relative} differs");
+            }
+            Assert.Equal(0, BuiltinContent.WriteFiles(written));
+            Assert.Empty(Directory.GetFiles(written, "*.tmp*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(written, true);
+        }
+    }
+
+    [Fact]
+    public void The_screen_loads_the_same_pixels_from_the_packaged_files_as_from_code()
+    {
+        string empty = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            var fromFiles = new Dictionary<string, byte[]>();
+            using (var host = new EngineHost())
+            {
+                BuiltinContent.Register();
+                foreach ((string path, _) in UpdateScreenAuthoring.TexturePaths)
+                {
+                    fromFiles[path] = BuiltinResources.Load<Engine.Assets.Texture>(path).Pixels;
+                }
+            }
+            using (var host = new EngineHost())
+            {
+                BuiltinResources.Root = empty;
+                BuiltinContent.Register();
+                SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
+                Assert.Same(BuiltinResources.Load<Engine.Assets.Texture>(UpdateScreenAuthoring.Background),
+                    template.Transform.Find("BG").SceneObject.GetComponent<RawImage>().Texture);
+                foreach ((string path, _) in UpdateScreenAuthoring.TexturePaths)
+                {
+                    Assert.True(fromFiles[path].AsSpan().SequenceEqual(BuiltinResources.Load<Engine.Assets.Texture>(path).Pixels), $"{path} differs");
+                }
+                Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
+            }
+        }
+        finally
+        {
+            BuiltinResources.Root = null;
+            BuiltinContent.Register();
+            Directory.Delete(empty, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Packaged_files_are_used_only_when_this_build_wrote_them(bool current)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
+        string textures = Path.Combine(folder, "VersionCheck", "Textures");
+        Directory.CreateDirectory(textures);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, VerCheckLang.TablePath + ".json"), "[]");
+            File.WriteAllBytes(Path.Combine(folder, UpdateScreenAuthoring.BarHandle + ".png"), ArtImage.EncodePng(new byte[2 * 2 * 4], 2, 2));
+            File.WriteAllText(Path.Combine(folder, BuiltinContent.StampFileName), current ? BuiltinContent.BuildId : "written by another build");
+            using var host = new EngineHost();
+            BuiltinResources.Root = folder;
+            BuiltinContent.Register();
+
+            Engine.Assets.TextAsset table = BuiltinResources.Load<Engine.Assets.TextAsset>(VerCheckLang.TablePath);
+            Engine.Assets.Texture handle = BuiltinResources.Load<Engine.Assets.Texture>(UpdateScreenAuthoring.BarHandle);
+            Engine.Assets.Texture fill = BuiltinResources.Load<Engine.Assets.Texture>(UpdateScreenAuthoring.BarFill);
+            Assert.Equal(current, table.Text == "[]");
+            Assert.Equal(current ? 2 : UpdateScreenPainter.HandleSize, handle.Width);
+            Assert.Equal(UpdateScreenAuthoring.BarHandle, AssetReference.Of(handle).BuiltinPath);
+            Assert.Equal(UpdateScreenPainter.BarWidth, fill.Width);
+        }
+        finally
+        {
+            BuiltinResources.Root = null;
+            BuiltinContent.Register();
+            Directory.Delete(folder, true);
+        }
+    }
+
     private static string[] Placeholders(string text) =>
         System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).OrderBy(v => v).ToArray();
 
@@ -156,7 +251,7 @@ public sealed class UpdateScreenTests
         Assert.True(glow.R > 180, $"warm horizon glow: {glow}");
     }
 
-    private static void ProbeDialog(Png png, Probes p, bool bothButtons, string what)
+    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what)
     {
         // The backdrop dims the screen around the panel.
         var corner = png.At(20, 470);
@@ -180,7 +275,7 @@ public sealed class UpdateScreenTests
     }
 
     /// <summary>The first scene of the game: the UI canvas with its scaler and adaptation, the UI camera and the event system.</summary>
-    private static void BuildFirstScene(Scene scene)
+    internal static void BuildFirstScene(Scene scene)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var cameraObject = new SceneObject("UICamera");
@@ -196,7 +291,7 @@ public sealed class UpdateScreenTests
         canvasObject.AddComponent<CanvasAdaptive>();
     }
 
-    private static string Fresh(string path)
+    internal static string Fresh(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         if (File.Exists(path))
@@ -206,10 +301,10 @@ public sealed class UpdateScreenTests
         return path;
     }
 
-    private static (int X, int Y) At(Rect r, float u, float v) =>
+    internal static (int X, int Y) At(Rect r, float u, float v) =>
         ((int)(r.X + u * r.Width), ScreenHeight - 1 - (int)(r.Y + v * r.Height));
 
-    private static int InkCount(Png png, Rect r, int threshold)
+    internal static int InkCount(Png png, Rect r, int threshold)
     {
         int count = 0;
         int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)r.XMax);
@@ -228,8 +323,28 @@ public sealed class UpdateScreenTests
         return count;
     }
 
+    /// <summary>Where the screen's parts are on the screen now.</summary>
+    internal static Probes Measure(VersionCheckUI s)
+    {
+        string logo = s.Transform.Find("BG/Logo").SceneObject.ActiveSelf ? "BG/Logo/WordMark" : "BG/Logo_CN/WordMark";
+        return new Probes
+        {
+            Bar = ScreenRect(s.sliderProg.SceneObject),
+            Info = ScreenRect(s.txtInfo.SceneObject),
+            Version = ScreenRect(s.txtVersion.SceneObject),
+            WordMark = ScreenRect(s.Transform.Find(logo).SceneObject),
+            Panel = ScreenRect(s.goConfirm.Transform.Find("Panel").SceneObject),
+            Title = ScreenRect(s.txtConfirmTitle.SceneObject),
+            Content = ScreenRect(s.txtConfirmContent.SceneObject),
+            Confirm = ScreenRect(s.btnConfirm.SceneObject),
+            Cancel = ScreenRect(s.btnCancel.SceneObject),
+        };
+    }
+
+    internal static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
+
     /// <summary>Screen rectangles (origin bottom-left) of the parts a screenshot is probed at.</summary>
-    private sealed class Probes
+    internal sealed class Probes
     {
         public Rect Bar, Info, Version, WordMark, Panel, Title, Content, Confirm, Cancel;
     }
@@ -356,24 +471,5 @@ public sealed class UpdateScreenTests
             screen.sliderProg.Value = 0.6f;
             screen.txtVersion.Value = "1.0.0.3";
         }
-
-        private static Probes Measure(VersionCheckUI s)
-        {
-            string logo = s.Transform.Find("BG/Logo").SceneObject.ActiveSelf ? "BG/Logo/WordMark" : "BG/Logo_CN/WordMark";
-            return new Probes
-            {
-                Bar = ScreenRect(s.sliderProg.SceneObject),
-                Info = ScreenRect(s.txtInfo.SceneObject),
-                Version = ScreenRect(s.txtVersion.SceneObject),
-                WordMark = ScreenRect(s.Transform.Find(logo).SceneObject),
-                Panel = ScreenRect(s.goConfirm.Transform.Find("Panel").SceneObject),
-                Title = ScreenRect(s.txtConfirmTitle.SceneObject),
-                Content = ScreenRect(s.txtConfirmContent.SceneObject),
-                Confirm = ScreenRect(s.btnConfirm.SceneObject),
-                Cancel = ScreenRect(s.btnCancel.SceneObject),
-            };
-        }
-
-        private static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Objects;
+using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Controls;
 
@@ -11,9 +12,10 @@ namespace CSF
     /// </summary>
     /// <remarks>
     /// The dialog is open while its panel's scale is not zero (<see cref="ExtensionMethods.SetVisible"/>),
-    /// or while its opening animation is starting. It takes one request at a time: a request made while it
+    /// and while its opening or closing animation runs. It takes one request at a time: a request made while it
     /// is open is dropped. A button press closes it first and then runs that button's action, so an action
-    /// may open the dialog again. Presses made while it is closing are ignored.
+    /// may open the dialog again. Presses made while it is closing are ignored; a press while it is still
+    /// opening stops the opening animation and closes it from where it got to.
     /// </remarks>
     public sealed class VersionCheckUI : Behaviour
     {
@@ -37,10 +39,11 @@ namespace CSF
         public Action cancelCB;
 
         private bool _opening;
+        private int _openings;
         private bool _closing;
 
-        /// <summary>Whether the dialog is open (or opening).</summary>
-        public bool IsConfirmOpen => goConfirm != null && (_opening || goConfirm.IsVisible());
+        /// <summary>Whether the dialog is open (or opening, or closing).</summary>
+        public bool IsConfirmOpen => goConfirm != null && (_opening || _closing || goConfirm.IsVisible());
 
         protected override void Awake()
         {
@@ -78,13 +81,18 @@ namespace CSF
             SetText(btnCancelText, VerCheckLang.Cancel);
             btnCancel?.SceneObject.SetActive(!isAlert);
             _opening = true;
+            int opening = ++_openings;
             try
             {
                 await Ui().UIAnim(goConfirm, EUIAnim.ScaleIn);
             }
             finally
             {
-                _opening = false;
+                // A close during the animation has already ended this opening, and the dialog may be opening again.
+                if (opening == _openings)
+                {
+                    _opening = false;
+                }
             }
         }
 
@@ -96,6 +104,10 @@ namespace CSF
                 return;
             }
             _closing = true;
+            // An unfinished opening animation would otherwise keep scaling the panel up after it was hidden.
+            DOTween.Kill(goConfirm.Transform);
+            _opening = false;
+            _openings++;
             try
             {
                 await Ui().UIAnim(goConfirm, EUIAnim.ScaleOut);

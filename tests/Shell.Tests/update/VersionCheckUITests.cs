@@ -169,6 +169,66 @@ public sealed class VersionCheckUITests : IDisposable
         Assert.Null(ui.confirmCB);
     }
 
+    /// <summary>The opening animation takes 0.5 s (30 frames); the press comes at its start, middle and near its end.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(15)]
+    public void A_press_during_the_opening_animation_closes_for_good_and_the_next_request_opens(int framesBeforePress)
+    {
+        VersionCheckUI ui = Create();
+        var ran = new List<string>();
+
+        ui.Confirm(() => ran.Add("first"), null, "first", "t", true);
+        _t.Headless.Frames(framesBeforePress);
+        ui.btnConfirm.OnClick.Invoke();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            _t.Headless.Frames(1);
+            // Once hidden, the unfinished opening must not scale the panel up again.
+            if (ran.Count == 1)
+            {
+                Assert.Equal(Vector3.Zero, ui.goConfirm.Transform.LocalScale);
+            }
+        }
+        Assert.Equal(new[] { "first" }, ran);
+        Assert.False(ui.IsConfirmOpen);
+
+        ui.Confirm(() => ran.Add("second"), null, "second", "t", true);
+        Settle();
+        Assert.Equal(Vector3.One, ui.goConfirm.Transform.LocalScale);
+        Assert.Equal("second", ui.txtConfirmContent.Value);
+        ui.btnConfirm.OnClick.Invoke();
+        Settle();
+        Assert.Equal(new[] { "first", "second" }, ran);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    public void A_retry_opened_by_a_press_during_the_opening_animation_is_not_dropped(int framesBeforePress)
+    {
+        VersionCheckUI ui = Create();
+        int retries = 0;
+        void Retry()
+        {
+            retries++;
+            ui.Confirm(Retry, null, "retry " + retries, "t", true);
+        }
+
+        ui.Confirm(Retry, null, "retry 0", "t", true);
+        _t.Headless.Frames(framesBeforePress);
+        ui.btnConfirm.OnClick.Invoke();
+        // The close (0.3 s) ends before the first opening's 0.5 s would have: the retry opens meanwhile.
+        Settle();
+        Settle();
+
+        Assert.Equal(1, retries);
+        Assert.True(ui.IsConfirmOpen);
+        Assert.Equal("retry 1", ui.txtConfirmContent.Value);
+        Assert.Equal(Vector3.One, ui.goConfirm.Transform.LocalScale);
+    }
+
     [Fact]
     public void An_action_may_open_the_dialog_again_and_a_second_press_while_closing_is_ignored()
     {

@@ -1,0 +1,600 @@
+using System.Numerics;
+using System.Reflection;
+using Brindlewick.App;
+using Brindlewick.Content;
+using Brindlewick.Tools.ResServer;
+using CSF;
+using Engine;
+using Engine.Desktop;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Maths;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
+using Engine.UI.Controls;
+using BundlerOptions = Brindlewick.Tools.Bundler.BuildOptions;
+using BundlerProgram = Brindlewick.Tools.Bundler.Program;
+using InputApi = Engine.Input.Input;
+using Rect = Engine.Maths.Rect;
+using UIText = Engine.UI.Text;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Screens.Tests;
+
+/// <summary>
+/// Plays the sample game in a real 540 x 960 window after the real start-up: the content is built by the
+/// bundler into a temporary server folder served by the resource server, the app's start-up scene runs in
+/// development mode (the script from sample/game/Product/ILR) on a fresh data folder, downloads, loads the
+/// script and hands over. The test then drives the game with the mouse: the lobby and its language switch,
+/// the world map (drag with parallax, zoom and its spring-back, a move to a level, a zoom onto a level), and a
+/// board level played to its end with the score posted. Screenshots: game-lobby.png, game-map.png,
+/// game-board.png (and game-lobby-ja.png, game-map-level.png, game-board-result.png).
+/// </summary>
+[Collection("Desktop")]
+public sealed class GameScreensTests
+{
+    private const int ScreenHeight = 960;
+    private const string Script = "HotFix_Marrowfen.";
+
+    [DisplayFact]
+    public async Task The_game_runs_from_the_start_up_through_the_lobby_the_world_map_and_a_board_level()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "bw-game-" + Guid.NewGuid().ToString("N"));
+        string serverDir = Path.Combine(root, "server");
+        Directory.CreateDirectory(serverDir);
+        string workingDir = Directory.GetCurrentDirectory();
+        await using ResServerHost server = await ResServerHost.StartAsync(serverDir, 0);
+        var bundlerLog = new StringWriter();
+        int built = BundlerProgram.RunBuild(new BundlerOptions
+        {
+            Root = RepoPaths.Root,
+            OutDir = Path.Combine(root, "out"),
+            ExportDir = Path.Combine(root, "export"),
+            PackagedDir = Path.Combine(root, "packaged"),
+            ServerDir = serverDir,
+            PreviewDir = "",
+            ResUrl = server.BaseAddress + "res/{platform}/",
+            Quiet = true,
+        }, bundlerLog, bundlerLog);
+        Assert.True(built == 0, "the content build failed: " + bundlerLog);
+
+        var driver = default(GameDriver);
+        EngineHost host = null;
+        Mgr.Reset();
+        try
+        {
+            AppSetting.Reset();
+            AppSetting.Settings = new ShellSettings { ServerOverride = server.BaseAddress.ToString(), PlatformName = "Linux" };
+            VersionCheckMgr.AutoConfirmDownload = true;
+            Directory.SetCurrentDirectory(DevelopmentWorkspace.Find(RepoPaths.Root) ?? throw new InvalidOperationException("no development workspace"));
+            host = new EngineHost();
+            ApplicationConfig config = host.Service<ApplicationConfig>();
+            config.IsEditor = true;
+            config.PersistentDataPath = Path.Combine(root, "data");
+            config.StreamingAssetsPath = Path.Combine(root, "packaged");
+            // A player who cleared two levels: three golden level badges on the map.
+            Preferences.SetInt("Marrowfen_Unlocked", 3);
+            Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+            BuiltinContent.Register();
+            AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true });
+            host.Scenes.Load(AppScenes.Startup);
+            using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });
+            driver = new SceneObject("GameDriver").AddComponent<GameDriver>();
+            driver.Window = window;
+            driver.ServerVersionFile = Path.Combine(serverDir, "v" + config.Version, "Version.txt");
+            window.Run();
+
+            Assert.True(driver.Failure == null, "the game driver failed: " + driver.Failure + "\n" + Errors(host));
+            Assert.True(driver.Finished, "the driver ran its steps before the time limit\n" + Errors(host));
+            Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Message.Contains("[ILR Error]", StringComparison.Ordinal)
+                || e.Message.Contains("game step failed", StringComparison.Ordinal)
+                || e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal));
+            if (Mgr.ILR.appdomain.Delegates.Shapes.Count > 0)
+            {
+                // Once the host registers its contract, the sample game must keep to it.
+                Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Message.StartsWith("script contract:", StringComparison.Ordinal));
+            }
+            driver.Verify();
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(workingDir);
+            Mgr.Reset();
+            AppSetting.Reset();
+            VersionCheckMgr.AutoConfirmDownload = false;
+            host?.Dispose();
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static string Errors(EngineHost host) =>
+        string.Join("\n", host.MemoryLog.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(30));
+
+    /// <summary>Screen rectangle (origin bottom-left) of a UI object.</summary>
+    private static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
+
+    private static (int X, int Y) Pixel(Vector2 screen) => ((int)screen.X, ScreenHeight - 1 - (int)screen.Y);
+
+    private static (int X, int Y) At(Rect r, float u, float v) => Pixel(new Vector2(r.X + u * r.Width, r.Y + v * r.Height));
+
+    private static int InkCount(Png png, Rect r, Func<(int R, int G, int B), bool> ink)
+    {
+        int count = 0;
+        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)r.XMax);
+        int y0 = Math.Max(0, ScreenHeight - (int)r.YMax), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (ink(png.At(x, y)))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static bool Golden((int R, int G, int B) c) => c.R > 190 && c.G > 120 && c.B < 140;
+
+    private static string Fresh(string name)
+    {
+        string path = RepoPaths.Screenshot(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+        return path;
+    }
+
+    /// <summary>
+    /// Drives the game on the main thread, awaiting frames and conditions, records what it saw and takes the
+    /// screenshots; <see cref="Verify"/> checks the records and the pixels afterwards.
+    /// </summary>
+    private sealed class GameDriver : Behaviour
+    {
+        private const float TimeLimit = 150f;
+
+        private readonly Dictionary<string, Rect> _rects = new();
+        private float _start = -1;
+
+        public DesktopHost Window;
+        public string ServerVersionFile;
+        public bool Finished;
+        public string Failure;
+
+        // What the steps saw.
+        public string TitleEnglish, TitleJapanese, PlayJapanese, TitleBack;
+        public Vector2 ContentBeforeDrag, ContentAfterDrag;
+        public Vector2 VistaBeforeDrag, VistaAfterDrag, NearBeforeDrag, NearAfterDrag;
+        public float ScaleAfterZoomIn, ScaleSprungIn, ScaleAfterZoomOut, ScaleSprungOut, CorrectedReported;
+        public bool MovedIntoView;
+        public Rect MovedNode, VisualArea;
+        public bool LookAtActive, PanelShown;
+        public float LookAtScale;
+        public Vector2 LookAtNodeCenter;
+        public int ScoreAfterSwipe, MovesAfterSwipe, MovesAtStart, ActivePieces, ParkedPieces;
+        public string ScoreText;
+        public int FinalScore;
+        public bool ResultShown, BoardFinished;
+        public long PostedScore = -1;
+        public string ShownLeaderboard;
+        public int RemoteUpdatesSeen;
+        public bool TipsShown;
+        public string[] Shots;
+
+        protected override void Start()
+        {
+            Shots = new[]
+            {
+                Fresh("game-lobby.png"), Fresh("game-lobby-ja.png"), Fresh("game-map.png"), Fresh("game-map-level.png"),
+                Fresh("game-board.png"), Fresh("game-board-result.png"),
+            };
+            Run().Forget();
+        }
+
+        protected override void Update()
+        {
+            if (_start < 0)
+            {
+                _start = Time.UnscaledTime;
+            }
+            if (Time.UnscaledTime - _start > TimeLimit)
+            {
+                Failure ??= "time limit reached";
+                Window.Exit();
+            }
+        }
+
+        private async Task Run()
+        {
+            try
+            {
+                await Steps();
+                Finished = true;
+            }
+            catch (Exception ex)
+            {
+                Failure = ex.ToString();
+            }
+            finally
+            {
+                Window.Exit();
+            }
+        }
+
+        private async Task Steps()
+        {
+            // The start-up: update, bundles, UI root, script, then the lobby once the update screen faded out.
+            await Until(() => Main.I != null && Main.I.isStart, "the script's start entry", 60f);
+            await Until(() => Screen() == "Lobby" && !Switching(), "the lobby");
+            await Until(() => !SceneObject.Find("VersionCheckUI").IsAlive() && (bool)Prop(Static("Game", "Services"), "IsSignedIn"), "the update screen closed and the player signed in");
+            await new WaitSeconds(0.3f);
+
+            SceneObject lobby = SceneObject.Find("LobbyUI");
+            Remember("title", lobby, "Title");
+            Remember("menu", lobby, "Menu");
+            Remember("play", lobby, "Menu/BtnPlay");
+            Remember("player", lobby, "Menu/Player");
+            Remember("lang2", lobby, "LangBar/Lang_2");
+            Remember("lang3", lobby, "LangBar/Lang_3");
+            TitleEnglish = TextOf(lobby, "Title");
+            await Shot(Shots[0]);
+
+            // The language switch: every text of the lobby follows.
+            await Click(Find(lobby, "LangBar/Lang_3"));
+            await Frames(3);
+            TitleJapanese = TextOf(lobby, "Title");
+            PlayJapanese = TextOf(lobby, "Menu/BtnPlay/Label");
+            await Shot(Shots[1]);
+            await Click(Find(lobby, "LangBar/Lang_2"));
+            await Frames(3);
+            TitleBack = TextOf(lobby, "Title");
+
+            await Click(Find(lobby, "Menu/BtnRank"));
+            await Frames(2);
+            ShownLeaderboard = (PlatformServices.GameServices as DesktopGameServicesClient)?.ShownLeaderboard;
+
+            // The world map.
+            await Click(Find(lobby, "Menu/BtnPlay"));
+            await Until(() => Screen() == "Map" && !Switching(), "the world map");
+            await new WaitSeconds(0.8f);
+            SceneObject map = SceneObject.Find("WorldMapUI");
+            MapScrollRect scroll = map.GetComponentsInChildren<MapScrollRect>()[0];
+            RectTransform content = scroll.Content;
+            ContentBeforeDrag = content.AnchoredPosition;
+            VistaBeforeDrag = scroll.Vista.AnchoredPosition;
+            NearBeforeDrag = scroll.CloseShot.AnchoredPosition;
+            await Drag(new Vector2(270, 700), new Vector2(270, 380));
+            await new WaitSeconds(1.2f);
+            ContentAfterDrag = content.AnchoredPosition;
+            VistaAfterDrag = scroll.Vista.AnchoredPosition;
+            NearAfterDrag = scroll.CloseShot.AnchoredPosition;
+            for (int level = 1; level <= 10; level++)
+            {
+                Remember("level" + level, map, "Scroll/Viewport/Content/Levels/Level_" + level);
+            }
+            Remember("viewport", map, "Scroll/Viewport");
+            Remember("topbar", map, "TopBar");
+            await Shot(Shots[2]);
+
+            // Zoom with the wheel past the largest scale: the view springs back to it; then past the smallest.
+            InputApi.Feed.MouseMove(new Vector2(270, 480));
+            await Frames(1);
+            InputApi.Feed.Scroll(new Vector2(0, 3));
+            await Frames(1);
+            InputApi.Feed.Scroll(new Vector2(0, 3));
+            await Frames(1);
+            ScaleAfterZoomIn = content.LocalScale.X;
+            await Until(() => !scroll.IsInitScale, "the zoom correction after zooming in");
+            ScaleSprungIn = content.LocalScale.X;
+            CorrectedReported = (float)Prop(Static("Game", "Map"), "LastCorrectedScale");
+            InputApi.Feed.Scroll(new Vector2(0, -8));
+            await Frames(1);
+            ScaleAfterZoomOut = content.LocalScale.X;
+            await Until(() => !scroll.IsInitScale && content.LocalScale.X >= scroll.MinScale, "the zoom correction after zooming out");
+            ScaleSprungOut = content.LocalScale.X;
+            await new WaitSeconds(0.8f);
+
+            // A move that brings a level node into the visible area.
+            RectTransform second = (RectTransform)content.Find("Levels/Level_2");
+            bool moved = false;
+            scroll.MoveToTarget(second, () => moved = true);
+            await Until(() => moved, "the move to level 2");
+            await new WaitSeconds(0.5f);
+            MovedIntoView = true;
+            MovedNode = ScreenRect(second.SceneObject);
+            VisualArea = ScreenRect(scroll.visualArea.SceneObject);
+
+            // Tapping an unlocked level zooms onto it and opens its panel.
+            SceneObject third = content.Find("Levels/Level_3").SceneObject;
+            await Click(third);
+            await new WaitSeconds(1.0f);
+            LookAtActive = scroll.IsLookAt;
+            LookAtScale = content.LocalScale.X;
+            LookAtNodeCenter = ScreenRect(third).Center;
+            SceneObject panel = Find(map, "LevelPanel");
+            PanelShown = panel.ActiveInHierarchy;
+            Remember("panel", map, "LevelPanel");
+            Remember("panelPlay", map, "LevelPanel/BtnPlay");
+            await Shot(Shots[3]);
+
+            // The board of level 3: one swipe with the mouse that makes a line.
+            await Click(Find(map, "LevelPanel/BtnPlay"));
+            await Until(() => Screen() == "Board" && !Switching(), "the board");
+            await new WaitSeconds(1.0f);
+            object board = Static("Game", "Board");
+            MovesAtStart = (int)Prop(board, "MovesLeft");
+            SceneObject boardUi = SceneObject.Find("BoardUI");
+            (Vector2 from, Vector2 to) = SwipeOf(board);
+            await Swipe(from, to);
+            await Until(() => !(bool)Prop(board, "IsBusy") && (int)Prop(board, "Score") > 0, "the swipe's lines cleared");
+            await new WaitSeconds(0.4f);
+            ScoreAfterSwipe = (int)Prop(board, "Score");
+            MovesAfterSwipe = (int)Prop(board, "MovesLeft");
+            ScoreText = TextOf(boardUi, "ScoreBox/Value");
+            ActivePieces = Find(boardUi, "Board/Pieces").Transform.Children.Count(c => c.SceneObject.ActiveSelf);
+            ParkedPieces = PoolMgr.Create().GetPool("Gem").availableObjStack.Count;
+            Remember("board", boardUi, "Board");
+            Remember("pieces", boardUi, "Board/Pieces");
+            Remember("score", boardUi, "ScoreBox");
+            Remember("moves", boardUi, "MovesBox");
+            await Shot(Shots[4]);
+
+            // Play the level to its end through the game's own swipe entry; the score goes to the leaderboard.
+            MethodInfo swipe = board.GetType().GetMethod("Swipe");
+            for (int guard = 0; guard < 40 && !(bool)Prop(board, "IsFinished"); guard++)
+            {
+                (int r, int c, Vector2Int d) = MoveOf(board);
+                await (Task)swipe.Invoke(board, new object[] { r, c, d });
+                await Frames(2);
+            }
+            await new WaitSeconds(0.8f);
+            BoardFinished = (bool)Prop(board, "IsFinished");
+            FinalScore = (int)Prop(board, "Score");
+            ResultShown = Find(boardUi, "ResultPanel").ActiveInHierarchy;
+            var services = (DesktopGameServicesClient)PlatformServices.GameServices;
+            PostedScore = services.BestScores.TryGetValue("marrowfen_best_level_score", out long best) ? best : -1;
+            Remember("result", boardUi, "ResultPanel/Panel");
+            await Shot(Shots[5]);
+
+            // Focus regained with a forced update waiting on the server: the player is told.
+            string record = await File.ReadAllTextAsync(ServerVersionFile);
+            await File.WriteAllTextAsync(ServerVersionFile, record.Replace("\"IsForcedUpdate\": false", "\"IsForcedUpdate\": true")
+                .Replace("\"ResVersion\": 2", "\"ResVersion\": 3"));
+            Mgr.ILR.CallHotFix("OnFocus", Array.Empty<object>());
+            await Until(() => (int)Static("Game", "RemoteUpdatesSeen") > 0, "the remote update check");
+            await Frames(5);
+            TipsShown = SceneObject.Find("TipsUI").IsAlive();
+            RemoteUpdatesSeen = (int)Static("Game", "RemoteUpdatesSeen");
+        }
+
+        /// <summary>Checks what the steps recorded and probes the screenshots.</summary>
+        public void Verify()
+        {
+            // Lobby: texts through the script's table, in the chosen language, and back.
+            Assert.Equal("Marrowfen", TitleEnglish);
+            Assert.Equal("マロウフェン", TitleJapanese);
+            Assert.Equal("プレイ", PlayJapanese);
+            Assert.Equal("Marrowfen", TitleBack);
+            Assert.Equal("marrowfen_best_level_score", ShownLeaderboard);
+            Png lobby = Png.Load(Shots[0]);
+            Assert.True(InkCount(lobby, _rects["title"], Golden) > 800, "the gold title is drawn");
+            var play = lobby.At(At(_rects["play"], 0.15f, 0.5f).X, At(_rects["play"], 0.15f, 0.5f).Y);
+            Assert.True(Golden(play), $"the golden play button: {play}");
+            var menu = lobby.At(At(_rects["menu"], 0.05f, 0.5f).X, At(_rects["menu"], 0.05f, 0.5f).Y);
+            Assert.True(menu.B > menu.R && menu.B > 50, $"the deep blue menu panel: {menu}");
+            Assert.True(InkCount(lobby, _rects["player"], c => c.R > 180 && c.G > 180 && c.B > 200) > 150, "the signed-in player line is drawn");
+            var chosen = lobby.At(At(_rects["lang2"], 0.12f, 0.5f).X, At(_rects["lang2"], 0.12f, 0.5f).Y);
+            var other = lobby.At(At(_rects["lang3"], 0.12f, 0.5f).X, At(_rects["lang3"], 0.12f, 0.5f).Y);
+            Assert.True(chosen.R > other.R + 40, $"the chosen language button is bright ({chosen}), the others dimmed ({other})");
+            Png japanese = Png.Load(Shots[1]);
+            Assert.True(InkCount(japanese, _rects["title"], Golden) > 800, "the Japanese title is drawn");
+
+            // Map: a one-finger drag down the screen moves the map down (towards the later levels); the far layer
+            // moves at 0.15 and the near layer at 1.65 times the map's distance, in the same direction.
+            float dy = ContentAfterDrag.Y - ContentBeforeDrag.Y;
+            Assert.True(dy < -200, $"the map moved with the drag: {ContentBeforeDrag} -> {ContentAfterDrag}");
+            float vista = VistaAfterDrag.Y - VistaBeforeDrag.Y;
+            float near = NearAfterDrag.Y - NearBeforeDrag.Y;
+            float scrolled = Math.Abs(ContentAfterDrag.Y) - Math.Abs(ContentBeforeDrag.Y);
+            Assert.Equal(-0.15f * scrolled, vista, 1f);
+            Assert.Equal(-1.65f * scrolled, near, 1f);
+            Png map = Png.Load(Shots[2]);
+            int golden = 0;
+            int grey = 0;
+            for (int level = 1; level <= 10; level++)
+            {
+                Rect node = _rects["level" + level];
+                if (node.YMin < 40 || node.YMax > ScreenHeight - 120)
+                {
+                    continue;
+                }
+                var ring = map.At(At(node, 0.5f, 0.92f).X, At(node, 0.5f, 0.92f).Y);
+                if (level <= 3)
+                {
+                    Assert.True(Golden(ring), $"level {level} (unlocked) has a golden badge: {ring}");
+                    golden++;
+                }
+                else
+                {
+                    Assert.True(Math.Abs(ring.R - ring.B) < 40 && ring.R > 90, $"level {level} (locked) has a grey badge: {ring}");
+                    grey++;
+                }
+            }
+            Assert.True(golden + grey >= 3, $"level badges on screen ({golden} unlocked, {grey} locked)");
+            Rect viewport = _rects["viewport"];
+            Assert.True(InkCount(map, viewport, c => c.G > c.R + 30 && c.G > 110 && c.B < 170) > 20000, "the map's grass is drawn");
+            Assert.True(InkCount(map, viewport, c => c.B > c.R + 50 && c.B > 90 && c.G < 200) > 8000, "the far layer's water shows around the islands");
+            Assert.True(InkCount(map, viewport, c => c.R > 225 && c.G > 225 && c.B > 235) > 1500, "near-layer clouds drift in front of the map");
+
+            // Zoom: beyond the largest scale it springs back to exactly that scale, below the smallest likewise.
+            Assert.True(ScaleAfterZoomIn > 1.8f + 0.05f, $"zoomed past the largest scale: {ScaleAfterZoomIn}");
+            Assert.Equal(1.8f, ScaleSprungIn, 3);
+            Assert.Equal(1.8f, CorrectedReported, 3);
+            Assert.True(ScaleAfterZoomOut < 0.95f, $"zoomed below the smallest scale: {ScaleAfterZoomOut}");
+            Assert.Equal(1f, ScaleSprungOut, 3);
+
+            // The move kept level 2 inside the visible area; the look-at zoomed level 3 to the screen's centre.
+            Assert.True(MovedIntoView);
+            Assert.True(MovedNode.YMin >= VisualArea.YMin - 2 && MovedNode.YMax <= VisualArea.YMax + 2, $"level 2 {MovedNode} inside the visible area {VisualArea}");
+            Assert.True(LookAtActive, "the look-at is active");
+            Assert.Equal(1.8f, LookAtScale, 2);
+            Assert.True(Vector2.Distance(LookAtNodeCenter, new Vector2(270, 480)) < 12, $"the tapped level sits at the screen's centre: {LookAtNodeCenter}");
+            Assert.True(PanelShown, "the level panel opened");
+            Png zoomed = Png.Load(Shots[3]);
+            var panelPlay = zoomed.At(At(_rects["panelPlay"], 0.15f, 0.5f).X, At(_rects["panelPlay"], 0.15f, 0.5f).Y);
+            Assert.True(Golden(panelPlay), $"the panel's play button: {panelPlay}");
+
+            // Board: the swipe cost one move and scored; the score label shows it; 36 gems out, the rest parked.
+            Assert.Equal(MovesAtStart - 1, MovesAfterSwipe);
+            Assert.True(ScoreAfterSwipe >= 60, $"a line of three scores at least 60: {ScoreAfterSwipe}");
+            Assert.Equal(ScoreAfterSwipe.ToString(System.Globalization.CultureInfo.InvariantCulture), ScoreText);
+            Assert.Equal(36, ActivePieces);
+            Assert.Equal(48 - 36, ParkedPieces);
+            Png board = Png.Load(Shots[4]);
+            Rect pieces = _rects["pieces"];
+            for (int r = 0; r < 6; r++)
+            {
+                for (int c = 0; c < 6; c++)
+                {
+                    Rect cell = Rect.MinMax(pieces.XMin + c * pieces.Width / 6, pieces.YMin + r * pieces.Height / 6,
+                        pieces.XMin + (c + 1) * pieces.Width / 6, pieces.YMin + (r + 1) * pieces.Height / 6);
+                    int colourful = InkCount(board, cell, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 90);
+                    Assert.True(colourful > 300, $"a gem is drawn in cell ({r}, {c}): {colourful} colourful pixels");
+                }
+            }
+            Assert.True(InkCount(board, _rects["score"], p => p.R > 220 && p.G > 220 && p.B > 220) > 100, "the score value is drawn");
+            var frame = board.At(At(_rects["board"], 0.5f, 0.005f).X, At(_rects["board"], 0.5f, 0.005f).Y);
+            Assert.True(Golden(frame), $"the board's golden frame: {frame}");
+
+            // The level's end: the result panel and the score on the leaderboard.
+            Assert.True(BoardFinished, "the level ended");
+            Assert.True(ResultShown, "the result panel shows");
+            Assert.Equal(FinalScore, PostedScore);
+            Png result = Png.Load(Shots[5]);
+            var resultPanel = result.At(At(_rects["result"], 0.05f, 0.5f).X, At(_rects["result"], 0.05f, 0.5f).Y);
+            Assert.True(resultPanel.B > resultPanel.R && resultPanel.B > 40, $"the result panel: {resultPanel}");
+
+            // Focus: the remote check found the forced update and told the player.
+            Assert.Equal(1, RemoteUpdatesSeen);
+            Assert.True(TipsShown, "the update notice shows");
+        }
+
+        private static object Static(string type, string property) =>
+            Mgr.ILR.appdomain.FindType(Script + type).GetProperty(property).GetValue(null);
+
+        private static object Prop(object instance, string property) => instance.GetType().GetProperty(property).GetValue(instance);
+
+        private static string Screen() => (string)Static("Game", "CurrentScreen");
+
+        private static bool Switching() => (bool)Static("Game", "IsSwitching");
+
+        /// <summary>A swap that makes a line, as a cell and the swipe direction the trigger would report.</summary>
+        private static (int Row, int Column, Vector2Int Direction) MoveOf(object board)
+        {
+            object model = Prop(board, "Model");
+            object[] args = { null, null };
+            Assert.True((bool)model.GetType().GetMethod("FindMove").Invoke(model, args), "the board has a move");
+            int r1 = (int)Prop(args[0], "Row"), c1 = (int)Prop(args[0], "Column");
+            int r2 = (int)Prop(args[1], "Row"), c2 = (int)Prop(args[1], "Column");
+            // Up on the board is (0, -1) from the swipe trigger.
+            return (r1, c1, new Vector2Int(c2 - c1, -(r2 - r1)));
+        }
+
+        /// <summary>The screen points of a swipe that makes a line.</summary>
+        private static (Vector2 From, Vector2 To) SwipeOf(object board)
+        {
+            (int r, int c, Vector2Int d) = MoveOf(board);
+            var piece = (SceneObject)board.GetType().GetMethod("PieceAt").Invoke(board, new object[] { r, c });
+            Vector2 from = ScreenRect(piece).Center;
+            return (from, from + new Vector2(d.X, -d.Y) * 60f);
+        }
+
+        private void Remember(string key, SceneObject root, string path) => _rects[key] = ScreenRect(Find(root, path));
+
+        private static SceneObject Find(SceneObject root, string path) =>
+            root.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"no {path} under {root.Name}");
+
+        private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<UIText>().Value;
+
+        private static async Task Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                await Wait.NextFrame();
+            }
+        }
+
+        private static async Task Until(Func<bool> condition, string what, float seconds = 20f)
+        {
+            float start = Time.UnscaledTime;
+            await Wait.Until(() => condition() || Time.UnscaledTime - start > seconds);
+            if (!condition())
+            {
+                throw new TimeoutException($"waited {seconds} s for {what}");
+            }
+        }
+
+        private async Task Shot(string path)
+        {
+            Window.RequestScreenshot(path);
+            await Until(() => File.Exists(path), "the screenshot " + Path.GetFileName(path));
+            await Frames(1);
+        }
+
+        private static async Task Click(SceneObject target)
+        {
+            InputApi.Feed.MouseMove(ScreenRect(target).Center);
+            await Frames(2);
+            InputApi.Feed.MouseButton(0, true);
+            await Frames(2);
+            InputApi.Feed.MouseButton(0, false);
+            await Frames(3);
+        }
+
+        private static async Task Drag(Vector2 from, Vector2 to)
+        {
+            InputApi.Feed.MouseMove(from);
+            await Frames(2);
+            InputApi.Feed.MouseButton(0, true);
+            await Frames(2);
+            for (int i = 1; i <= 10; i++)
+            {
+                InputApi.Feed.MouseMove(Vector2.Lerp(from, to, i / 10f));
+                await Frames(1);
+            }
+            // Hold still before letting go, so the release leaves no fling.
+            await Frames(6);
+            InputApi.Feed.MouseButton(0, false);
+            await Frames(2);
+        }
+
+        private static async Task Swipe(Vector2 from, Vector2 to)
+        {
+            InputApi.Feed.MouseMove(from);
+            await Frames(2);
+            InputApi.Feed.MouseButton(0, true);
+            await Frames(2);
+            for (int i = 1; i <= 4; i++)
+            {
+                InputApi.Feed.MouseMove(Vector2.Lerp(from, to, i / 4f));
+                await Frames(1);
+            }
+            InputApi.Feed.MouseButton(0, false);
+            await Frames(2);
+        }
+    }
+}
