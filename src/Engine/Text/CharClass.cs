@@ -24,6 +24,10 @@ internal static class CharClass
         (c >= 0xFF00 && c <= 0xFFEF) ||   // half-width and full-width forms
         (c >= 0x20000 && c <= 0x3FFFF);   // supplementary ideographic planes
 
+    /// <summary>Korean letters: Korean separates words with spaces, so lines break at spaces, not between letters.</summary>
+    public static bool IsHangul(int c) =>
+        (c >= 0x1100 && c <= 0x11FF) || (c >= 0x3130 && c <= 0x318F) || (c >= 0xA960 && c <= 0xA97F) || (c >= 0xAC00 && c <= 0xD7FF);
+
     /// <summary>Breaking white space: a line may break after it, and it hangs at the end of a wrapped line.</summary>
     /// <remarks>The no-break space (U+00A0) and U+2007 are not in this set: they join words.</remarks>
     public static bool IsWhitespace(int c) => c == ' ' || c == '\t' || c == 0x3000 || (c >= 0x2000 && c <= 0x200A && c != 0x2007);
@@ -51,6 +55,13 @@ internal static class CharClass
         if (IsNoLineStart(current) || IsNoLineEnd(previous))
         {
             return false;
+        }
+        bool hangulPrevious = IsHangul(previous);
+        bool hangulCurrent = IsHangul(current);
+        if (hangulPrevious || hangulCurrent)
+        {
+            // Inside a Korean word, or Korean next to Latin text: no break. Next to Chinese or Japanese: a break.
+            return (hangulPrevious ? IsCjk(current) && !hangulCurrent : IsCjk(previous));
         }
         return IsCjk(previous) || IsCjk(current);
     }

@@ -230,6 +230,19 @@ public sealed class TextGeneratorTests
         Assert.Equal(new[] { 0, 6 }, mixed.Lines.Select(l => l.StartCharIndex));
     }
 
+    [FontFact(cjk: true)]
+    public void KoreanWrapsAtSpacesLikeLatin()
+    {
+        TextGenerator generator = NewGenerator();
+        float twoWords = generator.GetPreferredWidth("네트워크 상태가", Settings()) + 0.5f;
+
+        TextLayout layout = generator.Measure("네트워크 상태가 좋지 않습니다", Settings(twoWords));
+
+        Assert.Equal(new[] { 0, 9 }, layout.Lines.Select(l => l.StartCharIndex));
+        float oneSyllable = generator.GetPreferredWidth("가나", Settings()) + 0.5f;
+        Assert.True(generator.Measure("가나다라", Settings(oneSyllable)).LineCount >= 2, "a word longer than the line is still split");
+    }
+
     [FontFact]
     public void PreferredWidthGrowsWithFontSize()
     {
