@@ -270,7 +270,9 @@ namespace CSF
 
         /// <summary>
         /// The public key the script must be signed with: the setting <see cref="ShellSettings.ScriptPublicKey"/>;
-        /// when it is empty in development (editor) mode, the workspace's artifacts/keys/script-public.txt.
+        /// when it is empty, the development key artifacts/keys/script-public.txt of a development machine: in
+        /// development (editor) mode found at or above the working folder or the program folder, in release mode
+        /// at or above the program folder (a program built in the repository).
         /// </summary>
         private static string TrustedPublicKey()
         {
@@ -278,6 +280,10 @@ namespace CSF
             if (string.IsNullOrWhiteSpace(key) && Application.IsEditor)
             {
                 key = ScriptSigner.FindDevelopmentPublicKey(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
+            }
+            else if (string.IsNullOrWhiteSpace(key) && AppSetting.IsRelease)
+            {
+                key = ScriptSigner.FindDevelopmentPublicKey(AppContext.BaseDirectory);
             }
             return key;
         }

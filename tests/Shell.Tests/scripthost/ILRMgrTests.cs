@@ -353,7 +353,7 @@ public sealed class ILRMgrTests
         Initialize(t);
 
         Assert.Equal(
-            "script contract: host delegate System.Action<System.String> is built from HotFix_Marrowfen.Callbacks.OnName in HotFix_Marrowfen.Callbacks..cctor, but no method delegate shape (System.String) is registered",
+            "script contract: host delegate System.Action<System.Int64> is built from HotFix_Marrowfen.Callbacks.OnTicks in HotFix_Marrowfen.Callbacks..cctor, but no method delegate shape (System.Int64) is registered",
             Assert.Single(t.Lines(LogLevel.Warning), l => l.StartsWith("script contract:", StringComparison.Ordinal)));
     }
 

@@ -63,9 +63,9 @@ internal static class TestScripts
         #if WITH_CALLBACK
             public static class Callbacks
             {
-                public static Action<string> Named = OnName;
+                public static Action<long> Ticks = OnTicks;
 
-                static void OnName(string name) { }
+                static void OnTicks(long ticks) { }
             }
         #endif
 
