@@ -11,12 +11,14 @@ namespace HotFix_Marrowfen
         /// <summary>Seconds of game time since the start (sum of the frames' delta times).</summary>
         public static double PlayTime { get; private set; }
 
+        /// <summary>Closes the update screen and opens the lobby (over the next frames).</summary>
         public static void Start()
         {
             IsStarted = true;
             FrameCount = 0;
             PlayTime = 0;
-            CLog.Log("HotFix_Marrowfen started: " + ILRMainCall.GetLang("Game_Title", -1));
+            CLog.Log("HotFix_Marrowfen started: " + Lang.Get("Game_Title"));
+            Game.Start();
         }
 
         public static void Update(float deltaTime)
@@ -27,6 +29,7 @@ namespace HotFix_Marrowfen
             }
             FrameCount++;
             PlayTime += deltaTime;
+            Game.Update(deltaTime);
         }
     }
 }

@@ -6,6 +6,9 @@ public sealed class AppOptions
     /// <summary>The stage of <see cref="ExitWhen"/> that ends the process once the version check has completed.</summary>
     public const string ExitWhenUpdated = "updated";
 
+    /// <summary>The stage of <see cref="ExitWhen"/> that ends the process once the game script's start entry has run.</summary>
+    public const string ExitWhenStarted = "started";
+
     public string Scene { get; set; } = AppScenes.Startup;
     public bool Editor { get; set; }
     public bool ReleaseTest { get; set; }
@@ -23,6 +26,7 @@ public sealed class AppOptions
     public int CutoutTop { get; set; }
     public int CutoutBottom { get; set; }
     public string Screenshot { get; set; }
+    public string FrameStats { get; set; }
     public bool Yes { get; set; }
     public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }

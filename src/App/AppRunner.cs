@@ -74,7 +74,11 @@ public sealed class AppRunner
         host.Scenes.Load(_options.Scene);
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)
         {
-            ExitWhenUpdated(host);
+            ExitWhenReached(host, "the version check has completed", "the version check completed", () => Mgr.VersionCheck.IsAlive() && Mgr.VersionCheck.isUpdateCheckComplete);
+        }
+        else if (_options.ExitWhen == AppOptions.ExitWhenStarted)
+        {
+            ExitWhenReached(host, "the game script's start entry has run", "the game script's start entry ran", () => Main.I.IsAlive() && Main.I.isStart);
         }
         int code;
         try
@@ -99,11 +103,14 @@ public sealed class AppRunner
             e.Cancel = true;
             stop.Cancel();
         };
+        FrameStatsRecorder stats = string.IsNullOrEmpty(_options.FrameStats) ? null : new FrameStatsRecorder(_options.FrameStats);
         var clock = Stopwatch.StartNew();
         int frame = 0;
         while (!quit && !stop.IsCancellationRequested && (_options.Frames == 0 || frame < _options.Frames))
         {
+            double start = clock.Elapsed.TotalMilliseconds;
             headless.Frames(1);
+            stats?.Add(frame, start, clock.Elapsed.TotalMilliseconds - start);
             frame++;
             if (_options.Frames == 0)
             {
@@ -120,15 +127,17 @@ public sealed class AppRunner
         {
             Log.Warning("--screenshot needs a window; none was written in a headless run");
         }
+        stats?.Write();
         return 0;
     }
 
     /// <summary>
-    /// Ends the run with code 0 on the frame after the version check completed, or with code 1 as soon as the
+    /// Ends the run with code 0 on the frame after <paramref name="reached"/> first holds (the stage
+    /// <paramref name="stage"/>, with the option's value in the log line), or with code 1 as soon as the
     /// start-up failed (a failed start-up task or an unhandled error on the main thread) or the application
-    /// quit before that.
+    /// quit before that (the failure lines name <paramref name="stagePast"/>).
     /// </summary>
-    private void ExitWhenUpdated(EngineHost host)
+    private void ExitWhenReached(EngineHost host, string stage, string stagePast, Func<bool> reached)
     {
         var unhandled = new UnhandledErrorSink();
         host.Logger.AddSink(unhandled);
@@ -142,15 +151,15 @@ public sealed class AppRunner
             if (completed)
             {
                 _exitCode = 0;
-                Log.Info("the version check has completed: exiting (--exit-when updated)");
+                Log.Info($"{stage}: exiting (--exit-when {_options.ExitWhen})");
                 Application.Quit();
                 return;
             }
-            completed = Mgr.VersionCheck.IsAlive() && Mgr.VersionCheck.isUpdateCheckComplete;
+            completed = reached();
             if (!completed && (Main.I?.StartupTask is { IsFaulted: true } || unhandled.Seen))
             {
                 _exitCode = 1;
-                Log.Error("the start-up failed before the version check completed: exiting with code 1 (--exit-when updated)");
+                Log.Error($"the start-up failed before {stagePast}: exiting with code 1 (--exit-when {_options.ExitWhen})");
                 Application.Quit();
             }
         };
@@ -159,13 +168,17 @@ public sealed class AppRunner
             if (_exitCode == null)
             {
                 _exitCode = 1;
-                Console.Error.WriteLine("brindlewick: the application quit before the version check completed");
+                Console.Error.WriteLine($"brindlewick: the application quit before {stagePast}");
             }
         };
     }
 
     private int RunWindow(EngineHost host)
     {
+        if (!string.IsNullOrEmpty(_options.FrameStats))
+        {
+            Log.Warning("--frame-stats is recorded in headless runs only; none is written with a window");
+        }
         var desktop = new Engine.Desktop.DesktopOptions
         {
             Width = _options.Width,

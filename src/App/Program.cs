@@ -29,19 +29,20 @@ public static class Program
         var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame (see --frames) as a PNG file", HelpName = "FILE" };
+        var frameStats = new Option<string>("--frame-stats") { Description = "Headless runs: write each frame's start, main-thread time and download slots, and the peak memory, to FILE at exit", HelpName = "FILE" };
         var yes = new Option<bool>("--yes") { Description = "Answer the download question of the update with confirm" };
         var exitWhen = new Option<string>("--exit-when")
         {
-            Description = "Exit when the stage is reached: \"updated\" exits with code 0 once the version check has completed, non-zero if the start-up failed before",
+            Description = "Exit when the stage is reached: \"updated\" exits with code 0 once the version check has completed, \"started\" once the game script's start entry has run; non-zero if the start-up failed before",
             HelpName = "STAGE",
         };
-        exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated);
+        exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated, AppOptions.ExitWhenStarted);
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
         var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, yes, exitWhen, settings,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings,
         };
         root.SetAction(result =>
         {
@@ -60,6 +61,7 @@ public static class Program
                 Headless = result.GetValue(headless),
                 Frames = result.GetValue(frames),
                 Screenshot = result.GetValue(screenshot),
+                FrameStats = result.GetValue(frameStats),
                 Yes = result.GetValue(yes),
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),

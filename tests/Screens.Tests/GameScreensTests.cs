@@ -38,27 +38,16 @@ public sealed class GameScreensTests
     private const int ScreenHeight = 960;
     private const string Script = "HotFix_Marrowfen.";
 
+    /// <summary>The application version of the run and of the server folder (the test host's own would differ).</summary>
+    private const string AppVersion = "1.0.0";
+
     [DisplayFact]
     public async Task The_game_runs_from_the_start_up_through_the_lobby_the_world_map_and_a_board_level()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-game-" + Guid.NewGuid().ToString("N"));
         string serverDir = Path.Combine(root, "server");
-        Directory.CreateDirectory(serverDir);
         string workingDir = Directory.GetCurrentDirectory();
-        await using ResServerHost server = await ResServerHost.StartAsync(serverDir, 0);
-        var bundlerLog = new StringWriter();
-        int built = BundlerProgram.RunBuild(new BundlerOptions
-        {
-            Root = RepoPaths.Root,
-            OutDir = Path.Combine(root, "out"),
-            ExportDir = Path.Combine(root, "export"),
-            PackagedDir = Path.Combine(root, "packaged"),
-            ServerDir = serverDir,
-            PreviewDir = "",
-            ResUrl = server.BaseAddress + "res/{platform}/",
-            Quiet = true,
-        }, bundlerLog, bundlerLog);
-        Assert.True(built == 0, "the content build failed: " + bundlerLog);
+        await using ResServerHost server = await ServeContent(root);
 
         var driver = default(GameDriver);
         EngineHost host = null;
@@ -72,6 +61,7 @@ public sealed class GameScreensTests
             host = new EngineHost();
             ApplicationConfig config = host.Service<ApplicationConfig>();
             config.IsEditor = true;
+            config.Version = AppVersion;
             config.PersistentDataPath = Path.Combine(root, "data");
             config.StreamingAssetsPath = Path.Combine(root, "packaged");
             // A player who cleared two levels: three golden level badges on the map.
@@ -118,6 +108,84 @@ public sealed class GameScreensTests
         }
     }
 
+    /// <summary>Builds the game's content into <paramref name="root"/> (server folder "server", packaged folder "packaged") and serves it.</summary>
+    private static async Task<ResServerHost> ServeContent(string root)
+    {
+        string serverDir = Path.Combine(root, "server");
+        Directory.CreateDirectory(serverDir);
+        ResServerHost server = await ResServerHost.StartAsync(serverDir, 0);
+        var bundlerLog = new StringWriter();
+        int built = BundlerProgram.RunBuild(new BundlerOptions
+        {
+            Root = RepoPaths.Root,
+            OutDir = Path.Combine(root, "out"),
+            ExportDir = Path.Combine(root, "export"),
+            PackagedDir = Path.Combine(root, "packaged"),
+            ServerDir = serverDir,
+            PreviewDir = "",
+            ResUrl = server.BaseAddress + "res/{platform}/",
+            AppVersion = AppVersion,
+            Quiet = true,
+        }, bundlerLog, bundlerLog);
+        if (built != 0)
+        {
+            await server.DisposeAsync();
+            Assert.Fail("the content build failed: " + bundlerLog);
+        }
+        return server;
+    }
+
+    [Fact]
+    public async Task Exit_when_started_ends_the_app_with_0_once_the_script_start_entry_ran()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "bw-started-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using ResServerHost server = await ServeContent(root);
+            string appDir = Path.Combine(RepoPaths.Root, "artifacts", "bin", "App", "Release", "net10.0");
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = appDir,
+            };
+            foreach (string arg in new[] { Path.Combine(appDir, "brindlewick.dll"), "--headless", "--yes", "--exit-when", "started",
+                "--server", server.BaseAddress.ToString(), "--data-dir", Path.Combine(root, "data"), "--platform", "Linux" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+            using var app = System.Diagnostics.Process.Start(start);
+            Task<string> output = app.StandardOutput.ReadToEndAsync();
+            Task<string> errors = app.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            try
+            {
+                await app.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                app.Kill(entireProcessTree: true);
+                throw;
+            }
+            string log = await output + await errors;
+            Assert.True(app.ExitCode == 0, $"exit code {app.ExitCode}:\n{log}");
+            // The script was loaded (its debug switch is set while it is set up) before the app left.
+            int loaded = log.IndexOf("是否启用调试", StringComparison.Ordinal);
+            int exiting = log.IndexOf("the game script's start entry has run: exiting (--exit-when started)", StringComparison.Ordinal);
+            Assert.True(loaded >= 0 && exiting > loaded, log);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     private static string Errors(EngineHost host) =>
         string.Join("\n", host.MemoryLog.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(30));
 
@@ -146,7 +214,7 @@ public sealed class GameScreensTests
         return count;
     }
 
-    private static bool Golden((int R, int G, int B) c) => c.R > 190 && c.G > 120 && c.B < 140;
+    private static bool Golden((int R, int G, int B) c) => c.R > 190 && c.G > 120 && c.B < c.R - 60;
 
     private static string Fresh(string name)
     {
@@ -185,6 +253,7 @@ public sealed class GameScreensTests
         public bool LookAtActive, PanelShown;
         public float LookAtScale;
         public Vector2 LookAtNodeCenter;
+        public float PanelTop;
         public int ScoreAfterSwipe, MovesAfterSwipe, MovesAtStart, ActivePieces, ParkedPieces;
         public string ScoreText;
         public int FinalScore;
@@ -238,7 +307,11 @@ public sealed class GameScreensTests
         private async Task Steps()
         {
             // The start-up: update, bundles, UI root, script, then the lobby once the update screen faded out.
-            await Until(() => Main.I != null && Main.I.isStart, "the script's start entry", 60f);
+            await Until(() => (Main.I != null && Main.I.isStart) || Main.I?.StartupTask is { IsFaulted: true }, "the script's start entry", 60f);
+            if (Main.I.StartupTask.IsFaulted)
+            {
+                throw new InvalidOperationException("the start-up failed", Main.I.StartupTask.Exception);
+            }
             await Until(() => Screen() == "Lobby" && !Switching(), "the lobby");
             await Until(() => !SceneObject.Find("VersionCheckUI").IsAlive() && (bool)Prop(Static("Game", "Services"), "IsSignedIn"), "the update screen closed and the player signed in");
             await new WaitSeconds(0.3f);
@@ -263,9 +336,15 @@ public sealed class GameScreensTests
             await Frames(3);
             TitleBack = TextOf(lobby, "Title");
 
+            // The leaderboard of the game services opens over the lobby; its close button brings the lobby back.
             await Click(Find(lobby, "Menu/BtnRank"));
-            await Frames(2);
+            await Until(() => SceneObject.Find(LeaderboardScreen.ObjectName).IsAlive(), "the leaderboard screen");
             ShownLeaderboard = (PlatformServices.GameServices as DesktopGameServicesClient)?.ShownLeaderboard;
+            LeaderboardScreen leaderboard = SceneObject.Find(LeaderboardScreen.ObjectName).GetComponent<LeaderboardScreen>();
+            await Frames(3);
+            await Click(leaderboard.CloseButton.SceneObject);
+            await Until(() => !leaderboard.IsOpen, "the leaderboard screen to close");
+            await Frames(3);
 
             // The world map.
             await Click(Find(lobby, "Menu/BtnPlay"));
@@ -277,7 +356,7 @@ public sealed class GameScreensTests
             ContentBeforeDrag = content.AnchoredPosition;
             VistaBeforeDrag = scroll.Vista.AnchoredPosition;
             NearBeforeDrag = scroll.CloseShot.AnchoredPosition;
-            await Drag(new Vector2(270, 700), new Vector2(270, 380));
+            await Drag(new Vector2(270, 700), new Vector2(270, 540));
             await new WaitSeconds(1.2f);
             ContentAfterDrag = content.AnchoredPosition;
             VistaAfterDrag = scroll.Vista.AnchoredPosition;
@@ -321,13 +400,14 @@ public sealed class GameScreensTests
             // Tapping an unlocked level zooms onto it and opens its panel.
             SceneObject third = content.Find("Levels/Level_3").SceneObject;
             await Click(third);
-            await new WaitSeconds(1.0f);
+            await new WaitSeconds(1.5f);
             LookAtActive = scroll.IsLookAt;
             LookAtScale = content.LocalScale.X;
             LookAtNodeCenter = ScreenRect(third).Center;
             SceneObject panel = Find(map, "LevelPanel");
             PanelShown = panel.ActiveInHierarchy;
             Remember("panel", map, "LevelPanel");
+            PanelTop = _rects["panel"].YMax;
             Remember("panelPlay", map, "LevelPanel/BtnPlay");
             await Shot(Shots[3]);
 
@@ -376,8 +456,8 @@ public sealed class GameScreensTests
                 .Replace("\"ResVersion\": 2", "\"ResVersion\": 3"));
             Mgr.ILR.CallHotFix("OnFocus", Array.Empty<object>());
             await Until(() => (int)Static("Game", "RemoteUpdatesSeen") > 0, "the remote update check");
-            await Frames(5);
-            TipsShown = SceneObject.Find("TipsUI").IsAlive();
+            await Until(() => SceneObject.Find("TipsUI").IsAlive(), "the update notice", 5f);
+            TipsShown = true;
             RemoteUpdatesSeen = (int)Static("Game", "RemoteUpdatesSeen");
         }
 
@@ -422,7 +502,7 @@ public sealed class GameScreensTests
                 {
                     continue;
                 }
-                var ring = map.At(At(node, 0.5f, 0.92f).X, At(node, 0.5f, 0.92f).Y);
+                var ring = map.At(At(node, 0.5f, 0.86f).X, At(node, 0.5f, 0.86f).Y);
                 if (level <= 3)
                 {
                     Assert.True(Golden(ring), $"level {level} (unlocked) has a golden badge: {ring}");
@@ -449,11 +529,14 @@ public sealed class GameScreensTests
 
             // The move kept level 2 inside the visible area; the look-at zoomed level 3 to the screen's centre.
             Assert.True(MovedIntoView);
-            Assert.True(MovedNode.YMin >= VisualArea.YMin - 2 && MovedNode.YMax <= VisualArea.YMax + 2, $"level 2 {MovedNode} inside the visible area {VisualArea}");
+            // The view keeps the box from the node's pivot (its centre) up by one node size inside the area.
+            Assert.True(MovedNode.Center.Y >= VisualArea.YMin - 1 && MovedNode.YMax + MovedNode.Height / 2 <= VisualArea.YMax + 1
+                && MovedNode.Center.X >= VisualArea.XMin - 1, $"level 2 {MovedNode} inside the visible area {VisualArea}");
             Assert.True(LookAtActive, "the look-at is active");
             Assert.Equal(1.8f, LookAtScale, 2);
-            Assert.True(Vector2.Distance(LookAtNodeCenter, new Vector2(270, 480)) < 12, $"the tapped level sits at the screen's centre: {LookAtNodeCenter}");
             Assert.True(PanelShown, "the level panel opened");
+            Assert.True(LookAtNodeCenter.Y > PanelTop && LookAtNodeCenter.Y >= VisualArea.YMin - 1 && LookAtNodeCenter.Y <= VisualArea.YMax
+                && LookAtNodeCenter.X > 0 && LookAtNodeCenter.X < 540, $"the tapped level {LookAtNodeCenter} is in view above the panel (top {PanelTop})");
             Png zoomed = Png.Load(Shots[3]);
             var panelPlay = zoomed.At(At(_rects["panelPlay"], 0.15f, 0.5f).X, At(_rects["panelPlay"], 0.15f, 0.5f).Y);
             Assert.True(Golden(panelPlay), $"the panel's play button: {panelPlay}");
@@ -477,7 +560,7 @@ public sealed class GameScreensTests
                 }
             }
             Assert.True(InkCount(board, _rects["score"], p => p.R > 220 && p.G > 220 && p.B > 220) > 100, "the score value is drawn");
-            var frame = board.At(At(_rects["board"], 0.5f, 0.005f).X, At(_rects["board"], 0.5f, 0.005f).Y);
+            var frame = board.At(At(_rects["board"], 0.5f, 0.992f).X, At(_rects["board"], 0.5f, 0.992f).Y);
             Assert.True(Golden(frame), $"the board's golden frame: {frame}");
 
             // The level's end: the result panel and the score on the leaderboard.

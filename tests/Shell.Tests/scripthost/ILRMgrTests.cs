@@ -372,7 +372,7 @@ public sealed class ILRMgrTests
         Mgr.ILR.CallHotFixMainUpdate(0.5f);
         Mgr.ILR.CallHotFix("OnFocus", null);
         Mgr.ILR.CallHotFix("OnApplicationQuit", null);
-        Assert.Equal("Marrowfen", Mgr.ILR.CallHotFixGetLang("Game_Title", 1));
+        Assert.Equal("Marrowfen", Mgr.ILR.CallHotFixGetLang("Game_Title", 2));
         Assert.Equal("no_such_key", Mgr.ILR.CallHotFixGetLang("no_such_key", -1));
         Type main = Mgr.ILR.appdomain.LoadedTypes["HotFix_Marrowfen.Main"];
         Assert.Equal(1L, main.GetProperty("FrameCount").GetValue(null));
