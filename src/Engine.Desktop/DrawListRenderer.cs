@@ -113,6 +113,8 @@ internal sealed class DrawListRenderer : IDisposable
             LastDrawCalls++;
         }
         _device.RasterizerState = _plain;
+        // The clear of the next frame honours the scissor rectangle: leave it covering the screen.
+        _device.ScissorRectangle = screen;
         if (_frame % 120 == 0)
         {
             Textures.Sweep(_frame);

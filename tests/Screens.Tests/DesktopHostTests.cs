@@ -80,6 +80,10 @@ public sealed class DesktopHostTests
 
         png.AssertPixel(70, 650, (0, 255, 255), 0, "a texture changed and applied at frame 3, after it was drawn at frame 2, is uploaded again");
         png.AssertPixel(200, 650, (255, 255, 255), 0, "a command without texture draws its vertex colour");
+        png.AssertPixel(260, 775, (0, 255, 0), 0, "the moving quad where frame 3 put it");
+        png.AssertPixel(160, 775, black, 0, "where frame 2 put it: cleared although frame 2 ended with a clipped command");
+        png.AssertPixel(450, 775, (255, 255, 255), 0, "inside the last, clipped command");
+        png.AssertPixel(410, 775, black, 0, "outside the last, clipped command");
     }
 
     /// <summary>Coloured quads, a clipped quad, a textured quad, the grey material and a texture changed mid-run.</summary>
@@ -111,6 +115,11 @@ public sealed class DesktopHostTests
             list.AddQuads(_whiteTexel, _grey, null, Quad(480, 340, 530, 540, Red));
             list.AddQuads(_changing, null, null, Quad(20, 600, 120, 700, White));
             list.AddQuads(null, null, null, Quad(150, 600, 250, 700, White));
+            // A quad that moves every frame, then a clipped command last: the next frame's clear must
+            // not be clipped, or the old quad would stay on screen.
+            int x = 20 + 100 * (EngineHost.Current.Clock.FrameCount - 1);
+            list.AddQuads(null, null, null, Quad(x, 750, x + 80, 800, Green));
+            list.AddQuads(null, null, new Rect(420, 750, 60, 50), Quad(400, 750, 500, 800, White));
         }
 
         private static UIVertex[] Quad(float x0, float y0, float x1, float y1, Color32 color) => new[]
