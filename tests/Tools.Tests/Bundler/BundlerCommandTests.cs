@@ -70,7 +70,7 @@ public sealed class BundlerCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Full", 2, 10)]
+    [InlineData("Full", 2, 18)]
     [InlineData("None", 1, 0)]
     public void PackagedSubsetChoosesWhatShipsWithTheApplication(string subset, int version, int files)
     {

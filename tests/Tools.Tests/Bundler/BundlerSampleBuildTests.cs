@@ -33,6 +33,14 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         BundleNaming.Texture("Hero/Face01").Bundle,
         BundleNaming.Texture("Hero/Face02").Bundle,
         BundleNaming.Texture("UI/LoginBg").Bundle,
+        BundleNaming.Template("UI/Lobby/LobbyUI", "").Bundle,
+        BundleNaming.Template("UI/Map/WorldMapUI", "").Bundle,
+        BundleNaming.Template("UI/Board/BoardUI", "").Bundle,
+        BundleNaming.Template("UI/Board/Gem", "").Bundle,
+        BundleNaming.SpriteAtlas("GameUI").Bundle,
+        BundleNaming.Texture("Map/WorldMap").Bundle,
+        BundleNaming.Texture("Map/Vista").Bundle,
+        BundleNaming.Texture("Board/BoardBg").Bundle,
     };
 
     [Theory]
