@@ -30,6 +30,15 @@ public sealed class DesktopHost : Game
     private bool _exitAfterDraw;
     private string _lastDrawError;
 
+    // Field initialisers run before the base constructor: MonoGame must know this thread first.
+    private readonly bool _uiThreadAdopted = AdoptUiThread();
+
+    private static bool AdoptUiThread()
+    {
+        MonoGameWorkarounds.AdoptCurrentThreadAsUiThread();
+        return true;
+    }
+
     public DesktopHost(EngineHost host, DesktopOptions options = null)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
