@@ -193,7 +193,9 @@ public sealed class UIMgrTests
 
         Assert.Same(ui.UIRoot, first.Result.Transform.Parent);
         Assert.Same(ui.UIRoot, second.Result.Transform.Parent);
-        Assert.Equal(new[] { "未找到UI节点:UINowhere" }, t.Lines(LogLevel.Error));
+        // Exactly once, whatever else (a task another test left unobserved) reached the log meanwhile.
+        Assert.Single(t.Lines(LogLevel.Error), l => l.StartsWith("未找到UI节点:", StringComparison.Ordinal));
+        Assert.Contains("未找到UI节点:UINowhere", t.Lines(LogLevel.Error));
     }
 
     [Fact]
