@@ -27,16 +27,7 @@ public abstract class Renderer : Behaviour
     public string SortingLayerName
     {
         get => SortingLayer.IdToName(_sortingLayerId) ?? SortingLayer.DefaultName;
-        set
-        {
-            int id = SortingLayer.NameToId(value);
-            if (id < 0)
-            {
-                Log.Warning($"renderer \"{Name}\": there is no sorting layer \"{value}\"; using \"{SortingLayer.DefaultName}\"");
-                id = 0;
-            }
-            _sortingLayerId = id;
-        }
+        set => _sortingLayerId = SortingLayer.ResolveId(value, $"renderer \"{Name}\"");
     }
 
     /// <summary>Order within the sorting layer; higher draws later (on top).</summary>

@@ -90,16 +90,7 @@ public sealed class Canvas : Behaviour, IDrawSource
     public string SortingLayerName
     {
         get => SortingLayer.IdToName(_sortingLayerId) ?? SortingLayer.DefaultName;
-        set
-        {
-            int id = SortingLayer.NameToId(value);
-            if (id < 0)
-            {
-                Log.Warning($"canvas \"{Name}\": there is no sorting layer \"{value}\"; using \"{SortingLayer.DefaultName}\"");
-                id = 0;
-            }
-            _sortingLayerId = id;
-        }
+        set => _sortingLayerId = SortingLayer.ResolveId(value, $"canvas \"{Name}\"");
     }
 
     /// <summary>Order within the sorting layer; higher draws later (on top).</summary>

@@ -56,6 +56,18 @@ public readonly struct SortingLayer
         return index < 0 ? -1 : SortingLayerTable.Current.Layers[index].Id;
     }
 
+    /// <summary>The id of the named layer; for an unknown name a warning naming <paramref name="owner"/> and the default layer's id.</summary>
+    public static int ResolveId(string name, string owner)
+    {
+        int id = NameToId(name);
+        if (id < 0)
+        {
+            Logging.Log.Warning($"{owner}: there is no sorting layer \"{name}\"; using \"{DefaultName}\"");
+            id = 0;
+        }
+        return id;
+    }
+
     /// <summary>The name of the layer with that id, or null.</summary>
     public static string IdToName(int id)
     {
