@@ -18,9 +18,9 @@ public sealed class FaultRule
 
     private readonly (int From, int To)[] _attempts;
 
-    private FaultRule(string spec, PathGlob glob, FaultKind kind, long argument, (int, int)[] attempts)
+    private FaultRule(string ruleText, PathGlob glob, FaultKind kind, long argument, (int, int)[] attempts)
     {
-        Spec = spec;
+        Text = ruleText;
         Glob = glob;
         Kind = kind;
         Argument = argument;
@@ -28,7 +28,7 @@ public sealed class FaultRule
     }
 
     /// <summary>The rule as written.</summary>
-    public string Spec { get; }
+    public string Text { get; }
 
     /// <summary>The request paths the rule applies to.</summary>
     public PathGlob Glob { get; }
@@ -42,19 +42,19 @@ public sealed class FaultRule
     public long Argument { get; }
 
     /// <summary>Parses one rule; throws <see cref="FormatException"/> with the reason when it is malformed.</summary>
-    public static FaultRule Parse(string spec)
+    public static FaultRule Parse(string ruleText)
     {
-        if (string.IsNullOrWhiteSpace(spec))
+        if (string.IsNullOrWhiteSpace(ruleText))
         {
             throw new FormatException($"empty fault rule; expected {Grammar}");
         }
         try
         {
-            return ParseCore(spec.Trim());
+            return ParseCore(ruleText.Trim());
         }
         catch (FormatException ex)
         {
-            throw new FormatException($"bad fault rule \"{spec}\": {ex.Message} (expected {Grammar})", ex);
+            throw new FormatException($"bad fault rule \"{ruleText}\": {ex.Message} (expected {Grammar})", ex);
         }
     }
 
@@ -78,17 +78,17 @@ public sealed class FaultRule
         return false;
     }
 
-    public override string ToString() => Spec;
+    public override string ToString() => Text;
 
-    private static FaultRule ParseCore(string spec)
+    private static FaultRule ParseCore(string ruleText)
     {
-        string rest = spec;
+        string rest = ruleText;
         (int, int)[] attempts = null;
-        int at = spec.LastIndexOf('@');
-        if (at >= 0 && at > spec.LastIndexOf(':'))
+        int at = ruleText.LastIndexOf('@');
+        if (at >= 0 && at > ruleText.LastIndexOf(':'))
         {
-            attempts = ParseAttempts(spec[(at + 1)..]);
-            rest = spec[..at];
+            attempts = ParseAttempts(ruleText[(at + 1)..]);
+            rest = ruleText[..at];
         }
         string[] parts = rest.Split(':');
         if (parts.Length < 2)
@@ -112,7 +112,7 @@ public sealed class FaultRule
             throw new FormatException($"unknown fault kind; use one of {string.Join(", ", Enum.GetNames<FaultKind>().Select(n => n.ToLowerInvariant()))}");
         }
         var glob = new PathGlob(string.Join(':', parts, 0, patternParts));
-        return new FaultRule(spec, glob, kind, ParseArgument(kind, argument), attempts);
+        return new FaultRule(ruleText, glob, kind, ParseArgument(kind, argument), attempts);
     }
 
     private static bool TryKind(string text, out FaultKind kind) =>

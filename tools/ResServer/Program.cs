@@ -25,7 +25,7 @@ public static class Program
         var faults = new Option<string[]>("--fault")
         {
             Description = $"Inject a fault, {FaultRule.Grammar}; repeatable, the first matching rule applies (see below)",
-            HelpName = "SPEC",
+            HelpName = "RULE",
         };
         var log = new Option<bool>("--log") { Description = "Print one line per request: method, path, status, bytes, fault, attempt" };
 
@@ -41,9 +41,9 @@ public static class Program
             };
             try
             {
-                foreach (string spec in result.GetValue(faults) ?? [])
+                foreach (string ruleText in result.GetValue(faults) ?? [])
                 {
-                    options.Faults.Add(FaultRule.Parse(spec));
+                    options.Faults.Add(FaultRule.Parse(ruleText));
                 }
             }
             catch (FormatException ex)

@@ -229,7 +229,7 @@ internal sealed class ResServerRequestHandler
         string statusText = outcome.Refused ? "-" : status.ToString(CultureInfo.InvariantCulture);
         string end = outcome.Stalled ? " stalled" : outcome.Aborted ? " aborted" : string.Empty;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"{method} {path} {statusText} {outcome.Bytes} fault={outcome.Fault?.Spec ?? "none"} attempt={outcome.Attempt}{end}");
+            $"{method} {path} {statusText} {outcome.Bytes} fault={outcome.Fault?.Text ?? "none"} attempt={outcome.Attempt}{end}");
         lock (_logLock)
         {
             _log.WriteLine(line);

@@ -14,12 +14,12 @@ public sealed class FaultRuleTests
     [InlineData("a.bundle:stall", "a.bundle", FaultKind.Stall, 0)]
     [InlineData("a.bundle:stall:4096@2+", "a.bundle", FaultKind.Stall, 4096)]
     [InlineData("/v1:x/a@b.bundle:status:404", "/v1:x/a@b.bundle", FaultKind.Status, 404)]
-    public void Rules_are_parsed_into_pattern_kind_and_argument(string spec, string pattern, FaultKind kind, long argument)
+    public void Rules_are_parsed_into_pattern_kind_and_argument(string ruleText, string pattern, FaultKind kind, long argument)
     {
-        FaultRule rule = FaultRule.Parse(spec);
+        FaultRule rule = FaultRule.Parse(ruleText);
 
         Assert.Equal((pattern, kind, argument), (rule.Glob.Pattern, rule.Kind, rule.Argument));
-        Assert.Equal(spec, rule.ToString());
+        Assert.Equal(ruleText, rule.ToString());
     }
 
     [Theory]
@@ -39,9 +39,9 @@ public sealed class FaultRuleTests
     [InlineData("a.bundle:refuse@3-1", "ends before it starts")]
     [InlineData("a.bundle:refuse@x", "attempt")]
     [InlineData("a.bundle:refuse@1-2-3", "N-M")]
-    public void Malformed_rules_fail_with_the_reason_and_the_grammar(string spec, string reason)
+    public void Malformed_rules_fail_with_the_reason_and_the_grammar(string ruleText, string reason)
     {
-        var ex = Assert.Throws<FormatException>(() => FaultRule.Parse(spec));
+        var ex = Assert.Throws<FormatException>(() => FaultRule.Parse(ruleText));
 
         Assert.Contains(reason, ex.Message);
         Assert.Contains(FaultRule.Grammar, ex.Message);
@@ -75,9 +75,9 @@ public sealed class FaultRuleTests
     [InlineData("x:refuse@2-3", new[] { 2, 3 }, new[] { 1, 4 })]
     [InlineData("x:refuse@3+", new[] { 3, 4, int.MaxValue }, new[] { 1, 2 })]
     [InlineData("x:refuse@1,4-5,9+", new[] { 1, 4, 5, 9, 10 }, new[] { 2, 3, 6, 8 })]
-    public void Attempt_lists_select_the_numbered_requests(string spec, int[] selected, int[] skipped)
+    public void Attempt_lists_select_the_numbered_requests(string ruleText, int[] selected, int[] skipped)
     {
-        FaultRule rule = FaultRule.Parse(spec);
+        FaultRule rule = FaultRule.Parse(ruleText);
 
         Assert.All(selected, a => Assert.True(rule.Selects(a), $"attempt {a}"));
         Assert.All(skipped, a => Assert.False(rule.Selects(a), $"attempt {a}"));

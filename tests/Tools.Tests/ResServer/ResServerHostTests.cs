@@ -221,9 +221,9 @@ public sealed class ResServerHostTests : IAsyncLifetime
     [InlineData("main.bundle:corrupt", 300_000)]
     [InlineData("main.bundle:corrupt:3", 3)]
     [InlineData("main.bundle:corrupt:1", 1)]
-    public async Task Corrupt_flips_bytes_and_keeps_the_length(string spec, int flipped)
+    public async Task Corrupt_flips_bytes_and_keeps_the_length(string ruleText, int flipped)
     {
-        await Start(spec);
+        await Start(ruleText);
 
         using HttpResponseMessage response = await Get(BundlePath);
         byte[] body = await response.Content.ReadAsByteArrayAsync();
