@@ -129,13 +129,7 @@ public static class BuiltinContent
         return () => Interlocked.Exchange(ref taken, 1) == 0 ? ahead.Value : Decode();
     }
 
-    private static void WriteAtomically(string file, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file)));
-        string temp = file + ".tmp" + Environment.ProcessId;
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, file, overwrite: true);
-    }
+    private static void WriteAtomically(string file, byte[] bytes) => Engine.Services.AtomicFile.WriteAllBytes(file, bytes);
 
     // Each authoring class adds its entries here.
     private static void Collect(List<BuiltinEntry> entries)

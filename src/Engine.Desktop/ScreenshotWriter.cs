@@ -22,17 +22,8 @@ internal static class ScreenshotWriter
     /// <summary>Writes RGBA rows (top to bottom) as a PNG through a temporary file in the same folder.</summary>
     public static void WritePng(string path, byte[] rgba, int width, int height)
     {
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        string temp = full + ".tmp";
-        using (var stream = File.Create(temp))
-        {
-            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
-        }
-        File.Move(temp, full, overwrite: true);
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
+        Engine.Services.AtomicFile.WriteAllBytes(path, png.GetBuffer().AsSpan(0, (int)png.Length));
     }
 }

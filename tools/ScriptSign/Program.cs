@@ -124,10 +124,6 @@ public static class Program
         return 0;
     }
 
-    private static void CopyAtomically(string source, string target)
-    {
-        string temp = target + ".tmp";
-        File.Copy(source, temp, overwrite: true);
-        File.Move(temp, target, overwrite: true);
-    }
+    private static void CopyAtomically(string source, string target) =>
+        Engine.Services.AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source));
 }

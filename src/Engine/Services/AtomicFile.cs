@@ -3,27 +3,40 @@ using System.Text;
 namespace Engine.Services;
 
 /// <summary>Writes a file through a temporary file in the same folder, so a crash never leaves it half-written.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+    private static readonly UTF8Encoding s_utf8NoBom = new(false);
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    /// <summary>Replaces <paramref name="path"/> with the text as UTF-8 without a byte-order mark, creating its folder.</summary>
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, s_utf8NoBom.GetBytes(text));
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="data"/>, creating its folder; the temporary name is unique.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
         Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        WriteThrough(path, Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp"), data);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="tempPath"/>, flushes it to disk and moves it over
+    /// <paramref name="path"/>; on failure the temporary file is removed and the error passes to the caller.
+    /// The folder must exist.
+    /// </summary>
+    public static void WriteThrough(string path, string tempPath, ReadOnlySpan<byte> data)
+    {
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes, 0, bytes.Length);
+                stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(tempPath, path, overwrite: true);
         }
         catch
         {
-            TryDelete(temp);
+            TryDelete(tempPath);
             throw;
         }
     }
@@ -32,11 +45,14 @@ internal static class AtomicFile
     {
         try
         {
-            File.Delete(path);
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The move failed already; a stray temp file is the lesser problem.
+            // The write failed already; that error is the one the caller needs.
         }
     }
 }

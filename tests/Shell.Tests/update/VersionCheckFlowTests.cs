@@ -1,3 +1,4 @@
+using AtomicFile = CSF.AtomicFile;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
