@@ -10,6 +10,8 @@ internal sealed class BehaviourRegistry
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<EngineObject> _pendingDestroys = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private Behaviour[] _guiSnapshot = Array.Empty<Behaviour>();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_overridesGui = new();
     private bool _dirty;
 
     public BehaviourRegistry(EngineHost host)
@@ -84,7 +86,9 @@ internal sealed class BehaviourRegistry
 
     public void RunOnGui()
     {
-        foreach (Behaviour b in Snapshot())
+        Snapshot();
+        // Only behaviours whose type overrides OnGui: the pass runs every frame over few of them.
+        foreach (Behaviour b in _guiSnapshot)
         {
             if (b.Started && b.IsActiveAndEnabled)
             {
@@ -156,10 +160,14 @@ internal sealed class BehaviourRegistry
         if (_dirty)
         {
             _snapshot = _behaviours.ToArray();
+            _guiSnapshot = Array.FindAll(_snapshot, b => OverridesGui(b.GetType()));
             _dirty = false;
         }
         return _snapshot;
     }
+
+    private static bool OverridesGui(Type type) => s_overridesGui.GetOrAdd(type, t =>
+        t.GetMethod("OnGui", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
 
     private sealed class ByCreation : IComparer<Behaviour>
     {
