@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brindlewick.Content;
+using Brindlewick.Tools.Bundler.Publishing;
 
 namespace Brindlewick.Tools.Bundler;
 
@@ -86,7 +87,11 @@ public static class Program
             return RunBuild(options, output, error);
         });
 
-        return new RootCommand("bundler: builds the Brindlewick content (bundles, manifest, resource lists, version record).") { build };
+        return new RootCommand("bundler: builds the Brindlewick content (bundles, manifest, resource lists, version record) and publishes it.")
+        {
+            build,
+            PublishCommand.Build(output, error),
+        };
     }
 
     /// <summary>Runs one build and reports it; returns the exit code.</summary>
