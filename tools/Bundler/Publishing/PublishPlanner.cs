@@ -50,7 +50,7 @@ public sealed class PublishPlanner
         }
         PublishHistory history = PublishHistory.Read(_to);
 
-        PlanCleanup();
+        _plan.Steps.AddRange(Cleanup(_to));
         CollectLinkable(history, published.Values);
         var publishedLists = new Dictionary<string, ResourceList>(StringComparer.Ordinal);
         foreach ((string folder, ResourceList list) in lists.OrderBy(l => l.Key, StringComparer.Ordinal))
@@ -173,18 +173,19 @@ public sealed class PublishPlanner
         return folder.Folder.Split('/').Any(segment => System.Text.RegularExpressions.Regex.IsMatch(segment, $@"(^|\D){version}(\D|$)"));
     }
 
-    /// <summary>Leftovers of a killed run: temporary files nobody will move into place any more.</summary>
-    private void PlanCleanup()
+    /// <summary>Leftovers of a killed run in <paramref name="to"/>: temporary files nobody will move into place any more.</summary>
+    internal static IEnumerable<PublishStep> Cleanup(string to)
     {
-        if (!Directory.Exists(_to))
+        if (!Directory.Exists(to))
         {
-            return;
+            yield break;
         }
-        foreach (string file in Directory.EnumerateFiles(_to, ".*.tmp", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (string file in Directory.EnumerateFiles(to, ".*.tmp", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             if (PublishFiles.IsTemporary(Path.GetFileName(file)))
             {
-                _plan.Add(new PublishStep(PublishPhase.Cleanup, PublishAction.Delete, Relative(file), "left by an interrupted run"));
+                string relative = Path.GetRelativePath(to, file).Replace(Path.DirectorySeparatorChar, '/');
+                yield return new PublishStep(PublishPhase.Cleanup, PublishAction.Delete, relative, "left by an interrupted run");
             }
         }
     }
@@ -369,8 +370,6 @@ public sealed class PublishPlanner
         }
         return string.Join(", ", changes);
     }
-
-    private string Relative(string full) => Path.GetRelativePath(_to, full).Replace(Path.DirectorySeparatorChar, '/');
 
     internal static bool Same(byte[] a, byte[] b) => a.AsSpan().SequenceEqual(b);
 }

@@ -64,6 +64,7 @@ public sealed class RollbackPlanner
         {
             throw new PublishException($"nothing to roll back to in {_to}: no publish there has replaced a version record that is still kept");
         }
+        _plan.Steps.InsertRange(0, PublishPlanner.Cleanup(_to));
         return _plan;
     }
 
