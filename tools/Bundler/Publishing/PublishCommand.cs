@@ -8,7 +8,7 @@ public static class PublishCommand
     public static Command Build(TextWriter output, TextWriter error)
     {
         var from = new Option<string>("--from") { Description = "The built server folder (bundler build --server-dir; default artifacts/server)", HelpName = "DIR" };
-        var to = new Option<string>("--to") { Description = "The published folder that the web server serves (created when missing)", HelpName = "DIR", Required = true };
+        var to = new Option<string>("--to") { Description = "The published folder that the web server serves (created when missing)", HelpName = "DIR" };
         var keep = new Option<int>("--keep")
         {
             Description = $"Resource versions of each platform that stay published, the current one included: an older version is removed once this many newer ones are published (default {PublishOptions.DefaultKeepVersions}, at least {PublishOptions.MinKeepVersions})",
