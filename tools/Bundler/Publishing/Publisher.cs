@@ -65,8 +65,8 @@ public sealed class Publisher
     private PublishReport Execute(PublishPlan plan, string to)
     {
         var report = new PublishReport(plan, _options.DryRun);
-        string what = _options.Rollback ? "roll back" : $"publish {Path.GetFullPath(_options.From)} to";
-        _log.WriteLine($"{(_options.DryRun ? "dry run: " : "")}{what} {to} (keeping {_options.KeepVersions} resource versions per platform)");
+        string what = _options.Rollback ? $"roll back {to}" : $"publish {Path.GetFullPath(_options.From)} to {to} (keeping {_options.KeepVersions} resource versions per platform)";
+        _log.WriteLine((_options.DryRun ? "dry run: " : "") + what);
         foreach (string warning in plan.Warnings.Distinct(StringComparer.Ordinal))
         {
             _log.WriteLine("warning: " + warning);
