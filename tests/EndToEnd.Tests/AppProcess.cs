@@ -65,18 +65,7 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Ends the process at once, as a crash or a power cut would.</summary>
-    public void Kill()
-    {
-        try
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(5000);
-        }
-        catch (InvalidOperationException)
-        {
-            // It has exited already.
-        }
-    }
+    public void Kill() => ProcessTree.End(_process);
 
     public void Dispose()
     {

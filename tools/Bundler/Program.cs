@@ -95,28 +95,10 @@ public static class Program
     }
 
     /// <summary>Runs one build and reports it; returns the exit code.</summary>
-    public static int RunBuild(BuildOptions options, TextWriter output, TextWriter error)
-    {
-        try
+    public static int RunBuild(BuildOptions options, TextWriter output, TextWriter error) =>
+        CommandErrors.Run(() =>
         {
             BuildReport report = new ContentBuilder(options, output).Run();
             output.WriteLine($"done: {report.Current.Count} bundles, {report.Written} files written, {report.Removed} removed");
-            return 0;
-        }
-        catch (ContentException ex)
-        {
-            error.WriteLine("bundler: error: " + ex.Message);
-            return 1;
-        }
-        catch (ArgumentException ex)
-        {
-            error.WriteLine("bundler: " + ex.Message);
-            return 2;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine("bundler: error: " + ex.Message);
-            return 1;
-        }
-    }
+        }, error);
 }

@@ -41,27 +41,6 @@ public static class PublishCommand
     }
 
     /// <summary>Runs one publish and reports it; returns the exit code (0 done, 1 failed, 2 bad usage).</summary>
-    public static int Run(PublishOptions options, TextWriter output, TextWriter error)
-    {
-        try
-        {
-            new Publisher(options, output).Run();
-            return 0;
-        }
-        catch (ArgumentException ex)
-        {
-            error.WriteLine("bundler: " + ex.Message);
-            return 2;
-        }
-        catch (PublishException ex)
-        {
-            error.WriteLine("bundler: error: " + ex.Message);
-            return 1;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine("bundler: error: " + ex.Message);
-            return 1;
-        }
-    }
+    public static int Run(PublishOptions options, TextWriter output, TextWriter error) =>
+        CommandErrors.Run(() => new Publisher(options, output).Run(), error);
 }
