@@ -29,14 +29,14 @@ internal sealed class RecordCodec<TRecord> : ConfigValueCodec<TRecord> where TRe
         {
             return null;
         }
-        string outerRecord = context.Record;
-        string outerMember = context.Member;
-        context.Record = _name;
-        context.Member = null;
         if (reader.TokenType != JsonTokenType.StartObject)
         {
             throw context.WrongType(ref reader, Expected);
         }
+        string outerRecord = context.Record;
+        string outerMember = context.Member;
+        context.Record = _name;
+        context.Member = null;
         var record = new TRecord();
         ConfigSourceMap.RecordPlace place = context.Map?.Begin(record, context.Source, reader.TokenStartIndex);
         int next = 0;
