@@ -50,8 +50,20 @@ public sealed class TableChecker
         return new CheckReport(_workingDirectory, _issues.ToList());
     }
 
+    /// <summary>
+    /// Whether every named table was read; a table that could not be read has been reported once, and the
+    /// references from or to it are not checked (each would only repeat that it is empty).
+    /// </summary>
+    private bool Read(params string[] tables) =>
+        tables.All(table => !_config.Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == _config.TablePath(table) &&
+            i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed));
+
     private void CheckLevels()
     {
+        if (!Read(nameof(FBLevelConfig), nameof(FBChapterConfig)))
+        {
+            return;
+        }
         foreach (FBLevelConfig level in _config.dicFBLevel.Values)
         {
             if (!_config.dicFBChapter.ContainsKey(level.chId))
@@ -64,6 +76,10 @@ public sealed class TableChecker
 
     private void CheckEventLevels()
     {
+        if (!Read(nameof(EventFBLevelConfig), nameof(EventFBWarConfig)))
+        {
+            return;
+        }
         foreach (EventFBLevelConfig level in _config.dicEventFBLevel.Values)
         {
             if (!_config.dicEventFBWar.ContainsKey(level.id))
@@ -76,6 +92,10 @@ public sealed class TableChecker
 
     private void CheckBattles<T>(IEnumerable<T> battles) where T : BaseConfig, IWarSceneConf
     {
+        if (!Read(nameof(MapColorConfig)))
+        {
+            return;
+        }
         foreach (T battle in battles)
         {
             if (string.IsNullOrEmpty(battle.mapScene))
@@ -92,6 +112,10 @@ public sealed class TableChecker
 
     private void CheckLangKeys<T>(IEnumerable<T> records) where T : BaseConfig
     {
+        if (!Read(nameof(LanguageConfig)))
+        {
+            return;
+        }
         PropertyInfo[] langs = typeof(T).GetProperties().Where(p => p.PropertyType == typeof(Lang)).ToArray();
         foreach (T record in records)
         {
@@ -161,6 +185,8 @@ public sealed class TableChecker
     private void CheckMaps()
     {
         string file = _config.MapConfigPath;
+        bool monsters = Read(nameof(MonsterConfig));
+        bool symbols = Read(nameof(WarSymbolConfig));
         foreach ((int type, OrderedDictionary<int, MapConfig> maps) in _config.dicMapsList)
         {
             foreach (MapConfig map in maps.Values)
@@ -170,17 +196,17 @@ public sealed class TableChecker
                 {
                     Error(CheckCodes.MapType, map, nameof(map.type), file, $"{name}: the type is none of 1 (dungeon), 2 (event), 3 (titan), 11 (guide)");
                 }
-                else if (!MapExists(type, map.id))
+                else if (Read(BattleTable(type)) && !MapExists(type, map.id))
                 {
                     Error(CheckCodes.MapId, map, nameof(map.id), file, $"{name}: {BattleTable(type)} has no record {N(map.id)}");
                 }
-                CheckWaves(map, name, file);
-                CheckBoard(map, name, file);
+                CheckWaves(map, name, file, monsters);
+                CheckBoard(map, name, file, symbols);
             }
         }
     }
 
-    private void CheckWaves(MapConfig map, string name, string file)
+    private void CheckWaves(MapConfig map, string name, string file, bool checkIds)
     {
         if (map.monster == null)
         {
@@ -191,7 +217,7 @@ public sealed class TableChecker
             foreach (MapMonster monster in map.monster[wave] ?? new List<MapMonster>())
             {
                 string where = $"{name}, wave {N(wave + 1)}";
-                if (!_config.dicMonster.ContainsKey(monster.mId))
+                if (checkIds && !_config.dicMonster.ContainsKey(monster.mId))
                 {
                     Error(CheckCodes.MapMonsterId, monster, nameof(monster.mId), file, $"{where}: MonsterConfig has no monster {N(monster.mId)}");
                 }
@@ -209,11 +235,11 @@ public sealed class TableChecker
         }
     }
 
-    private void CheckBoard(MapConfig map, string name, string file)
+    private void CheckBoard(MapConfig map, string name, string file, bool checkKinds)
     {
         foreach (MapSymbol symbol in map.symbols ?? new List<MapSymbol>())
         {
-            if (!_config.dicWarSymbol.ContainsKey(symbol.type))
+            if (checkKinds && !_config.dicWarSymbol.ContainsKey(symbol.type))
             {
                 Error(CheckCodes.MapSymbolKind, symbol, nameof(symbol.type), file, $"{name}: the symbol on cell {N(symbol.index)} is of kind {N(symbol.type)}, which WarSymbolConfig does not have");
             }
