@@ -6,7 +6,7 @@ namespace TablesBench;
 /// <summary>The two ways of loading the same twelve table files that the benchmark compares.</summary>
 public static class Loaders
 {
-    private static readonly JsonSerializerOptions s_options = new();
+    private static readonly JsonSerializerOptions Options = new();
 
     /// <summary>The editor's loader: every table read into its keyed table (without the edited maps).</summary>
     public static ConfigMgr Own(string workingDirectory)
@@ -48,6 +48,6 @@ public static class Loaders
     private static List<T> Read<T>(string workingDirectory)
     {
         byte[] bytes = File.ReadAllBytes(DesignerProject.TablePath(workingDirectory, typeof(T).Name));
-        return JsonSerializer.Deserialize<List<T>>(bytes, s_options);
+        return JsonSerializer.Deserialize<List<T>>(bytes, Options);
     }
 }

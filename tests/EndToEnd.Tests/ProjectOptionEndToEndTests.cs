@@ -4,7 +4,7 @@ namespace EndToEnd.Tests;
 public sealed class ProjectOptionEndToEndTests : EndToEndTestBase
 {
     [Fact]
-    public void A_project_folder_that_does_not_exist_is_refused_with_exit_code_2()
+    public void AProjectFolderThatDoesNotExistIsRefusedWithExitCode2()
     {
         (int code, string output) = AppProcess.Run(DataDir, "http://127.0.0.1:9/", 30, "--project", Path.Combine(DataDir, "no-such-project"));
         Assert.Equal(2, code);
@@ -12,7 +12,7 @@ public sealed class ProjectOptionEndToEndTests : EndToEndTestBase
     }
 
     [Fact]
-    public void Editor_mode_runs_in_the_named_project_and_says_when_it_holds_no_tables()
+    public void EditorModeRunsInTheNamedProjectAndSaysWhenItHoldsNoTables()
     {
         string project = Path.Combine(DataDir, "designer", "game", "Client");
         Directory.CreateDirectory(project);

@@ -5,11 +5,11 @@ namespace MapEditor;
 /// <summary>The codec of each value type the configuration files hold, built once per type.</summary>
 internal static class ConfigCodecs
 {
-    private static readonly ConcurrentDictionary<Type, object> s_codecs = new();
+    private static readonly ConcurrentDictionary<Type, object> Codecs = new();
 
     public static ConfigValueCodec<TValue> For<TValue>() => (ConfigValueCodec<TValue>)For(typeof(TValue));
 
-    public static object For(Type type) => s_codecs.GetOrAdd(type, Create);
+    public static object For(Type type) => Codecs.GetOrAdd(type, Create);
 
     private static object Create(Type type)
     {

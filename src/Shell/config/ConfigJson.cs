@@ -17,7 +17,7 @@ namespace MapEditor;
 /// </remarks>
 public static partial class ConfigJson
 {
-    private static readonly JsonWriterOptions s_writerOptions = new()
+    private static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = false,
@@ -89,7 +89,7 @@ public static partial class ConfigJson
     public static byte[] SerializeToUtf8<T>(T value)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, s_writerOptions))
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             ConfigCodecs.For<T>().Write(writer, value);
         }

@@ -102,17 +102,17 @@ internal sealed class RecordCodec<TRecord> : ConfigValueCodec<TRecord> where TRe
         {
             chain.Insert(0, t);
         }
-        const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
         foreach (Type t in chain)
         {
-            foreach (PropertyInfo property in t.GetProperties(Declared).OrderBy(p => p.MetadataToken))
+            foreach (PropertyInfo property in t.GetProperties(declared).OrderBy(p => p.MetadataToken))
             {
                 if (property.GetMethod is { IsPublic: true } && property.SetMethod is { IsPublic: true } && property.GetIndexParameters().Length == 0)
                 {
                     yield return property;
                 }
             }
-            foreach (FieldInfo field in t.GetFields(Declared).OrderBy(f => f.MetadataToken))
+            foreach (FieldInfo field in t.GetFields(declared).OrderBy(f => f.MetadataToken))
             {
                 if (!field.IsInitOnly && !field.IsLiteral)
                 {

@@ -43,7 +43,7 @@ public sealed class ConfigBundleTests
     }
 
     [Fact]
-    public void ReloadConfig_clears_the_table_and_refills_it_from_the_bundle_without_touching_the_counters()
+    public void ReloadConfigClearsTheTableAndRefillsItFromTheBundleWithoutTouchingTheCounters()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -63,7 +63,7 @@ public sealed class ConfigBundleTests
     }
 
     [Fact]
-    public void readConfigV_yields_the_first_record_of_the_table_in_the_bundle()
+    public void ReadConfigVYieldsTheFirstRecordOfTheTableInTheBundle()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -77,7 +77,7 @@ public sealed class ConfigBundleTests
     }
 
     [Fact]
-    public void An_empty_array_yields_no_record_and_a_missing_table_is_named()
+    public void AnEmptyArrayYieldsNoRecordAndAMissingTableIsNamed()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -96,7 +96,7 @@ public sealed class ConfigBundleTests
     }
 
     [Fact]
-    public void Without_a_bundle_manager_the_task_fails()
+    public void WithoutABundleManagerTheTaskFails()
     {
         using var t = new ShellTestHost();
         var config = new ConfigMgr();

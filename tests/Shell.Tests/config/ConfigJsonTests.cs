@@ -79,7 +79,7 @@ public sealed class ConfigJsonTests
 
     [Theory]
     [MemberData(nameof(Members))]
-    public void Every_record_type_reads_and_writes_its_members_by_exact_name_in_declaration_order(Type type, string members)
+    public void EveryRecordTypeReadsAndWritesItsMembersByExactNameInDeclarationOrder(Type type, string members)
     {
         string array = "[" + SampleObject(members) + "]";
         var issues = new List<ConfigIssue>();
@@ -90,7 +90,7 @@ public sealed class ConfigJsonTests
 
     [Theory]
     [MemberData(nameof(Members))]
-    public void Members_missing_from_an_object_keep_their_defaults(Type type, string members)
+    public void MembersMissingFromAnObjectKeepTheirDefaults(Type type, string members)
     {
         _ = members;
         var issues = new List<ConfigIssue>();
@@ -103,7 +103,7 @@ public sealed class ConfigJsonTests
     private static string SerializeNew<T>() where T : class, new() => ConfigJson.Serialize(new T());
 
     [Fact]
-    public void Defaults_are_zero_false_and_no_value_except_a_map_is_a_dungeon_map()
+    public void DefaultsAreZeroFalseAndNoValueExceptAMapIsADungeonMap()
     {
         MonsterConfig monster = Read<MonsterConfig>("[{}]")[0];
         Assert.Equal((0, 0.0, null, null, null), (monster.id, monster.scale, monster.name, monster.model, monster.attrs));
@@ -113,7 +113,7 @@ public sealed class ConfigJsonTests
     }
 
     [Fact]
-    public void Typed_values_arrive_in_their_properties()
+    public void TypedValuesArriveInTheirProperties()
     {
         MonsterConfig m = Read<MonsterConfig>("[{\"id\":-3,\"name\":{\"key\":\"Monster.Slime\"},\"scale\":0.5,\"attrs\":[1,2,3],\"skills\":[]}]")[0];
         Assert.Equal(-3, m.id);
@@ -129,7 +129,7 @@ public sealed class ConfigJsonTests
     }
 
     [Fact]
-    public void An_unknown_member_is_skipped_with_a_warning_at_its_place()
+    public void AnUnknownMemberIsSkippedWithAWarningAtItsPlace()
     {
         var issues = new List<ConfigIssue>();
         List<FBChapterConfig> chapters = Read<FBChapterConfig>("[{\"id\":1,\"extra\":{\"deep\":[1,{\"x\":2}]},\"needLv\":3}]", issues);
@@ -140,7 +140,7 @@ public sealed class ConfigJsonTests
     }
 
     [Fact]
-    public void A_byte_order_mark_is_not_part_of_the_text()
+    public void AByteOrderMarkIsNotPartOfTheText()
     {
         byte[] bytes = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("[{\"id\":\"x\"}]")).ToArray();
         var issues = new List<ConfigIssue>();
@@ -172,7 +172,7 @@ public sealed class ConfigJsonTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_text_that_is_not_an_array_of_records_gives_one_error_with_its_line_and_column(string text, string code, int line, int column, string message)
+    public void ATextThatIsNotAnArrayOfRecordsGivesOneErrorWithItsLineAndColumn(string text, string code, int line, int column, string message)
     {
         var issues = new List<ConfigIssue>();
         Assert.Null(Read<FBChapterConfig>(text, issues));
@@ -183,7 +183,7 @@ public sealed class ConfigJsonTests
     }
 
     [Fact]
-    public void Text_that_is_not_utf8_inside_a_string_is_an_error_at_that_string()
+    public void TextThatIsNotUtf8InsideAStringIsAnErrorAtThatString()
     {
         byte[] bytes = Encoding.UTF8.GetBytes("[{\"imgName\":\"ab\"}]");
         bytes[13] = 0xFF;
@@ -193,7 +193,7 @@ public sealed class ConfigJsonTests
     }
 
     [Fact]
-    public void A_table_file_has_one_compact_record_per_line()
+    public void ATableFileHasOneCompactRecordPerLine()
     {
         var records = new List<MapColorConfig>
         {

@@ -8,7 +8,7 @@ namespace Shell.Tests.config;
 public sealed class ConfigMgrTests
 {
     [Fact]
-    public void A_new_manager_has_thirteen_empty_tables_and_names_the_bundle_of_tables()
+    public void ANewManagerHasThirteenEmptyTablesAndNamesTheBundleOfTables()
     {
         var config = new ConfigMgr();
         Assert.Equal("Data/Config", config.configAssetbundle);
@@ -19,7 +19,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void The_sample_project_loads_every_table_and_its_maps_with_no_message()
+    public void TheSampleProjectLoadsEveryTableAndItsMapsWithNoMessage()
     {
         using var t = new ShellTestHost();
         var config = new ConfigMgr(DesignerProject.FindSample(AppContext.BaseDirectory));
@@ -40,7 +40,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void An_empty_array_gives_an_empty_table_and_no_message()
+    public void AnEmptyArrayGivesAnEmptyTableAndNoMessage()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -53,7 +53,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void A_duplicate_key_keeps_the_first_record_names_table_and_key_once_and_loads_the_rest()
+    public void ADuplicateKeyKeepsTheFirstRecordNamesTableAndKeyOnceAndLoadsTheRest()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -71,7 +71,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void A_missing_table_is_named_and_the_tables_after_it_still_load()
+    public void AMissingTableIsNamedAndTheTablesAfterItStillLoad()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -88,7 +88,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void A_table_that_is_not_a_json_array_of_its_records_is_left_empty_with_one_error_naming_its_place()
+    public void ATableThatIsNotAJsonArrayOfItsRecordsIsLeftEmptyWithOneErrorNamingItsPlace()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -107,7 +107,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void Tables_keep_file_order_and_integer_keys_are_not_found_by_their_digits()
+    public void TablesKeepFileOrderAndIntegerKeysAreNotFoundByTheirDigits()
     {
         using var ws = new TablesWorkspace();
         ws.Write("FBLevelConfig", "[{\"id\":301},{\"id\":101},{\"id\":201}]");
@@ -119,7 +119,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void Stages_are_found_by_the_level_id_times_100_plus_n_skipping_the_gaps()
+    public void StagesAreFoundByTheLevelIdTimes100PlusNSkippingTheGaps()
     {
         using var ws = new TablesWorkspace();
         ws.Write("FBLevelStageConfig", "[{\"id\":10101},{\"id\":10103},{\"id\":10201},{\"id\":10199},{\"id\":10200}]");
@@ -130,7 +130,7 @@ public sealed class ConfigMgrTests
     }
 
     [Fact]
-    public void The_battle_records_answer_as_war_scenes()
+    public void TheBattleRecordsAnswerAsWarScenes()
     {
         IWarSceneConf[] battles = { new FBLevelStageConfig(), new EventFBWarConfig(), new GuideLevelConfig(), new TitanLevelConfig() };
         foreach (IWarSceneConf battle in battles)

@@ -38,14 +38,14 @@ public sealed class LangMgrTests
     [InlineData(ELangType.KO, "ko:x")]
     [InlineData((ELangType)5, "k")]
     [InlineData((ELangType)(-1), "k")]
-    public void Each_language_reads_its_column_and_one_outside_the_table_gives_the_key(ELangType type, string expected)
+    public void EachLanguageReadsItsColumnAndOneOutsideTheTableGivesTheKey(ELangType type, string expected)
     {
         LangMgr lang = WithRows(Row("k", "x"));
         Assert.Equal(expected, lang.Get("k", type));
     }
 
     [Fact]
-    public void A_key_without_a_row_gives_the_key_and_forgets_the_last_row()
+    public void AKeyWithoutARowGivesTheKeyAndForgetsTheLastRow()
     {
         LangMgr lang = WithRows(Row("k", "x"));
         lang.Get("k");
@@ -57,7 +57,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void Escaped_line_breaks_become_line_breaks_in_the_current_language_only()
+    public void EscapedLineBreaksBecomeLineBreaksInTheCurrentLanguageOnly()
     {
         LangMgr lang = WithRows(new LanguageConfig { id = "two", zh_cn = "第一行\\n第二行", en = "one\\ntwo" });
         Assert.Equal("第一行\n第二行", lang.Get("two"));
@@ -65,7 +65,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void GetFormat_fills_the_numbered_places_after_turning_escaped_line_breaks_into_line_breaks()
+    public void GetFormatFillsTheNumberedPlacesAfterTurningEscapedLineBreaksIntoLineBreaks()
     {
         LangMgr lang = WithRows(new LanguageConfig { id = "f", zh_cn = "第{0}波\\n共{1}怪", en = "Wave {0}\\n{1} monsters" });
         Assert.Equal("第3波\n共12怪", lang.GetFormat("f", 3, 12));
@@ -74,7 +74,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void A_text_whose_braces_are_no_format_is_shown_as_it_stands_with_an_error()
+    public void ATextWhoseBracesAreNoFormatIsShownAsItStandsWithAnError()
     {
         using var t = new ShellTestHost();
         LangMgr lang = WithRows(new LanguageConfig { id = "bad", zh_cn = "格子{0" });
@@ -83,7 +83,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void An_empty_column_is_returned_empty_with_no_fallback()
+    public void AnEmptyColumnIsReturnedEmptyWithNoFallback()
     {
         LangMgr lang = WithRows(new LanguageConfig { id = "e", zh_cn = "", en = "English" });
         Assert.Equal("", lang.Get("e"));
@@ -91,7 +91,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void A_new_manager_starts_in_simplified_Chinese_without_reading_the_stored_choice()
+    public void ANewManagerStartsInSimplifiedChineseWithoutReadingTheStoredChoice()
     {
         using var t = new ShellTestHost();
         Preferences.SetInt(LangMgr.PreferenceKey, (int)ELangType.KO);
@@ -101,7 +101,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void Changing_the_language_refreshes_the_UI_texts_and_stores_the_choice_and_the_same_language_does_nothing()
+    public void ChangingTheLanguageRefreshesTheUITextsAndStoresTheChoiceAndTheSameLanguageDoesNothing()
     {
         using var t = new ShellTestHost();
         t.Host.Scenes.Register("lang", _ => { });
@@ -132,7 +132,7 @@ public sealed class LangMgrTests
     }
 
     [Fact]
-    public void A_lang_member_shows_its_text_through_the_editor_language_manager()
+    public void ALangMemberShowsItsTextThroughTheEditorLanguageManager()
     {
         using var t = new ShellTestHost();
         var name = new Lang("Monster.Slime");

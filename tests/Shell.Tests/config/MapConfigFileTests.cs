@@ -21,7 +21,7 @@ public sealed class MapConfigFileTests
     };
 
     [Fact]
-    public void Saving_writes_compact_json_with_the_byte_order_mark_members_in_order_absent_lists_as_null_and_one_line_end()
+    public void SavingWritesCompactJsonWithTheByteOrderMarkMembersInOrderAbsentListsAsNullAndOneLineEnd()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -45,7 +45,7 @@ public sealed class MapConfigFileTests
     }
 
     [Fact]
-    public void Maps_are_grouped_by_type_in_the_order_first_met_then_new_types_and_maps_in_creation_order()
+    public void MapsAreGroupedByTypeInTheOrderFirstMetThenNewTypesAndMapsInCreationOrder()
     {
         using var ws = new TablesWorkspace();
         File.WriteAllBytes(ws.MapsPath, MapConfigFile.Format(new[] { Map(2, 5101), Map(1, 10102), Map(2, 5103), Map(1, 10101) }));
@@ -63,7 +63,7 @@ public sealed class MapConfigFileTests
     }
 
     [Fact]
-    public void Saving_the_sample_maps_unchanged_rewrites_the_same_bytes_and_keeps_the_old_file_as_a_backup()
+    public void SavingTheSampleMapsUnchangedRewritesTheSameBytesAndKeepsTheOldFileAsABackup()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -88,7 +88,7 @@ public sealed class MapConfigFileTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_map_without_a_type_is_a_dungeon_map_and_the_mark_is_optional(bool bom)
+    public void AMapWithoutATypeIsADungeonMapAndTheMarkIsOptional(bool bom)
     {
         using var ws = new TablesWorkspace();
         string text = "[{\"id\":7,\"monster\":[[]]},{\"type\":11,\"id\":2}]";
@@ -100,7 +100,7 @@ public sealed class MapConfigFileTests
     }
 
     [Fact]
-    public void No_file_means_no_maps_and_the_first_save_creates_it()
+    public void NoFileMeansNoMapsAndTheFirstSaveCreatesIt()
     {
         using var ws = new TablesWorkspace();
         ConfigMgr config = ws.NewConfig();
@@ -117,7 +117,7 @@ public sealed class MapConfigFileTests
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_is_reported_with_its_place_leaves_no_maps_and_is_never_overwritten()
+    public void AFileThatCannotBeReadIsReportedWithItsPlaceLeavesNoMapsAndIsNeverOverwritten()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -142,7 +142,7 @@ public sealed class MapConfigFileTests
     }
 
     [Fact]
-    public void A_second_map_of_one_type_and_id_is_reported_and_the_first_is_kept()
+    public void ASecondMapOfOneTypeAndIdIsReportedAndTheFirstIsKept()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace();
@@ -155,7 +155,7 @@ public sealed class MapConfigFileTests
     }
 
     [Fact]
-    public void A_save_that_fails_leaves_the_old_file_and_no_temporary_file_and_reports_it()
+    public void ASaveThatFailsLeavesTheOldFileAndNoTemporaryFileAndReportsIt()
     {
         using var t = new ShellTestHost();
         using var ws = new TablesWorkspace(withMapsFolder: false);

@@ -20,7 +20,7 @@ public sealed class UniqueIDTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Keys_compare_by_value_and_never_across_kinds(object left, object right, bool equal)
+    public void KeysCompareByValueAndNeverAcrossKinds(object left, object right, bool equal)
     {
         Assert.Equal(equal, Key(left).Equals(Key(right)));
         Assert.Equal(equal, Key(left) == Key(right));
@@ -31,7 +31,7 @@ public sealed class UniqueIDTests
     }
 
     [Fact]
-    public void A_table_keyed_by_integers_finds_nothing_for_the_digits_as_text()
+    public void ATableKeyedByIntegersFindsNothingForTheDigitsAsText()
     {
         var table = new OrderedDictionary<UniqueID, string> { [5] = "five", ["x"] = "ex" };
         Assert.True(table.ContainsKey(5));
@@ -43,7 +43,7 @@ public sealed class UniqueIDTests
     }
 
     [Fact]
-    public void The_base_record_has_no_key()
+    public void TheBaseRecordHasNoKey()
     {
         Assert.Throws<NotImplementedException>(() => new BaseConfig().UniqueID);
     }

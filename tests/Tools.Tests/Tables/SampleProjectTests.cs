@@ -12,7 +12,7 @@ public sealed class SampleProjectTests
     private static readonly string Sample = DesignerProject.FindSample(AppContext.BaseDirectory);
 
     [Fact]
-    public void The_checked_in_sample_files_are_the_generator_output()
+    public void TheCheckedInSampleFilesAreTheGeneratorOutput()
     {
         foreach (var (path, bytes) in SampleProjectFiles.Of(SampleTables.Create()))
         {
@@ -23,7 +23,7 @@ public sealed class SampleProjectTests
     }
 
     [Fact]
-    public void The_sample_has_what_designers_need_to_work_with()
+    public void TheSampleHasWhatDesignersNeedToWorkWith()
     {
         SampleTables t = SampleTables.Create();
         Assert.Equal(3, t.Chapters.Count);
@@ -57,7 +57,7 @@ public sealed class SampleProjectTests
     }
 
     [Fact]
-    public void A_scaled_project_has_unique_keys_in_every_table()
+    public void AScaledProjectHasUniqueKeysInEveryTable()
     {
         SampleTables t = SampleTables.Create(scale: 60);
         Assert.True(t.RecordCount > 25_000, t.RecordCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -69,7 +69,7 @@ public sealed class SampleProjectTests
     }
 
     [Fact]
-    public void The_bundle_of_tables_holds_every_sample_table_as_a_text_asset_named_after_it()
+    public void TheBundleOfTablesHoldsEverySampleTableAsATextAssetNamedAfterIt()
     {
         var set = new BundleSet(GameBundles.CurrentRevision);
         new ConfigTablesAuthoring(Sample).Author(set);
@@ -86,7 +86,7 @@ public sealed class SampleProjectTests
     }
 
     [Fact]
-    public void A_content_root_without_the_sample_project_gets_no_bundle_of_tables_and_one_missing_a_table_fails()
+    public void AContentRootWithoutTheSampleProjectGetsNoBundleOfTablesAndOneMissingATableFails()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-config-" + Guid.NewGuid().ToString("N"));
         try

@@ -42,7 +42,7 @@ public sealed class TableCheckerTests
     private static CheckReport Check(TablesProject project) => new TableChecker(project.ClientDir, ArtCatalog.FromContent()).Run();
 
     [Fact]
-    public void The_sample_project_is_clean()
+    public void TheSampleProjectIsClean()
     {
         using var project = new TablesProject();
         CheckReport report = Check(project);
@@ -52,7 +52,7 @@ public sealed class TableCheckerTests
 
     [Theory]
     [MemberData(nameof(BreakNames))]
-    public void Every_broken_fixture_gives_its_one_finding_at_its_place(string name)
+    public void EveryBrokenFixtureGivesItsOneFindingAtItsPlace(string name)
     {
         Break b = Breaks[name];
         using var project = new TablesProject();
@@ -77,7 +77,7 @@ public sealed class TableCheckerTests
     }
 
     [Fact]
-    public void A_missing_table_is_named_without_a_line_and_the_checks_against_it_are_skipped()
+    public void AMissingTableIsNamedWithoutALineAndTheChecksAgainstItAreSkipped()
     {
         using var project = new TablesProject();
         File.Delete(project.PathOf("TitanLevelConfig"));
@@ -88,7 +88,7 @@ public sealed class TableCheckerTests
     }
 
     [Fact]
-    public void Findings_print_as_lines_with_their_place_or_as_json()
+    public void FindingsPrintAsLinesWithTheirPlaceOrAsJson()
     {
         using var project = new TablesProject();
         project.Replace("MonsterConfig", "\"model\":\"Bat\"", "\"model\":\"Bats\"");

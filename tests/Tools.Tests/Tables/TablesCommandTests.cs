@@ -16,7 +16,7 @@ public sealed class TablesCommandTests
     }
 
     [Fact]
-    public void The_check_of_the_repository_sample_project_passes()
+    public void TheCheckOfTheRepositorySampleProjectPasses()
     {
         (int code, string output, string error) = Run("check");
         Assert.True(code == 0, output + error);
@@ -36,7 +36,7 @@ public sealed class TablesCommandTests
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void A_check_that_cannot_run_exits_with_2_and_says_why(string[] args, string reason)
+    public void ACheckThatCannotRunExitsWith2AndSaysWhy(string[] args, string reason)
     {
         (int code, _, string error) = Run(args);
         Assert.Equal(2, code);
@@ -44,7 +44,7 @@ public sealed class TablesCommandTests
     }
 
     [Fact]
-    public void Generate_writes_a_project_that_checks_clean_and_writes_nothing_the_second_time()
+    public void GenerateWritesAProjectThatChecksCleanAndWritesNothingTheSecondTime()
     {
         using var project = new TablesProject();
         string fresh = Path.Combine(project.Root, "fresh", "game", "Client");
@@ -59,7 +59,7 @@ public sealed class TablesCommandTests
     }
 
     [Fact]
-    public void The_built_executable_checks_a_project_and_reports_errors_with_exit_code_1()
+    public void TheBuiltExecutableChecksAProjectAndReportsErrorsWithExitCode1()
     {
         using var project = new TablesProject();
         project.Replace("MapColorConfig", "\"BattleSnow\"", "\"BattleSnowy\"");
