@@ -66,7 +66,7 @@ public sealed class BundlerCommandTests : IDisposable
         var error = new StringWriter();
         Assert.Equal(1, Program.Run(BundlerFixture.Args(_root, "--art-dir", art), new StringWriter(), error));
         Assert.Contains("\"State_Bomb\"", error.ToString());
-        Assert.Contains("SampleArt.cs", error.ToString());
+        Assert.Contains("WarUIAtlas.cs", error.ToString());
     }
 
     [Theory]
