@@ -177,7 +177,7 @@ public sealed class SkeletonSource
         AtlasSource atlas = bundle.Atlas(AtlasName);
         foreach ((string name, int width, int height, Func<ArtImage, ArtImage> paint) in _sprites)
         {
-            atlas.Sprite(name, () => paint(new ArtImage(width, height)));
+            atlas.Sprite(name, () => ArtMemo.Image($"skeleton {Name}/{name}", () => paint(new ArtImage(width, height))));
         }
         bundle.Asset(AssetName, BundleAssetKind.SkeletonData, w => w.AddSkeletonData(AssetName, ToJson()));
     }

@@ -160,7 +160,7 @@ public sealed class SpriteCharacterSource
             for (int i = 0; i < frames; i++)
             {
                 int frame = i;
-                atlas.Sprite(FrameName(name, frame), () => paint(frame));
+                atlas.Sprite(FrameName(name, frame), () => ArtMemo.Image($"sprite character {Name}/{FrameName(name, frame)}", () => paint(frame)));
             }
         }
         bundle.Asset(Name, BundleAssetKind.SpriteAnimatorController, w => w.AddSpriteAnimatorController(Name, ToJson()));
