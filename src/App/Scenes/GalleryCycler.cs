@@ -8,7 +8,7 @@ namespace Brindlewick.App.Scenes;
 
 /// <summary>
 /// Keeps the animation gallery moving: the walker steps through its clips by its "Move" values, the horse
-/// through idle, run, fast run and a tumble by its parameters, and the curve's dot sweeps along the curve.
+/// through run, fast run, a tumble and standing by its parameters, and the curve's dot sweeps along the curve.
 /// </summary>
 public sealed class GalleryCycler : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class GalleryCycler : Behaviour
 
     private static readonly (string Name, int State, int Param, bool Tumble)[] HorseSteps =
     {
-        ("idle", 0, 0, false), ("run", 1, 0, false), ("fastrun", 1, 1, false), ("tumble", 1, 0, true),
+        ("run", 1, 0, false), ("fastrun", 1, 1, false), ("tumble", 1, 0, true), ("idle", 0, 0, false),
     };
 
     private float _elapsed;
