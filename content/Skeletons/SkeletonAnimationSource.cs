@@ -145,7 +145,7 @@ public sealed class SkeletonAnimationSource
         json.WriteStartArray();
         foreach (float v in new[] { cx1, cy1, cx2, cy2 })
         {
-            json.WriteRawValue(Math.Round(v, 3).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+            AnimationJsonWriter.Number(json, v);
         }
         json.WriteEndArray();
     }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Engine.Animation;
 using Engine.Bundles;
@@ -103,72 +101,61 @@ public sealed class SkeletonSource
     }
 
     /// <summary>The skeleton file (see the engine's skeleton loader for the format), indented, with a final line break.</summary>
-    public string ToJson()
+    public string ToJson() => AnimationJsonWriter.Write(SkeletonJson.Format, SkeletonJson.Version, Name, AtlasName, json =>
     {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        json.WriteStartArray("bones");
+        foreach ((string name, string parent, Vector2 at) in _bones)
         {
             json.WriteStartObject();
-            json.WriteString("format", SkeletonJson.Format);
-            json.WriteNumber("version", SkeletonJson.Version);
-            json.WriteString("name", Name);
-            json.WriteString("atlas", AtlasName);
-            json.WriteStartArray("bones");
-            foreach ((string name, string parent, Vector2 at) in _bones)
+            json.WriteString("name", name);
+            if (parent != null)
             {
-                json.WriteStartObject();
-                json.WriteString("name", name);
-                if (parent != null)
-                {
-                    json.WriteString("parent", parent);
-                    Vector2 local = at - BoneAt(parent);
-                    Number(json, "x", local.X);
-                    Number(json, "y", local.Y);
-                }
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            json.WriteStartArray("slots");
-            foreach ((string name, string bone, string attachment, string color) in _slots)
-            {
-                json.WriteStartObject();
-                json.WriteString("name", name);
-                json.WriteString("bone", bone);
-                if (color != null)
-                {
-                    json.WriteString("color", color);
-                }
-                json.WriteString("attachment", attachment);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            json.WriteStartArray("attachments");
-            foreach ((string slot, string name, Vector2 at, float rotation) in _attachments)
-            {
-                Vector2 local = at - BoneAt(_slots.First(s => s.Name == slot).Bone);
-                json.WriteStartObject();
-                json.WriteString("slot", slot);
-                json.WriteString("name", name);
-                json.WriteString("sprite", name);
+                json.WriteString("parent", parent);
+                Vector2 local = at - BoneAt(parent);
                 Number(json, "x", local.X);
                 Number(json, "y", local.Y);
-                if (rotation != 0f)
-                {
-                    Number(json, "rotation", rotation);
-                }
-                json.WriteEndObject();
             }
-            json.WriteEndArray();
-            json.WriteStartArray("animations");
-            foreach (SkeletonAnimationSource animation in _animations)
-            {
-                animation.Write(json);
-            }
-            json.WriteEndArray();
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n";
-    }
+        json.WriteEndArray();
+        json.WriteStartArray("slots");
+        foreach ((string name, string bone, string attachment, string color) in _slots)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteString("bone", bone);
+            if (color != null)
+            {
+                json.WriteString("color", color);
+            }
+            json.WriteString("attachment", attachment);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("attachments");
+        foreach ((string slot, string name, Vector2 at, float rotation) in _attachments)
+        {
+            Vector2 local = at - BoneAt(_slots.First(s => s.Name == slot).Bone);
+            json.WriteStartObject();
+            json.WriteString("slot", slot);
+            json.WriteString("name", name);
+            json.WriteString("sprite", name);
+            Number(json, "x", local.X);
+            Number(json, "y", local.Y);
+            if (rotation != 0f)
+            {
+                Number(json, "rotation", rotation);
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("animations");
+        foreach (SkeletonAnimationSource animation in _animations)
+        {
+            animation.Write(json);
+        }
+        json.WriteEndArray();
+    });
 
     /// <summary>Adds the atlas "&lt;name&gt;_Atlas" (its sprites painted at build time) and the skeleton asset to <paramref name="bundle"/>.</summary>
     public void AddTo(BundleSource bundle)
@@ -188,12 +175,7 @@ public sealed class SkeletonSource
 
     internal bool HasAttachment(string slot, string name) => _attachments.Any(a => a.Slot == slot && a.Name == name);
 
-    internal static void Number(Utf8JsonWriter json, string name, float value)
-    {
-        double rounded = Math.Round(value, 3);
-        json.WritePropertyName(name);
-        json.WriteRawValue(rounded.ToString("0.###", CultureInfo.InvariantCulture));
-    }
+    internal static void Number(Utf8JsonWriter json, string name, float value) => AnimationJsonWriter.Number(json, name, value);
 
     private string BoneOf(string bone) =>
         HasBone(bone) ? bone : throw new ContentException(Name, $"skeleton \"{Name}\": \"{bone}\" is not a bone");

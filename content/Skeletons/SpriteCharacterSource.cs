@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Engine.Animation;
 using Engine.Bundles;
@@ -63,92 +62,81 @@ public sealed class SpriteCharacterSource
     public static string FrameName(string clip, int frame) => clip + "_" + frame.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The controller file (see the engine's sprite controller loader for the format), indented, with a final line break.</summary>
-    public string ToJson()
+    public string ToJson() => AnimationJsonWriter.Write(SpriteAnimatorControllerJson.Format, SpriteAnimatorControllerJson.Version, Name, AtlasName, json =>
     {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        json.WriteStartArray("parameters");
+        foreach ((string name, string type, float value) in _parameters)
         {
             json.WriteStartObject();
-            json.WriteString("format", SpriteAnimatorControllerJson.Format);
-            json.WriteNumber("version", SpriteAnimatorControllerJson.Version);
-            json.WriteString("name", Name);
-            json.WriteString("atlas", AtlasName);
-            json.WriteStartArray("parameters");
-            foreach ((string name, string type, float value) in _parameters)
+            json.WriteString("name", name);
+            json.WriteString("type", type);
+            if (value != 0f)
             {
-                json.WriteStartObject();
-                json.WriteString("name", name);
-                json.WriteString("type", type);
-                if (value != 0f)
+                if (type is "bool" or "trigger")
                 {
-                    if (type is "bool" or "trigger")
-                    {
-                        json.WriteBoolean("default", true);
-                    }
-                    else
-                    {
-                        SkeletonSource.Number(json, "default", value);
-                    }
+                    json.WriteBoolean("default", true);
                 }
-                json.WriteEndObject();
+                else
+                {
+                    SkeletonSource.Number(json, "default", value);
+                }
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("clips");
+        foreach ((string name, float rate, bool loop, int frames, _) in _clips)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            SkeletonSource.Number(json, "frameRate", rate);
+            json.WriteBoolean("loop", loop);
+            json.WriteStartArray("frames");
+            for (int i = 0; i < frames; i++)
+            {
+                json.WriteStringValue(FrameName(name, i));
             }
             json.WriteEndArray();
-            json.WriteStartArray("clips");
-            foreach ((string name, float rate, bool loop, int frames, _) in _clips)
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("states");
+        foreach ((string name, _, _, _, _) in _clips)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteString("clip", name);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteString("defaultState", _defaultState);
+        json.WriteStartArray("transitions");
+        foreach ((string from, string to, float? exitTime, var conditions) in _transitions)
+        {
+            json.WriteStartObject();
+            json.WriteString("from", from);
+            json.WriteString("to", to);
+            if (exitTime is float exit)
             {
-                json.WriteStartObject();
-                json.WriteString("name", name);
-                SkeletonSource.Number(json, "frameRate", rate);
-                json.WriteBoolean("loop", loop);
-                json.WriteStartArray("frames");
-                for (int i = 0; i < frames; i++)
-                {
-                    json.WriteStringValue(FrameName(name, i));
-                }
-                json.WriteEndArray();
-                json.WriteEndObject();
+                SkeletonSource.Number(json, "exitTime", exit);
             }
-            json.WriteEndArray();
-            json.WriteStartArray("states");
-            foreach ((string name, _, _, _, _) in _clips)
+            json.WriteStartArray("conditions");
+            foreach ((string parameter, string mode, float threshold) in conditions)
             {
                 json.WriteStartObject();
-                json.WriteString("name", name);
-                json.WriteString("clip", name);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            json.WriteString("defaultState", _defaultState);
-            json.WriteStartArray("transitions");
-            foreach ((string from, string to, float? exitTime, var conditions) in _transitions)
-            {
-                json.WriteStartObject();
-                json.WriteString("from", from);
-                json.WriteString("to", to);
-                if (exitTime is float exit)
+                json.WriteString("parameter", parameter);
+                json.WriteString("mode", mode);
+                if (mode is not ("if" or "ifNot"))
                 {
-                    SkeletonSource.Number(json, "exitTime", exit);
+                    SkeletonSource.Number(json, "threshold", threshold);
                 }
-                json.WriteStartArray("conditions");
-                foreach ((string parameter, string mode, float threshold) in conditions)
-                {
-                    json.WriteStartObject();
-                    json.WriteString("parameter", parameter);
-                    json.WriteString("mode", mode);
-                    if (mode is not ("if" or "ifNot"))
-                    {
-                        SkeletonSource.Number(json, "threshold", threshold);
-                    }
-                    json.WriteEndObject();
-                }
-                json.WriteEndArray();
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n";
-    }
+        json.WriteEndArray();
+    });
 
     /// <summary>Adds the atlas (its frames painted at build time) and the controller asset to <paramref name="bundle"/>.</summary>
     public void AddTo(BundleSource bundle)

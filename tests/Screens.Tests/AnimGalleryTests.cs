@@ -27,8 +27,8 @@ public sealed class AnimGalleryTests
     [DisplayFact(RequiredTool = "xdotool")]
     public void Every_model_moves_between_two_frames_and_a_click_makes_one_attack()
     {
-        string first = Fresh(RepoPaths.Screenshot("animgallery-1.png"));
-        string second = Fresh(RepoPaths.Screenshot("animgallery-2.png"));
+        string first = RepoPaths.FreshScreenshot("animgallery-1.png");
+        string second = RepoPaths.FreshScreenshot("animgallery-2.png");
         using var host = new EngineHost();
         host.Scenes.Register("animgallery", AnimGalleryScene.Build);
         host.Scenes.Load("animgallery");
@@ -98,16 +98,6 @@ public sealed class AnimGalleryTests
             }
         }
         return n;
-    }
-
-    private static string Fresh(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-        return path;
     }
 
     /// <summary>

@@ -24,8 +24,8 @@ public sealed class SpriteSortingTests
     [DisplayFact]
     public void Renderers_swap_on_screen_with_their_orders_and_effect_sorting_lifts_an_effect_above_its_canvas()
     {
-        string before = Fresh(RepoPaths.Screenshot("sprite-sorting-before.png"));
-        string after = Fresh(RepoPaths.Screenshot("sprite-sorting-after.png"));
+        string before = RepoPaths.FreshScreenshot("sprite-sorting-before.png");
+        string after = RepoPaths.FreshScreenshot("sprite-sorting-after.png");
         using var host = new EngineHost();
         host.Scenes.Register("sorting", _ => { });
         host.Scenes.Load("sorting");
@@ -102,16 +102,6 @@ public sealed class SpriteSortingTests
         SpriteRenderer renderer = Child(canvas, name, position).AddComponent<SpriteRenderer>();
         renderer.Sprite = new Sprite(name, texture, new Rect(0, 0, size, size), pixelsPerUnit: 1f);
         return renderer;
-    }
-
-    private static string Fresh(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-        return path;
     }
 
     /// <summary>Runs each step at its frame.</summary>

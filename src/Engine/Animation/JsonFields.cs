@@ -64,6 +64,29 @@ internal sealed class JsonFields
 
     public InvalidDataException Error(string problem) => new($"{Kind} \"{File}\": {Where}: {problem}");
 
+    /// <summary>
+    /// Checks the members every animation file starts with ("format", "version", an optional "name") and
+    /// finds its sprite atlas ("atlas", optionally in the bundle "atlasBundle") through <paramref name="findAtlas"/>.
+    /// </summary>
+    public Assets.SpriteAtlas Header(string format, int version, Func<string, string, Assets.SpriteAtlas> findAtlas)
+    {
+        string actual = String("format");
+        if (actual != format)
+        {
+            throw Error($"\"format\" is \"{actual}\", expected \"{format}\"");
+        }
+        int actualVersion = Int("version");
+        if (actualVersion != version)
+        {
+            throw Error($"version {actualVersion} is not supported (only {version})");
+        }
+        OptionalString("name");
+        string atlasName = String("atlas");
+        string atlasBundle = OptionalString("atlasBundle");
+        return findAtlas(atlasBundle, atlasName)
+            ?? throw Error(atlasBundle == null ? $"the sprite atlas \"{atlasName}\" is not in the bundle" : $"the sprite atlas \"{atlasName}\" of bundle \"{atlasBundle}\" cannot be found");
+    }
+
     /// <summary>Whether the member is there at all, null included.</summary>
     public bool IsPresent(string name) => _element.TryGetProperty(name, out _);
 

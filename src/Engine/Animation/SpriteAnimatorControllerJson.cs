@@ -30,21 +30,7 @@ public static class SpriteAnimatorControllerJson
         ArgumentNullException.ThrowIfNull(findAtlas);
         using JsonDocument document = JsonFields.Parse(json, Kind, name);
         JsonFields root = JsonFields.Of(document.RootElement, Kind, name, "the file");
-        string format = root.String("format");
-        if (format != Format)
-        {
-            throw root.Error($"\"format\" is \"{format}\", expected \"{Format}\"");
-        }
-        int version = root.Int("version");
-        if (version != Version)
-        {
-            throw root.Error($"version {version} is not supported (only {Version})");
-        }
-        root.OptionalString("name");
-        string atlasName = root.String("atlas");
-        string atlasBundle = root.OptionalString("atlasBundle");
-        SpriteAtlas atlas = findAtlas(atlasBundle, atlasName)
-            ?? throw root.Error(atlasBundle == null ? $"the sprite atlas \"{atlasName}\" is not in the bundle" : $"the sprite atlas \"{atlasName}\" of bundle \"{atlasBundle}\" cannot be found");
+        SpriteAtlas atlas = root.Header(Format, Version, findAtlas);
 
         var controller = new SpriteAnimatorController(name);
         ReadParameters(root, controller);
