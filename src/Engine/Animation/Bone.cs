@@ -82,12 +82,14 @@ public sealed class Bone
     internal void UpdateWorldTransform()
     {
         const float toRadians = MathF.PI / 180f;
+        // The y axis stands at 90 degrees (plus shear) to the x axis: cos(a + 90) = -sin a and
+        // sin(a + 90) = cos a, which keep an unrotated bone's axes exact.
         float rx = (Rotation + ShearX) * toRadians;
-        float ry = (Rotation + 90f + ShearY) * toRadians;
+        float ry = (Rotation + ShearY) * toRadians;
         float la = MathF.Cos(rx) * ScaleX;
-        float lb = MathF.Cos(ry) * ScaleY;
+        float lb = -MathF.Sin(ry) * ScaleY;
         float lc = MathF.Sin(rx) * ScaleX;
-        float ld = MathF.Sin(ry) * ScaleY;
+        float ld = MathF.Cos(ry) * ScaleY;
         Bone parent = Parent;
         if (parent == null)
         {
