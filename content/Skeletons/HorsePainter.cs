@@ -41,8 +41,9 @@ public static class HorsePainter
                 nod = -4f + MathF.Sin(t) * 2f;
                 break;
             case "tumble":
-                roll = new[] { 10f, 35f, 70f, 95f }[Math.Clamp(frame, 0, 3)];
-                drop = new[] { 0f, 8f, 16f, 22f }[Math.Clamp(frame, 0, 3)];
+                // Pitching forward over the front legs, head down; the frame holds the whole horse.
+                roll = new[] { 8f, 22f, 40f, 55f }[Math.Clamp(frame, 0, 3)];
+                drop = new[] { 2f, 4f, 6f, 6f }[Math.Clamp(frame, 0, 3)];
                 legs = new[] { 50f, -40f, 60f, -50f };
                 nod = 10f;
                 break;
