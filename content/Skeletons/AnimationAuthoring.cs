@@ -21,7 +21,7 @@ public sealed class AnimationAuthoring : IBundleAuthoring
         foreach (string monster in SkeletonNames.Monsters)
         {
             BundleSource bundle = set.Add(SkeletonNames.EnemyBundle(monster));
-            MonsterSkeletons.Create(monster).AddTo(bundle);
+            MonsterModels.Create(monster).AddTo(bundle);
         }
         foreach (string hero in SkeletonNames.Heroes)
         {

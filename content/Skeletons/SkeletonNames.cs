@@ -21,9 +21,9 @@ public static class SkeletonNames
     /// <summary>Monster models by monster class: 0 small, 1 larger, 2 boss-sized.</summary>
     public static readonly string[][] MonstersByClass =
     {
-        new[] { "Slime", "Bat", "Mushroom", "Beetle", "Imp" },
-        new[] { "Wolf", "Golem", "Treant", "Knight" },
-        new[] { "Dragon", "Kraken", "Lich" },
+        MonsterSkeletons.Small.ToArray(),
+        MonsterSkeletons.Large.ToArray(),
+        MonsterSkeletons.Boss.ToArray(),
     };
 
     public static readonly string[] Heroes = { "Swordsman", "Mage", "Archer", "Priest" };

@@ -7,7 +7,7 @@ namespace Brindlewick.Content;
 /// three boss-sized ones, each with the loop "idle" and the one-shot "attack". Units are pixels of the
 /// painted parts; the root stands at the monster's feet.
 /// </summary>
-public static class MonsterSkeletons
+public static class MonsterModels
 {
     /// <summary>The model named <paramref name="name"/> (one of <see cref="SkeletonNames.Monsters"/>).</summary>
     public static SkeletonSource Create(string name) => name switch
