@@ -3,13 +3,13 @@ using CSF;
 using Engine;
 using Engine.Assets;
 using Engine.Logging;
-using Engine.Input;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.UserInput;
 
 namespace BundleBench;
 

@@ -6,7 +6,7 @@ using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
-using Engine.Text;
+using Engine.Typography;
 
 namespace Brindlewick.App;
 

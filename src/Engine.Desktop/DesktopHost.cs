@@ -113,8 +113,8 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _renderer = new DrawListRenderer(GraphicsDevice);
-        Engine.Input.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
-        Engine.Input.Input.Feed.MousePresent = true;
+        Engine.UserInput.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
+        Engine.UserInput.Input.Feed.MousePresent = true;
         Log.Info($"desktop window {ScreenSize.X} x {ScreenSize.Y} on {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
@@ -225,7 +225,7 @@ public sealed class DesktopHost : Game
     {
         if (!focused)
         {
-            Engine.Input.Input.Feed.ReleaseAll();
+            Engine.UserInput.Input.Feed.ReleaseAll();
         }
         if (Host.HasFocus != focused && !Host.IsDisposed)
         {
@@ -238,7 +238,7 @@ public sealed class DesktopHost : Game
         string text = DesktopInput.TypedText(e.Character);
         if (text != null)
         {
-            Engine.Input.Input.Feed.Text(text);
+            Engine.UserInput.Input.Feed.Text(text);
         }
     }
 

@@ -7,10 +7,10 @@ using CSF;
 using Engine;
 using Engine.Desktop;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.Services;
 using Engine.Tweening;
-using Rect = Engine.Maths.Rect;
 
 namespace Screens.Tests;
 
@@ -104,7 +104,7 @@ public sealed class UpdateFlowScreensTests
             driver.Shots = shots;
             window.Run();
 
-            if (host.Service<Engine.Text.FontLibrary>().CjkWarningLogged)
+            if (host.Service<Engine.Typography.FontLibrary>().CjkWarningLogged)
             {
                 problems.Add($"{code}: no CJK font was found (install fonts-noto-cjk)");
             }

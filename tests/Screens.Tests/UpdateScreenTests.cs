@@ -6,14 +6,13 @@ using Engine.Data;
 using Engine.Desktop;
 using Engine.Events;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace Screens.Tests;
 

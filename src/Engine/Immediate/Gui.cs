@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Text;
-using InputApi = Engine.Input.Input;
+using Engine.Typography;
+using Engine.UserInput;
 
 namespace Engine.Immediate;
 
@@ -32,7 +32,7 @@ public static class Gui
     public static bool Button(Rect rect, string text)
     {
         bool hover = rect.Contains(MouseGui());
-        bool held = hover && InputApi.GetMouseButton(0) && rect.Contains(State().PressPosition);
+        bool held = hover && Input.GetMouseButton(0) && rect.Contains(State().PressPosition);
         bool clicked = Clicked(rect);
         Color fill = held ? Shade(BackgroundColor, 0.75f) : hover ? Shade(BackgroundColor, 1.35f) : BackgroundColor;
         DrawRect(rect, Shade(fill, 0.6f));
@@ -71,12 +71,12 @@ public static class Gui
     private static bool Clicked(Rect rect)
     {
         GuiState state = State();
-        if (InputApi.GetMouseButtonDown(0) && state.PressFrame != Loop.Time.FrameCount)
+        if (Input.GetMouseButtonDown(0) && state.PressFrame != Loop.Time.FrameCount)
         {
             state.PressFrame = Loop.Time.FrameCount;
             state.PressPosition = MouseGui();
         }
-        return InputApi.GetMouseButtonUp(0) && rect.Contains(MouseGui()) && rect.Contains(state.PressPosition);
+        return Input.GetMouseButtonUp(0) && rect.Contains(MouseGui()) && rect.Contains(state.PressPosition);
     }
 
     private static GuiState State() => (EngineHost.Current ?? throw new InvalidOperationException("the GUI needs an engine host")).Service<GuiState>();
@@ -85,7 +85,7 @@ public static class Gui
 
     private static Vector2 MouseGui()
     {
-        Vector2 m = InputApi.MousePosition;
+        Vector2 m = Input.MousePosition;
         return new Vector2(m.X, ScreenHeight - m.Y);
     }
 

@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using InputApi = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Engine.Tests.Immediate;
 
@@ -46,10 +46,10 @@ public sealed class GuiTests
         var (headless, panel) = Setup();
         using (headless)
         {
-            InputApi.Feed.MouseMove(Mouse(50, 50));
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Mouse(50, 50));
+            Input.Feed.MouseButton(0, true);
             headless.Frames(1);
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             headless.Frames(2);
             Assert.Equal(1, panel.Clicks);
         }
@@ -61,18 +61,18 @@ public sealed class GuiTests
         var (headless, panel) = Setup();
         using (headless)
         {
-            InputApi.Feed.MouseMove(Mouse(300, 300));
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Mouse(300, 300));
+            Input.Feed.MouseButton(0, true);
             headless.Frames(1);
-            InputApi.Feed.MouseMove(Mouse(50, 50));
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseMove(Mouse(50, 50));
+            Input.Feed.MouseButton(0, false);
             headless.Frames(2);
             Assert.Equal(0, panel.Clicks);
 
-            InputApi.Feed.MouseMove(Mouse(20, 92));
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Mouse(20, 92));
+            Input.Feed.MouseButton(0, true);
             headless.Frames(1);
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             headless.Frames(2);
             Assert.True(panel.Toggled);
         }

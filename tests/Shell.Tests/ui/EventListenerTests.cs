@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Objects;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 

@@ -5,7 +5,7 @@ using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Controls;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -221,37 +221,37 @@ public sealed class MapScrollRectTests
     public void Two_fingers_never_move_the_map_and_lifting_one_restarts_the_drag_without_a_jump()
     {
         using var rig = new MapRig();
-        EngineInput.Feed.TouchBegin(0, new Vector2(200, 400));
+        Input.Feed.TouchBegin(0, new Vector2(200, 400));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(230, 400));
+        Input.Feed.TouchMove(0, new Vector2(230, 400));
         rig.Frames(1);
         float start = rig.Content.AnchoredPosition.X;
-        EngineInput.Feed.TouchMove(0, new Vector2(260, 400));
+        Input.Feed.TouchMove(0, new Vector2(260, 400));
         rig.Frames(1);
         Assert.Equal(start + 30f, rig.Content.AnchoredPosition.X, 3);
 
-        EngineInput.Feed.TouchBegin(1, new Vector2(300, 500));
+        Input.Feed.TouchBegin(1, new Vector2(300, 500));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(320, 400));
-        EngineInput.Feed.TouchMove(1, new Vector2(350, 560));
+        Input.Feed.TouchMove(0, new Vector2(320, 400));
+        Input.Feed.TouchMove(1, new Vector2(350, 560));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(330, 420));
-        EngineInput.Feed.TouchMove(1, new Vector2(380, 600));
+        Input.Feed.TouchMove(0, new Vector2(330, 420));
+        Input.Feed.TouchMove(1, new Vector2(380, 600));
         rig.Frames(1);
         Assert.Equal(start + 30f, rig.Content.AnchoredPosition.X, 3);
         Assert.Equal(2, rig.Map.touchNum);
 
-        EngineInput.Feed.TouchEnd(1, new Vector2(380, 600));
+        Input.Feed.TouchEnd(1, new Vector2(380, 600));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(340, 420));
+        Input.Feed.TouchMove(0, new Vector2(340, 420));
         rig.Frames(1);
         Assert.Equal(1, rig.Map.touchNum);
         Assert.Equal(start + 30f, rig.Content.AnchoredPosition.X, 3);
-        EngineInput.Feed.TouchMove(0, new Vector2(370, 420));
+        Input.Feed.TouchMove(0, new Vector2(370, 420));
         rig.Frames(1);
 
         Assert.Equal(start + 60f, rig.Content.AnchoredPosition.X, 3);
-        EngineInput.Feed.TouchEnd(0, new Vector2(370, 420));
+        Input.Feed.TouchEnd(0, new Vector2(370, 420));
         rig.Frames(1);
     }
 

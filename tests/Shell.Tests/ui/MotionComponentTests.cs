@@ -5,7 +5,7 @@ using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -170,16 +170,16 @@ public sealed class MotionComponentTests
         using var rig = new PointerRig();
         ModelScrol scrol = Model(rig);
 
-        EngineInput.Feed.TouchBegin(0, new Vector2(270, 480));
+        Input.Feed.TouchBegin(0, new Vector2(270, 480));
         rig.Frames(1);
         Assert.True(scrol.inmod);
-        EngineInput.Feed.TouchMove(0, new Vector2(290, 490));
+        Input.Feed.TouchMove(0, new Vector2(290, 490));
         rig.Frames(1);
 
         Quaternion expected = Turn(Vector3.UnitX, 10 * 0.15f) * Turn(-Vector3.UnitY, 20 * 0.15f);
         AssertRotation(expected, scrol.Transform.Rotation);
 
-        EngineInput.Feed.TouchEnd(0, new Vector2(290, 490));
+        Input.Feed.TouchEnd(0, new Vector2(290, 490));
         rig.Frames(2);
         Assert.False(scrol.inmod);
     }
@@ -190,17 +190,17 @@ public sealed class MotionComponentTests
         using var rig = new PointerRig();
         ModelScrol scrol = Model(rig);
 
-        EngineInput.Feed.TouchBegin(0, new Vector2(20, 20));
+        Input.Feed.TouchBegin(0, new Vector2(20, 20));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(60, 20));
+        Input.Feed.TouchMove(0, new Vector2(60, 20));
         rig.Frames(1);
         Assert.False(scrol.inmod);
         AssertRotation(Quaternion.Identity, scrol.Transform.Rotation);
 
-        EngineInput.Feed.TouchBegin(1, new Vector2(270, 480));
+        Input.Feed.TouchBegin(1, new Vector2(270, 480));
         rig.Frames(1);
         Assert.True(scrol.inmod);
-        EngineInput.Feed.TouchMove(1, new Vector2(300, 480));
+        Input.Feed.TouchMove(1, new Vector2(300, 480));
         rig.Frames(1);
         AssertRotation(Quaternion.Identity, scrol.Transform.Rotation);
     }
@@ -211,9 +211,9 @@ public sealed class MotionComponentTests
         using var rig = new PointerRig();
         ModelScrol scrol = Model(rig, vertical: false);
 
-        EngineInput.Feed.TouchBegin(0, new Vector2(270, 480));
+        Input.Feed.TouchBegin(0, new Vector2(270, 480));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(250, 520));
+        Input.Feed.TouchMove(0, new Vector2(250, 520));
         rig.Frames(1);
 
         AssertRotation(Turn(-Vector3.UnitY, -20 * 0.15f), scrol.Transform.Rotation);

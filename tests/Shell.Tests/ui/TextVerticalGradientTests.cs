@@ -2,9 +2,8 @@ using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
-using UIText = Engine.UI.Text;
 
 namespace Shell.Tests.ui;
 
@@ -132,7 +131,7 @@ public sealed class TextVerticalGradientTests
         var go = new SceneObject("Label", isRect: true);
         go.Transform.SetParent(rig.Canvas.Transform, false);
         go.RectTransform.SizeDelta = new Vector2(300, 60);
-        UIText text = go.AddComponent<UIText>();
+        Text text = go.AddComponent<Text>();
         text.FontSize = 20;
         text.Value = "AB";
         var three = go.AddComponent<TextVerticalGradientThreeColor>();

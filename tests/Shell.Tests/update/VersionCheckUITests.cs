@@ -4,7 +4,6 @@ using Engine.Data;
 using Engine.Objects;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
 
 namespace Shell.Tests.update;
 
@@ -35,13 +34,13 @@ public sealed class VersionCheckUITests : IDisposable
         root.Child(Build.UI("Bar").With(out Slider slider, s => s.Value = 0.4f));
         ObjectBuilder dialog = Build.UI("Confirm");
         root.Child(dialog);
-        UIText Label(ObjectBuilder parent, string name)
+        Text Label(ObjectBuilder parent, string name)
         {
-            ObjectBuilder node = Build.UI(name).With(out UIText text, t => t.Value = "(" + name + ")");
+            ObjectBuilder node = Build.UI(name).With(out Text text, t => t.Value = "(" + name + ")");
             parent.Child(node);
             return text;
         }
-        Button MakeButton(string name, out UIText label)
+        Button MakeButton(string name, out Text label)
         {
             ObjectBuilder node = Build.UI(name).With<Image>().With(out Button button);
             dialog.Child(node);
@@ -54,8 +53,8 @@ public sealed class VersionCheckUITests : IDisposable
         screen.goConfirm = dialog.Object;
         screen.txtConfirmTitle = Label(dialog, "Title");
         screen.txtConfirmContent = Label(dialog, "Content");
-        screen.btnConfirm = MakeButton("Ok", out UIText okLabel);
-        screen.btnCancel = MakeButton("Cancel", out UIText cancelLabel);
+        screen.btnConfirm = MakeButton("Ok", out Text okLabel);
+        screen.btnCancel = MakeButton("Cancel", out Text cancelLabel);
         screen.btnConfirmText = okLabel;
         screen.btnCancelText = cancelLabel;
         return root;
