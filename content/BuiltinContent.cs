@@ -14,20 +14,20 @@ public static class BuiltinContent
     /// <summary>File in the packaged folder naming the build of this assembly that wrote the files.</summary>
     public const string StampFileName = "builtin-content.id";
 
-    private static readonly List<BuiltinEntry> s_entries = new();
+    private static readonly List<BuiltinEntry> Collected = new();
 
     /// <summary>Every built-in resource, by path without extension.</summary>
     public static IReadOnlyList<BuiltinEntry> Entries
     {
         get
         {
-            lock (s_entries)
+            lock (Collected)
             {
-                if (s_entries.Count == 0)
+                if (Collected.Count == 0)
                 {
-                    Collect(s_entries);
+                    Collect(Collected);
                 }
-                return s_entries.ToArray();
+                return Collected.ToArray();
             }
         }
     }

@@ -40,7 +40,7 @@ public sealed class GameScreensTests
     private const string AppVersion = "1.0.0";
 
     [DisplayFact]
-    public async Task The_game_runs_from_the_start_up_through_the_lobby_the_world_map_and_a_board_level()
+    public async Task TheGameRunsFromTheStartUpThroughTheLobbyTheWorldMapAndABoardLevel()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-game-" + Guid.NewGuid().ToString("N"));
         string serverDir = Path.Combine(root, "server");
@@ -134,7 +134,7 @@ public sealed class GameScreensTests
     }
 
     [Fact]
-    public async Task Exit_when_started_ends_the_app_with_0_once_the_script_start_entry_ran()
+    public async Task ExitWhenStartedEndsTheAppWith0OnceTheScriptStartEntryRan()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-started-" + Guid.NewGuid().ToString("N"));
         try

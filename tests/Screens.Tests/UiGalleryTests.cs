@@ -25,7 +25,7 @@ public sealed class UiGalleryTests
     private static readonly (int R, int G, int B) Accent = (0x4C, 0x8D, 0xFF);
 
     [DisplayFact]
-    public void The_gallery_draws_every_control_and_reacts_to_pointer_input()
+    public void TheGalleryDrawsEveryControlAndReactsToPointerInput()
     {
         string opened = Fresh(RepoPaths.Screenshot("uigallery.png"));
         string afterInput = Fresh(RepoPaths.Screenshot("uigallery-interaction.png"));

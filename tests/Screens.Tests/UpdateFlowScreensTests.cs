@@ -42,7 +42,7 @@ public sealed class UpdateFlowScreensTests
     };
 
     [DisplayFact]
-    public void The_update_flow_shows_its_error_question_download_and_completion_in_five_languages()
+    public void TheUpdateFlowShowsItsErrorQuestionDownloadAndCompletionInFiveLanguages()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-update-flow-" + Guid.NewGuid().ToString("N"));
         var problems = new List<string>();

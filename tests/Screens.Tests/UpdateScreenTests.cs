@@ -27,7 +27,7 @@ public sealed class UpdateScreenTests
     private const int ScreenHeight = 960;
 
     [DisplayFact]
-    public void The_update_screen_shows_progress_and_its_dialog_in_English_and_Chinese()
+    public void TheUpdateScreenShowsProgressAndItsDialogInEnglishAndChinese()
     {
         string progress = Fresh(RepoPaths.Screenshot("update-screen-progress.png"));
         string dialogEn = Fresh(RepoPaths.Screenshot("update-screen-dialog-en.png"));
@@ -80,7 +80,7 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_built_in_table_has_every_key_in_five_languages_with_the_built_in_placeholders()
+    public void TheBuiltInTableHasEveryKeyInFiveLanguagesWithTheBuiltInPlaceholders()
     {
         using var host = new EngineHost();
         BuiltinContent.Register();
@@ -109,7 +109,7 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_built_in_screen_loads_with_every_reference_and_its_generated_art()
+    public void TheBuiltInScreenLoadsWithEveryReferenceAndItsGeneratedArt()
     {
         using var host = new EngineHost();
         BuiltinContent.Register();
@@ -133,7 +133,7 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_packaged_built_in_folder_holds_exactly_what_this_build_writes()
+    public void ThePackagedBuiltInFolderHoldsExactlyWhatThisBuildWrites()
     {
         string packaged = Path.Combine(AppContext.BaseDirectory, BuiltinResources.FolderName);
         string written = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
@@ -157,7 +157,7 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_screen_loads_the_same_pixels_from_the_packaged_files_as_from_code()
+    public void TheScreenLoadsTheSamePixelsFromThePackagedFilesAsFromCode()
     {
         string empty = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
@@ -197,7 +197,7 @@ public sealed class UpdateScreenTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Packaged_files_are_used_only_when_this_build_wrote_them(bool current)
+    public void PackagedFilesAreUsedOnlyWhenThisBuildWroteThem(bool current)
     {
         string folder = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
         string textures = Path.Combine(folder, "VersionCheck", "Textures");

@@ -24,7 +24,7 @@ public sealed class WidgetsTests
     private static readonly Color Panel = new(0.2f, 0.45f, 0.8f, 1f);
 
     [DisplayFact]
-    public void Gradients_rich_text_alpha_and_an_invisible_hit_area_draw_as_meant()
+    public void GradientsRichTextAlphaAndAnInvisibleHitAreaDrawAsMeant()
     {
         string shot = RepoPaths.Screenshot("widgets.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot));

@@ -5,10 +5,10 @@ namespace Engine.Services;
 /// <summary>Writes a file through a temporary file in the same folder, so a crash never leaves it half-written.</summary>
 public static class AtomicFile
 {
-    private static readonly UTF8Encoding s_utf8NoBom = new(false);
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>Replaces <paramref name="path"/> with the text as UTF-8 without a byte-order mark, creating its folder.</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, s_utf8NoBom.GetBytes(text));
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="data"/>, creating its folder; the temporary name is unique.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)

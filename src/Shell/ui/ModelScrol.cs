@@ -62,7 +62,7 @@ public class ModelScrol : Behaviour
 
     private bool PressedOnModel()
     {
-        Camera camera = Camera.main;
+        Camera camera = Camera.Main;
         if (camera == null)
         {
             return false;
@@ -87,7 +87,7 @@ public class ModelScrol : Behaviour
         Engine.Maths.Ray ray = camera.ScreenPointToRay(screenPoint);
         foreach (BoxCollider collider in SceneObject.GetComponents<BoxCollider>())
         {
-            if (collider.Raycast(ray, out _, camera.farClipPlane))
+            if (collider.Raycast(ray, out _, camera.FarClipPlane))
             {
                 return true;
             }

@@ -44,7 +44,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     private MemoryLogSink Log => _host.Host.MemoryLog;
 
     [Fact]
-    public void Files_of_each_kind_load_by_path_without_extension()
+    public void FilesOfEachKindLoadByPathWithoutExtension()
     {
         Texture texture = BuiltinResources.Load<Texture>("Art/Logo");
         Assert.Equal((2, 1), (texture.Width, texture.Height));
@@ -66,7 +66,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Templates_and_materials_load_and_resolve_their_builtin_references()
+    public void TemplatesAndMaterialsLoadAndResolveTheirBuiltinReferences()
     {
         Texture logo = BuiltinResources.Load<Texture>("Art/Logo");
         Sprite logoSprite = BuiltinResources.Load<Sprite>("Art/Logo");
@@ -99,7 +99,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Loads_are_cached_per_host()
+    public void LoadsAreCachedPerHost()
     {
         Texture first = BuiltinResources.Load<Texture>("Art/Logo");
         Assert.Same(first, BuiltinResources.Load<Texture>("Art/Logo"));
@@ -112,7 +112,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Registered_providers_win_over_files_and_run_once_per_host()
+    public void RegisteredProvidersWinOverFilesAndRunOncePerHost()
     {
         int calls = 0;
         BuiltinResources.Register("Gen/Thing", () =>
@@ -134,7 +134,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Missing_or_unreadable_resources_load_as_null()
+    public void MissingOrUnreadableResourcesLoadAsNull()
     {
         Assert.Null(BuiltinResources.Load<Texture>("Art/Nothing"));
         Assert.Null(BuiltinResources.Load<SceneObject>("UI/Nothing"));
@@ -151,7 +151,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     [InlineData("Art//Logo")]
     [InlineData("./Art/Logo")]
     [InlineData("")]
-    public void Paths_leaving_the_folder_are_rejected(string path)
+    public void PathsLeavingTheFolderAreRejected(string path)
     {
         File.WriteAllText(Path.Combine(_base, "secret.txt"), "do not read");
 

@@ -41,7 +41,7 @@ public sealed class GuiTests
     private static Vector2 Mouse(float guiX, float guiY) => new(guiX, 960 - guiY);
 
     [Fact]
-    public void Button_reports_a_click_when_press_and_release_are_over_it()
+    public void ButtonReportsAClickWhenPressAndReleaseAreOverIt()
     {
         var (headless, panel) = Setup();
         using (headless)
@@ -56,7 +56,7 @@ public sealed class GuiTests
     }
 
     [Fact]
-    public void A_press_that_began_elsewhere_is_no_click_and_the_toggle_flips_on_release()
+    public void APressThatBeganElsewhereIsNoClickAndTheToggleFlipsOnRelease()
     {
         var (headless, panel) = Setup();
         using (headless)
@@ -79,7 +79,7 @@ public sealed class GuiTests
     }
 
     [Fact]
-    public void Controls_draw_on_top_with_their_text()
+    public void ControlsDrawOnTopWithTheirText()
     {
         var (headless, _) = Setup();
         using (headless)

@@ -117,13 +117,13 @@ public sealed class CanvasEmitCacheTests
         var cameraObject = new SceneObject("Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(100, 200, -10);
-        camera.orthographicSize = 500;
+        camera.OrthographicSize = 500;
         canvas.WorldCamera = camera;
         Rect projected = BoundsOf(Frames(ui));
         Assert.Equal(new Rect(260, 490, 20, 20), projected, RectComparer.Instance);
 
         // A camera setting is no transform change; a projected canvas still follows it.
-        camera.orthographicSize = 250;
+        camera.OrthographicSize = 250;
         Assert.Equal(new Rect(250, 480, 40, 40), BoundsOf(Frames(ui)), RectComparer.Instance);
     }
 

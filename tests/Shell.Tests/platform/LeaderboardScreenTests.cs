@@ -47,7 +47,7 @@ public sealed class LeaderboardScreenTests
         screen.GetComponentsInChildren<Text>(true).Select(x => x.Value).ToArray();
 
     [Fact]
-    public void The_empty_id_shows_every_board_with_ranked_rows_on_an_overlay_above_everything()
+    public void TheEmptyIdShowsEveryBoardWithRankedRowsOnAnOverlayAboveEverything()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -73,7 +73,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void An_id_shows_that_board_alone_and_an_unknown_one_says_it_has_no_scores()
+    public void AnIdShowsThatBoardAloneAndAnUnknownOneSaysItHasNoScores()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -95,7 +95,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void The_close_button_closes_the_screen_when_clicked()
+    public void TheCloseButtonClosesTheScreenWhenClicked()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -120,7 +120,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void Escape_closes_the_screen()
+    public void EscapeClosesTheScreen()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);

@@ -56,7 +56,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_round_trips_boards_players_and_times_and_keeps_boards_apart()
+    public void TheFileRoundTripsBoardsPlayersAndTimesAndKeepsBoardsApart()
     {
         using var t = new ShellTestHost();
         var store = new LeaderboardStore(FilePath);
@@ -79,7 +79,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_hand_edited_file_with_two_entries_of_one_player_counts_the_better_one()
+    public void AHandEditedFileWithTwoEntriesOfOnePlayerCountsTheBetterOne()
     {
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
@@ -97,7 +97,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     [InlineData("{ \"version\": 1, \"boards\": ")]
     [InlineData("{ \"version\": 7, \"boards\": {} }")]
     [InlineData("null")]
-    public void An_unreadable_file_is_kept_aside_and_the_boards_start_empty(string content)
+    public void AnUnreadableFileIsKeptAsideAndTheBoardsStartEmpty(string content)
     {
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
@@ -114,7 +114,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_throws_and_the_score_is_written_with_the_next_change()
+    public void AFailedWriteThrowsAndTheScoreIsWrittenWithTheNextChange()
     {
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));

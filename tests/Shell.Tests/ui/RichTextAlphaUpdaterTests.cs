@@ -28,7 +28,7 @@ public sealed class RichTextAlphaUpdaterTests
     [InlineData("<color=red>named</color> <b>bold</b>", 0.5f, "<color=red>named</color> <b>bold</b>")]
     [InlineData("a<COLOR=#AABBCCDD>b</color>c<color=#11223344>d</color>", 0.25f, "a<COLOR=#AABBCC3f>b</color>c<color=#1122333f>d</color>")]
     [InlineData("<color=#FF00FF80><color=#zz000080>x</color>", 0.5f, "<color=#FF00FF7f><color=#zz000080>x</color>")]
-    public void Colour_tags_take_the_alpha_digits_of_the_text_colour(string source, float alpha, string expected)
+    public void ColourTagsTakeTheAlphaDigitsOfTheTextColour(string source, float alpha, string expected)
     {
         using var rig = new PointerRig();
         Text text = AddText(rig);
@@ -43,7 +43,7 @@ public sealed class RichTextAlphaUpdaterTests
     }
 
     [Fact]
-    public void A_fade_rewrites_the_digits_again_each_time_and_only_while_enabled()
+    public void AFadeRewritesTheDigitsAgainEachTimeAndOnlyWhileEnabled()
     {
         using var rig = new PointerRig();
         Text text = AddText(rig, "<color=#00FF00FF>ok</color>");
@@ -66,7 +66,7 @@ public sealed class RichTextAlphaUpdaterTests
     }
 
     [Fact]
-    public void An_updater_pointed_at_another_text_changes_only_that_text()
+    public void AnUpdaterPointedAtAnotherTextChangesOnlyThatText()
     {
         using var rig = new PointerRig();
         Text own = AddText(rig, "<color=#FFFFFFFF>own</color>");

@@ -43,7 +43,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void Two_colours_paint_each_characters_top_corners_and_bottom_corners()
+    public void TwoColoursPaintEachCharactersTopCornersAndBottomCorners()
     {
         using var rig = new PointerRig();
         var gradient = Modifier<TextVerticalGradientTwoColor>(rig);
@@ -62,7 +62,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void Three_colours_split_one_character_into_twelve_vertices_and_four_triangles()
+    public void ThreeColoursSplitOneCharacterIntoTwelveVerticesAndFourTriangles()
     {
         using var rig = new PointerRig();
         var gradient = Modifier<TextVerticalGradientThreeColor>(rig);
@@ -84,7 +84,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void Multiplying_white_text_turns_every_full_channel_into_254()
+    public void MultiplyingWhiteTextTurnsEveryFullChannelInto254()
     {
         using var rig = new PointerRig();
         var gradient = Modifier<TextVerticalGradientThreeColor>(rig);
@@ -124,7 +124,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void The_gradients_rewrite_a_real_text_mesh_only_while_enabled()
+    public void TheGradientsRewriteARealTextMeshOnlyWhileEnabled()
     {
         using var rig = new PointerRig();
         rig.Test.Host.SetService(new FontLibrary(Array.Empty<string>()));

@@ -83,7 +83,7 @@ public sealed class UILangTextTests
     }
 
     [Fact]
-    public void Texts_come_from_the_script_with_type_minus_one_on_the_first_frame_key_writes_and_language_refresh()
+    public void TextsComeFromTheScriptWithTypeMinusOneOnTheFirstFrameKeyWritesAndLanguageRefresh()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -120,7 +120,7 @@ public sealed class UILangTextTests
     }
 
     [Fact]
-    public void Without_a_script_host_the_scene_text_stays_and_refresh_is_refused()
+    public void WithoutAScriptHostTheSceneTextStaysAndRefreshIsRefused()
     {
         using var t = new ShellTestHost();
         t.Host.Scenes.Register("lang", _ => { });
@@ -139,7 +139,7 @@ public sealed class UILangTextTests
     }
 
     [Fact]
-    public void Value_finds_the_text_control_when_needed_and_reports_an_object_without_one()
+    public void ValueFindsTheTextControlWhenNeededAndReportsAnObjectWithoutOne()
     {
         using var t = new ShellTestHost();
         t.Host.Scenes.Register("lang", _ => { });

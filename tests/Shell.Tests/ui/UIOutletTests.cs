@@ -10,7 +10,7 @@ public sealed class UIOutletTests
 {
     /// <summary>Screens are stored as templates: the widgets' references must survive a write and a read, pointing into the copy.</summary>
     [Fact]
-    public void Outlets_skins_and_model_nodes_keep_their_references_through_a_template()
+    public void OutletsSkinsAndModelNodesKeepTheirReferencesThroughATemplate()
     {
         using var t = new ShellTestHost();
         var screen = new SceneObject("ShopUI", isRect: true);

@@ -17,7 +17,7 @@ public sealed class DownloadSlotTests
     [InlineData("Version_Update_MD5Error", "c.bundle:corrupt@1-5")]
     [InlineData("Version_Update_MD5Error", "c.bundle:refuse@1-2", "c.bundle:corrupt@3-5")]
     [InlineData("Version_Update_Error", "c.bundle:corrupt@1-4", "c.bundle:truncate:3@5")]
-    public void TheFifthConsecutiveFailure_ShowsTheMatchingDialog_AndTheSlotGoesOn(string key, params string[] faults)
+    public void TheFifthConsecutiveFailureShowsTheMatchingDialogAndTheSlotGoesOn(string key, params string[] faults)
     {
         using var rig = new Rig(faults: faults);
         rig.ServerList(2, ("c.bundle", C));
@@ -39,7 +39,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void TheDialogComesBackAtTheTenthFailure_NotBefore()
+    public void TheDialogComesBackAtTheTenthFailureNotBefore()
     {
         using var rig = new Rig(faults: new[] { "c.bundle:status:503@1-10" });
         rig.ServerList(2, ("c.bundle", C));
@@ -60,7 +60,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void ACorruptBodyIsLoggedAndRetried_UntilTheDigestMatches()
+    public void ACorruptBodyIsLoggedAndRetriedUntilTheDigestMatches()
     {
         using var rig = new Rig(faults: new[] { "c.bundle:corrupt@1-2" });
         rig.ServerList(2, ("c.bundle", C));
@@ -96,7 +96,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void SubFoldersAreCreated_AndAnOlderLongerFileIsReplacedWhole()
+    public void SubFoldersAreCreatedAndAnOlderLongerFileIsReplacedWhole()
     {
         byte[] oldLong = Bytes("the previous, much longer version of the deep bundle, which must not leave a tail");
         byte[] fresh = Bytes("deep v2");
@@ -114,7 +114,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void AHandedOverFileRestartsTheCounter_RetriesDoNot()
+    public void AHandedOverFileRestartsTheCounterRetriesDoNot()
     {
         byte[] y = Bytes("yankee");
         using var rig = new Rig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
@@ -178,7 +178,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void AFailedSaveIsLoggedAndRetried_WithoutCountingAndWithoutTouchingTheOldFile()
+    public void AFailedSaveIsLoggedAndRetriedWithoutCountingAndWithoutTouchingTheOldFile()
     {
         byte[] old = Bytes("old charlie");
         using var rig = new Rig();

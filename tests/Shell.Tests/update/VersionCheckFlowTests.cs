@@ -28,7 +28,7 @@ public sealed class VersionCheckFlowTests
     private static readonly byte[] C = Bytes("charlie bundle, new in v2");
 
     [Fact]
-    public void FirstStartFetchesChangedAndMissingFiles_SecondStartFetchesNothing()
+    public void FirstStartFetchesChangedAndMissingFilesSecondStartFetchesNothing()
     {
         using var rig = new Rig();
         rig.PackagedList(1, ("a.bundle", A), ("ui/b.bundle", BOld));
@@ -87,7 +87,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void WithAutoConfirm_TheQuestionIsAnsweredAndAFreshDataFolderGetsEveryFile()
+    public void WithAutoConfirmTheQuestionIsAnsweredAndAFreshDataFolderGetsEveryFile()
     {
         using var rig = new Rig();
         rig.ServerList(3, ("a.bundle", A), ("c.bundle", C));
@@ -137,7 +137,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void NoRecordForThePlatform_ShowsThePlatformErrorOnEveryRetry()
+    public void NoRecordForThePlatformShowsThePlatformErrorOnEveryRetry()
     {
         using var rig = new Rig();
         rig.WriteServer("v1.0.0/Version.txt", CSF.VersionRecord.ToJson(new[] { Record("Android", 1) }));
@@ -162,7 +162,7 @@ public sealed class VersionCheckFlowTests
     [InlineData("/v1.0.0/Linux/ABFiles.txt", "status:404@1", null)]
     [InlineData("/v1.0.0/Version.txt", null, "this is { not a version record")]
     [InlineData("/v1.0.0/Linux/ABFiles.txt", null, "2|x\nc.bundle|0123|not a size\n")]
-    public void AFailedOrUnreadableRequest_ShowsTheRequestErrorAndConfirmRetriesIt(string path, string fault, string brokenBody)
+    public void AFailedOrUnreadableRequestShowsTheRequestErrorAndConfirmRetriesIt(string path, string fault, string brokenBody)
     {
         using var rig = new Rig(faults: fault == null ? null : new[] { path + ":" + fault });
         rig.ServerList(2, ("c.bundle", C));
@@ -195,7 +195,7 @@ public sealed class VersionCheckFlowTests
     [InlineData("/tmp/evil.bundle")]
     [InlineData("ui\\evil.bundle")]
     [InlineData("C:/evil.bundle")]
-    public void AnUnsafePathInTheRemoteList_FailsTheWholeListAndWritesNothing(string unsafeName)
+    public void AnUnsafePathInTheRemoteListFailsTheWholeListAndWritesNothing(string unsafeName)
     {
         using var rig = new Rig();
         rig.ServerList(2, ("c.bundle", C));
@@ -217,7 +217,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void PackagedListAsNewAsTheServer_IsUsedEvenOverAnInstalledList()
+    public void PackagedListAsNewAsTheServerIsUsedEvenOverAnInstalledList()
     {
         using var rig = new Rig();
         rig.PackagedList(5, ("a.bundle", A), ("c.bundle", C));
@@ -236,7 +236,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void SameContentUnderAHigherVersion_QueuesNothingAndKeepsTheInstalledList()
+    public void SameContentUnderAHigherVersionQueuesNothingAndKeepsTheInstalledList()
     {
         using var rig = new Rig();
         string installed = "1|old\n" + Line("a.bundle", A, false, 1) + Line("c.bundle", C, false, 1);
@@ -261,7 +261,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void AnInstalledFileThatIsGone_IsFetchedAgain()
+    public void AnInstalledFileThatIsGoneIsFetchedAgain()
     {
         using var rig = new Rig();
         rig.InstalledList("0|x\n" + Line("a.bundle", A, false, 2) + Line("c.bundle", C, false, 2));
@@ -283,7 +283,7 @@ public sealed class VersionCheckFlowTests
     /// unfinished one, asks only for the rest and starts its bar at the fraction already fetched.
     /// </summary>
     [Fact]
-    public void AnInterruptedUpdateResumes_WithoutCountingAStaleCopyAsFetched()
+    public void AnInterruptedUpdateResumesWithoutCountingAStaleCopyAsFetched()
     {
         byte[] big = new byte[60_000];
         new Random(7).NextBytes(big);
@@ -380,7 +380,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void AFailedFinalSaveOfTheInstalledList_LeavesTheOldListWholeAndTheCheckUnfinished()
+    public void AFailedFinalSaveOfTheInstalledListLeavesTheOldListWholeAndTheCheckUnfinished()
     {
         using var rig = new Rig();
         string old = "1|old\n" + Line("c.bundle", Bytes("old c"), false, 1);
@@ -420,7 +420,7 @@ public sealed class VersionCheckFlowTests
     [InlineData(3, true, true)]
     [InlineData(3, false, false)]
     [InlineData(2, true, false)]
-    public void CheckRemoteUpdate_IsTrueOnlyForANewerForcedVersion(int serverVersion, bool forced, bool expected)
+    public void CheckRemoteUpdateIsTrueOnlyForANewerForcedVersion(int serverVersion, bool forced, bool expected)
     {
         using var rig = new Rig();
         rig.PackagedList(2, ("a.bundle", A));
@@ -439,7 +439,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void CheckRemoteUpdate_IsFalseWhenTheServerFailsAndFailsOnAnUnreadableRecord()
+    public void CheckRemoteUpdateIsFalseWhenTheServerFailsAndFailsOnAnUnreadableRecord()
     {
         using var rig = new Rig(faults: new[] { "/v1.0.0/Version.txt:status:500@2" });
         rig.PackagedList(2, ("a.bundle", A));
