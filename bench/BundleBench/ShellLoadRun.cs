@@ -5,11 +5,7 @@ using Engine.Assets;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.Services;
-using Engine.Tweening;
-using Engine.UI;
-using Engine.UserInput;
 
 namespace BundleBench;
 
@@ -48,11 +44,7 @@ internal sealed class ShellLoadRun : IDisposable
         ApplicationConfig config = _headless.Host.Service<ApplicationConfig>();
         config.PersistentDataPath = dataDir;
         config.StreamingAssetsPath = Path.Combine(dataDir, "packaged");
-        // The engine attaches its per-phase systems on first use; attach them now so each marker runs after them.
-        _ = InputSystem.Current;
-        _ = TweenManager.Current;
-        _ = CanvasUpdateRegistry.Current;
-        _ = RenderPipeline.Current;
+        // The host added its own systems when it was made: each marker runs after the phase's own system.
         EngineLoop loop = _headless.Host.Loop;
         loop.AddSystem(FramePhase.Tweens, _afterTweens);
         loop.AddSystem(FramePhase.Layout, _afterLayout);

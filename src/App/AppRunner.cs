@@ -64,12 +64,10 @@ public sealed class AppRunner
         }
         host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
         Screen.SetSize(_options.Width, _options.Height);
-        RenderPipeline.Current.ScreenSize = new Engine.Maths.Vector2Int(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-        Brindlewick.Content.BuiltinContent.Register();
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)

@@ -130,7 +130,6 @@ public sealed class DesktopHost : Game
         _input.Poll(Window, size.X, size.Y);
         if (size.X > 0 && size.Y > 0)
         {
-            RenderPipeline.Current.ScreenSize = size;
             Engine.Services.Screen.SetSize(size.X, size.Y);
         }
         Host.Loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);

@@ -65,7 +65,6 @@ public sealed class GameScreensTests
             // A player who cleared two levels: three golden level badges on the map.
             Preferences.SetInt("Marrowfen_Unlocked", 3);
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-            BuiltinContent.Register();
             AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true });
             host.Scenes.Load(AppScenes.Startup);
             using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });

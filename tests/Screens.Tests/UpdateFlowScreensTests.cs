@@ -94,7 +94,6 @@ public sealed class UpdateFlowScreensTests
             config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             AppSetting.Settings.PlatformName = Platform;
             AppSetting.Settings.ServerOverride = server.BaseAddress.ToString();
-            BuiltinContent.Register();
             Preferences.SetInt(VerCheckLang.LangPreference, (int)language);
             host.Scenes.Register("start", UpdateScreenTests.BuildFirstScene);
             host.Scenes.Load("start");

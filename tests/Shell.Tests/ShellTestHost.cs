@@ -1,5 +1,7 @@
 using CSF;
 using Engine;
+using Engine.Assets;
+using Engine.Data;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Services;
@@ -23,7 +25,12 @@ public sealed class ShellTestHost : IDisposable
         Config.PersistentDataPath = DataDir;
         Config.StreamingAssetsPath = Path.Combine(DataDir, "packaged");
         Config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        RegisterGreyMaterial();
     }
+
+    /// <summary>Provides the grey UI material, which the app ships as a packaged file.</summary>
+    public static void RegisterGreyMaterial() =>
+        BuiltinResources.Register(AssetbundleMgr.GrayMaterialPath, () => new Material("UIGray", Material.GreyUiShader));
 
     public HeadlessHost Headless { get; }
 

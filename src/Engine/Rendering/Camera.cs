@@ -51,8 +51,8 @@ public sealed class Camera : Behaviour, IScreenProjector
     {
         get
         {
-            Vector2Int size = EngineHost.Current != null ? RenderPipeline.Current.ScreenSize : new Vector2Int(ScreenState.DefaultWidth, ScreenState.DefaultHeight);
-            return new Vector2(size.X, size.Y);
+            ScreenState screen = EngineHost.Current?.Service<ScreenState>();
+            return screen == null ? new Vector2(ScreenState.DefaultWidth, ScreenState.DefaultHeight) : new Vector2(screen.Width, screen.Height);
         }
     }
 

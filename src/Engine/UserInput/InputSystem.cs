@@ -43,7 +43,6 @@ public sealed class InputSystem : IFrameSystem
     private readonly HashSet<int> _deferredFingers = new();
     private readonly StringBuilder _text = new();
     private bool _mouseDeferred;
-    private bool _attached;
     private float _lastTapTime = float.NegativeInfinity;
     private Vector2 _lastTapPosition;
     private int _lastTapCount;
@@ -53,21 +52,8 @@ public sealed class InputSystem : IFrameSystem
         Feed = new InputFeed();
     }
 
-    /// <summary>The input system of the current host, attached to its loop on first use.</summary>
-    public static InputSystem Current
-    {
-        get
-        {
-            EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
-            InputSystem system = host.Service<InputSystem>();
-            if (!system._attached)
-            {
-                system._attached = true;
-                host.Loop.AddSystem(FramePhase.Input, system);
-            }
-            return system;
-        }
-    }
+    /// <summary>The input system of the current host.</summary>
+    public static InputSystem Current => EngineHost.Require("input").Input;
 
     public InputFeed Feed { get; }
 

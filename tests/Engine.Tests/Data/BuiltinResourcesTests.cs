@@ -13,7 +13,6 @@ public sealed class BuiltinResourcesTests : IDisposable
 {
     private readonly string _base = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
     private readonly string _folder;
-    private readonly string _previousRoot = BuiltinResources.Root;
     private HeadlessHost _host = new();
 
     public BuiltinResourcesTests()
@@ -34,10 +33,8 @@ public sealed class BuiltinResourcesTests : IDisposable
 
     public void Dispose()
     {
+        // The folder and the providers belong to the host: they go with it.
         _host.Dispose();
-        BuiltinResources.Root = _previousRoot;
-        BuiltinResources.Unregister("Gen/Thing");
-        BuiltinResources.Unregister("Texts/Hello");
         Directory.Delete(_base, recursive: true);
     }
 
@@ -107,7 +104,10 @@ public sealed class BuiltinResourcesTests : IDisposable
 
         _host.Dispose();
         _host = new HeadlessHost();
+        Assert.Equal(BuiltinResources.DefaultRoot, BuiltinResources.Root);
+        Assert.Null(BuiltinResources.Load<Texture>("Art/Logo"));
 
+        BuiltinResources.Root = _folder;
         Assert.NotSame(first, BuiltinResources.Load<Texture>("Art/Logo"));
     }
 
@@ -131,6 +131,11 @@ public sealed class BuiltinResourcesTests : IDisposable
 
         Assert.True(BuiltinResources.Unregister("Texts/Hello"));
         Assert.Equal("hello, 世界", BuiltinResources.Load<TextAsset>("Texts/Hello").Text);
+
+        _host.Dispose();
+        _host = new HeadlessHost();
+        Assert.Null(BuiltinResources.Load<TextAsset>("Gen/Thing"));
+        Assert.False(BuiltinResources.Unregister("Gen/Thing"));
     }
 
     [Fact]

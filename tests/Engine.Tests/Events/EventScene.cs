@@ -21,7 +21,6 @@ internal sealed class EventScene : IDisposable
     public EventScene(bool eventSystemComponent = true)
     {
         Host = new HeadlessHost();
-        RenderPipeline.Current.ScreenSize = new Vector2Int(540, 960);
         var canvasObject = new SceneObject("Canvas", true);
         Canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GraphicRaycaster>();

@@ -30,7 +30,6 @@ public sealed class GuiTests
     private static (HeadlessHost, Panel) Setup()
     {
         var headless = new HeadlessHost();
-        RenderPipeline.Current.ScreenSize = new Vector2Int(540, 960);
         headless.Host.Scenes.Register("gui", _ => new SceneObject("panel").AddComponent<Panel>());
         headless.Host.Scenes.Load("gui");
         Panel panel = headless.Host.Scenes.ActiveScene.RootObjects[0].GetComponent<Panel>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -111,7 +112,7 @@ public sealed class CanvasEmitCacheTests
         Assert.Equal(new Rect(90, 750, 20, 20), BoundsOf(Frames(ui)));
 
         // Nothing but the screen changed: the vertices flip to window pixels against the new height.
-        ui.Pipeline.ScreenSize = new Vector2Int(540, 1000);
+        Screen.SetSize(540, 1000);
         Assert.Equal(new Rect(90, 790, 20, 20), BoundsOf(Frames(ui)));
 
         var cameraObject = new SceneObject("Camera");

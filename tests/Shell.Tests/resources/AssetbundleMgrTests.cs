@@ -333,11 +333,12 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void TheGreyUiMaterialIsABuiltinResource()
+    public void TheGreyUiMaterialIsAPackagedBuiltinFile()
     {
-        using var t = new ShellTestHost();
-        Material grey = BuiltinResources.Load<Material>(AssetbundleMgr.GrayMaterialPath);
         Assert.Equal("Materials/UIGray", AssetbundleMgr.GrayMaterialPath);
+        Brindlewick.Content.BuiltinEntry entry = Assert.Single(Brindlewick.Content.BuiltinContent.Entries, e => e.Path == AssetbundleMgr.GrayMaterialPath);
+        Assert.Equal(".material", entry.Extension);
+        Material grey = MaterialFile.Read(entry.Bytes, "UIGray", BuiltinAssetResolver.Instance);
         Assert.Equal(Material.GreyUiShader, grey.Shader);
     }
 }

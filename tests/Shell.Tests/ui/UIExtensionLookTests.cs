@@ -195,7 +195,7 @@ public sealed class UIExtensionLookTests
         }
         finally
         {
-            ShellBuiltinResources.Register();
+            ShellTestHost.RegisterGreyMaterial();
         }
 
         image.SetGray();
