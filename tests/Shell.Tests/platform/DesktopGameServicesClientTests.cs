@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CSF;
 using Engine.Logging;
+using Engine.Services;
 
 namespace Shell.Tests.platform;
 
@@ -120,7 +121,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
         }
 
         string file = Path.Combine(_shared, PlatformFiles.FolderName, PlatformFiles.LeaderboardsFile);
-        Assert.False(File.Exists(AtomicFile.TempPathFor(file)));
+        Assert.False(File.Exists(AtomicFile.FixedTempPathFor(file)));
         using (ShellTestHost t = HostOn(_shared))
         {
             var client = new DesktopGameServicesClient();

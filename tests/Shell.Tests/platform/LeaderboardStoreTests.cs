@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CSF;
 using Engine.Logging;
+using Engine.Services;
 
 namespace Shell.Tests.platform;
 
@@ -120,13 +121,13 @@ public sealed class LeaderboardStoreTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
         var store = new LeaderboardStore(FilePath);
         // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(FilePath));
+        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(FilePath));
 
         Exception error = Record.Exception(() => store.Report("b", "p", "P", 4, T0));
         Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
         Assert.Equal(4, store.BestScore("b", "p"));
 
-        Directory.Delete(AtomicFile.TempPathFor(FilePath));
+        Directory.Delete(AtomicFile.FixedTempPathFor(FilePath));
         store.Report("b", "q", "Q", 1, T0);
         Assert.Equal("1.p=4 2.q=1", Ranking(new LeaderboardStore(FilePath).GetBoard("b")));
     }

@@ -1,6 +1,7 @@
 using CSF;
 using Engine.Logging;
 using Engine.Net;
+using Engine.Services;
 using static Shell.Tests.update.VersionCheckFlowTests;
 
 namespace Shell.Tests.update;
@@ -184,7 +185,7 @@ public sealed class DownloadSlotTests
         using var rig = new Rig();
         rig.ServerList(2, ("c.bundle", C));
         rig.WriteInstalled("c.bundle", old);
-        string blocker = AtomicFile.TempPathFor(rig.Installed("c.bundle"));
+        string blocker = AtomicFile.FixedTempPathFor(rig.Installed("c.bundle"));
         Directory.CreateDirectory(blocker);
         var slot = new ABDownLoad(rig.ResUrl);
         slot.DownloadAsync(Entry("c.bundle", C), false);
@@ -197,7 +198,7 @@ public sealed class DownloadSlotTests
         Directory.Delete(blocker);
         Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
         Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix));
     }
 
     private static int Failures(Rig rig) =>

@@ -1,5 +1,6 @@
 using System.Text;
 using CSF;
+using Engine.Services;
 
 namespace Shell.Tests.update;
 
@@ -68,7 +69,7 @@ public sealed class InstalledListWriteTests : IDisposable
         const string old = "5|old\nkeep.bundle|m|1|False|5\n";
         File.WriteAllText(ListPath, old);
         // Occupying the temporary file's name with a folder makes the write fail before the move.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(ListPath));
+        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(ListPath));
 
         Exception ex = Record.Exception(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
 
@@ -84,7 +85,7 @@ public sealed class InstalledListWriteTests : IDisposable
 
         Assert.ThrowsAny<IOException>(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
 
-        Assert.False(File.Exists(AtomicFile.TempPathFor(ListPath)));
+        Assert.False(File.Exists(AtomicFile.FixedTempPathFor(ListPath)));
     }
 
     [Fact]

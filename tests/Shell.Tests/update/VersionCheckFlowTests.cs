@@ -1,4 +1,3 @@
-using AtomicFile = CSF.AtomicFile;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -56,7 +55,7 @@ public sealed class VersionCheckFlowTests
         Assert.Equal(0, rig.Server.AttemptsOf(rig.ServerPath("a.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("ui/b.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix, SearchOption.AllDirectories));
 
         Assert.Equal(
             "2|built for tests\n"
@@ -386,7 +385,7 @@ public sealed class VersionCheckFlowTests
         string old = "1|old\n" + Line("c.bundle", Bytes("old c"), false, 1);
         rig.InstalledList(old);
         rig.WriteInstalled("c.bundle", Bytes("old c"));
-        Directory.CreateDirectory(AtomicFile.TempPathFor(rig.Installed("ABFiles.txt")));
+        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(rig.Installed("ABFiles.txt")));
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
