@@ -131,10 +131,7 @@ internal sealed class ShellLoadRun : IDisposable
 
     private static void ResetShell()
     {
-        AppSetting.Reset();
-        Mgr.Reset();
-        BundleLoader.Reset();
-        CLog.isShowLog = true;
+        ShellState.Reset();
     }
 
     private static Task Start(AssetbundleMgr mgr, BenchAsset a) => a.Call switch

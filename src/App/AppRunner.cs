@@ -52,7 +52,7 @@ public sealed class AppRunner
             DevelopmentWorkspace.Enter();
         }
 
-        AppSetting.Reset();
+        ShellState.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
         using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });

@@ -49,10 +49,9 @@ public sealed class GameScreensTests
 
         var driver = default(GameDriver);
         EngineHost host = null;
-        Mgr.Reset();
+        ShellState.Reset();
         try
         {
-            AppSetting.Reset();
             AppSetting.Settings = new ShellSettings { ServerOverride = server.BaseAddress.ToString(), PlatformName = "Linux" };
             VersionCheckMgr.AutoConfirmDownload = true;
             Directory.SetCurrentDirectory(DevelopmentWorkspace.Find(RepoPaths.Root) ?? throw new InvalidOperationException("no development workspace"));
@@ -88,10 +87,8 @@ public sealed class GameScreensTests
         finally
         {
             Directory.SetCurrentDirectory(workingDir);
-            Mgr.Reset();
-            AppSetting.Reset();
-            VersionCheckMgr.AutoConfirmDownload = false;
             host?.Dispose();
+            ShellState.Reset();
             try
             {
                 Directory.Delete(root, true);

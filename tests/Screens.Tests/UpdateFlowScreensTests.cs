@@ -261,16 +261,7 @@ public sealed class UpdateFlowScreensTests
         File.WriteAllText(Path.Combine(server, "v" + AppVersion, "Version.txt"), VersionRecord.ToJson(new[] { record }));
     }
 
-    private static void ResetStatics()
-    {
-        AppSetting.Reset();
-        Mgr.Reset();
-        BundleLoader.Reset();
-        CLog.isShowLog = true;
-        Main.I = null;
-        VerCheckLang.Reset();
-        VersionCheckMgr.AutoConfirmDownload = false;
-    }
+    private static void ResetStatics() => ShellState.Reset();
 
     /// <summary>What the screen showed when a screenshot was taken.</summary>
     private sealed class Seen

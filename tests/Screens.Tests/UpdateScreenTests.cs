@@ -36,8 +36,7 @@ public sealed class UpdateScreenTests
         string alertZh = Fresh(RepoPaths.Screenshot("update-screen-alert-zh.png"));
         string dataDir = Path.Combine(Path.GetTempPath(), "bw-update-screen-" + Guid.NewGuid().ToString("N"));
 
-        Mgr.Reset();
-        VerCheckLang.Reset();
+        ShellState.Reset();
         try
         {
             using var host = new EngineHost();
@@ -66,8 +65,7 @@ public sealed class UpdateScreenTests
         }
         finally
         {
-            Mgr.Reset();
-            VerCheckLang.Reset();
+            ShellState.Reset();
             try
             {
                 Directory.Delete(dataDir, true);

@@ -13,11 +13,7 @@ public sealed class ShellTestHost : IDisposable
 {
     public ShellTestHost(bool editor = false)
     {
-        AppSetting.Reset();
-        Mgr.Reset();
-        CLog.isShowLog = true;
-        Main.I = null;
-        BundleLoader.Reset();
+        ShellState.Reset();
         DataDir = Path.Combine(Path.GetTempPath(), "bw-shell-" + Guid.NewGuid().ToString("N"));
         Headless = new HeadlessHost();
         Config = Host.Service<ApplicationConfig>();
@@ -47,11 +43,7 @@ public sealed class ShellTestHost : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        AppSetting.Reset();
-        Mgr.Reset();
-        CLog.isShowLog = true;
-        Main.I = null;
-        BundleLoader.Reset();
+        ShellState.Reset();
         try
         {
             Directory.Delete(DataDir, true);

@@ -726,16 +726,7 @@ public sealed class VersionCheckFlowTests
             ResetStatics();
         }
 
-        private static void ResetStatics()
-        {
-            AppSetting.Reset();
-            Mgr.Reset();
-            BundleLoader.Reset();
-            CLog.isShowLog = true;
-            Main.I = null;
-            VerCheckLang.Reset();
-            VersionCheckMgr.AutoConfirmDownload = false;
-        }
+        private static void ResetStatics() => ShellState.Reset();
     }
 
     /// <summary>A small update screen with every field the manager and the dialog use.</summary>
