@@ -7,6 +7,7 @@ using Engine.Objects;
 using Engine.Physics;
 using Engine.Typography;
 using Engine.UI;
+using TestSupport;
 using Color = Engine.Maths.Color;
 
 namespace Screens.Tests;
@@ -26,7 +27,7 @@ public sealed class WidgetsTests
     [DisplayFact]
     public void GradientsRichTextAlphaAndAnInvisibleHitAreaDrawAsMeant()
     {
-        string shot = RepoPaths.Screenshot("widgets.png");
+        string shot = RepoRoot.Screenshot("widgets.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot));
         File.Delete(shot);
 
@@ -67,15 +68,11 @@ public sealed class WidgetsTests
         Rect area = driver.Rects["area"];
         foreach ((float u, float v) in new[] { (0.2f, 0.2f), (0.5f, 0.5f), (0.8f, 0.8f), (0.1f, 0.9f) })
         {
-            (int x, int y) = At(area, u, v);
+            (int x, int y) = png.At(area, u, v);
             png.AssertPixel(x, y, ((int)(Panel.R * 255), (int)(Panel.G * 255), (int)(Panel.B * 255)), 3, $"panel under the hit area at ({u}, {v})");
         }
         Assert.Equal(new[] { "Area", "Panel" }, driver.Hits);
     }
-
-    /// <summary>A point inside a screen rectangle (origin bottom-left) as PNG pixel coordinates (origin top-left).</summary>
-    private static (int X, int Y) At(Rect r, float u, float v) =>
-        ((int)(r.X + u * r.Width), ScreenHeight - 1 - (int)(r.Y + v * r.Height));
 
     /// <summary>The ink's bounding box within a screen rectangle, in PNG pixels.</summary>
     private static (int X0, int Y0, int X1, int Y1) InkBounds(Png png, Rect r)

@@ -11,9 +11,10 @@ namespace Engine.Data;
 /// <remarks>
 /// A path is looked up first among the providers registered in code, then in the folder
 /// <see cref="Root"/>: "&lt;path&gt;.template" (a template, as a detached <see cref="SceneObject"/> tree),
+/// ".sprite" (a <see cref="Sprite"/> cut from a built-in texture, see <see cref="Bundles.SpriteFile"/>),
 /// ".png" or ".jpg" (<see cref="Texture"/>, or a <see cref="Sprite"/> of the whole texture), ".txt",
 /// ".json" or ".bytes" (<see cref="TextAsset"/>), ".ttf", ".otf" or ".ttc" (<see cref="Font"/>) and
-/// ".material" (<see cref="Material"/>). Paths use '/' separators and stay inside the folder: "..",
+/// ".material" (<see cref="Material"/>); "&lt;path&gt;.scene" files are scenes (<see cref="BuildScene"/>). Paths use '/' separators and stay inside the folder: "..",
 /// absolute paths and backslashes are rejected. A missing resource loads as null. The folder, the
 /// providers and the resolver belong to the current host, as does what it loaded: loading the same path
 /// again gives the same object. Without a host only the default folder is read, and nothing is kept.
@@ -26,6 +27,7 @@ public static class BuiltinResources
     private static readonly (string Extension, Type Product)[] Files =
     {
         (".template", typeof(SceneObject)),
+        (".sprite", typeof(Sprite)),
         (".png", typeof(Texture)),
         (".jpg", typeof(Texture)),
         (".txt", typeof(TextAsset)),
@@ -274,6 +276,14 @@ public static class BuiltinResources
             {
                 loaded = TemplateReader.Read(bytes, resolver);
             }
+            else if (product == typeof(Sprite))
+            {
+                loaded = ReadSprite(bytes, name, path);
+                if (loaded == null)
+                {
+                    return null;
+                }
+            }
             else if (product == typeof(Texture))
             {
                 loaded = Texture.Decode(name, bytes);
@@ -297,5 +307,47 @@ public static class BuiltinResources
             return null;
         }
         return AssetReference.Attach(loaded, AssetReference.Builtin(path));
+    }
+
+    /// <summary>A sprite file: its texture is another built-in resource, loaded (and kept) like any other.</summary>
+    private static Sprite ReadSprite(byte[] bytes, string name, string path)
+    {
+        (Bundles.SpriteDefinition definition, _) = Bundles.SpriteFile.ReadSprite(bytes, name);
+        if (!IsValidPath(definition.Texture))
+        {
+            throw new InvalidDataException($"its texture \"{definition.Texture}\" is not a built-in resource path");
+        }
+        Texture texture = Load<Texture>(definition.Texture);
+        if (texture == null)
+        {
+            Log.Error($"built-in sprite \"{path}\": its texture \"{definition.Texture}\" is missing");
+            return null;
+        }
+        return new Sprite(name, texture, definition.Rect, definition.Pivot, definition.Border, definition.PixelsPerUnit);
+    }
+
+    /// <summary>
+    /// Builds the built-in scene file "&lt;<paramref name="path"/>&gt;.scene" of the current host's folder into
+    /// <paramref name="scene"/>: every root joins the scene, then they wake in file order (see
+    /// <see cref="JsonSceneSource"/>). Returns the roots.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">The folder has no such scene: the application's packaged files are incomplete.</exception>
+    public static IReadOnlyList<SceneObject> BuildScene(string path, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!IsValidPath(path))
+        {
+            throw new ArgumentException($"\"{path}\" is not a valid built-in resource path (relative, '/' separators, no \"..\")", nameof(path));
+        }
+        string file = Path.Combine(Root, path + JsonSceneSource.Extension);
+        if (!File.Exists(file))
+        {
+            throw new FileNotFoundException($"the built-in scene \"{path}\" is missing ({file}): the packaged files are incomplete, build the app again", file);
+        }
+        var source = new JsonSceneSource(AssetResolver);
+        source.Add(path, File.ReadAllBytes(file));
+        int before = scene.RootObjects.Count;
+        source.Build(path, scene);
+        return scene.RootObjects.Skip(before).ToList();
     }
 }

@@ -5,6 +5,7 @@ using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Tests.Data;
+using TestSupport;
 
 namespace Engine.Tests.Bundles;
 

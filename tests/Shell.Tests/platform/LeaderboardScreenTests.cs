@@ -4,7 +4,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using Engine.UserInput;
+using TestSupport;
 
 namespace Shell.Tests.platform;
 
@@ -105,13 +105,10 @@ public sealed class LeaderboardScreenTests
         int closed = 0;
         screen.Closed += () => closed++;
 
-        Rect rect = screen.SceneObject.GetComponent<Canvas>().ScreenRectOf((RectTransform)screen.CloseButton.Transform);
-        Vector2 centre = new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        Input.Feed.MouseMove(centre);
-        Input.Feed.MouseButton(0, true);
-        t.Headless.Frames(1);
-        Input.Feed.MouseButton(0, false);
-        t.Headless.Frames(2);
+        var input = new InputDriver(t.Headless);
+        input.PressAt(InputDriver.CentreOf(screen.CloseButton.SceneObject));
+        input.Release();
+        input.Frames();
 
         Assert.Equal(1, closed);
         Assert.True(screen.SceneObject.IsDestroyed);
@@ -127,8 +124,7 @@ public sealed class LeaderboardScreenTests
         login.ShowLeaderboard("");
         t.Headless.Frames(1);
 
-        Input.Feed.KeyPress(Engine.UserInput.KeyCode.Escape);
-        t.Headless.Frames(2);
+        new InputDriver(t.Headless).Key(Engine.UserInput.KeyCode.Escape);
 
         Assert.Null(client.Screen);
     }
