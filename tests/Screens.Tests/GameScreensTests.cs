@@ -62,6 +62,10 @@ public sealed class GameScreensTests
             config.Version = AppVersion;
             config.PersistentDataPath = Path.Combine(root, "data");
             config.StreamingAssetsPath = Path.Combine(root, "packaged");
+            // The same signed-in player on every run, so the lobby looks the same to its reference screenshot.
+            string player = Path.Combine(PlatformFiles.DefaultFolder, PlatformFiles.PlayerFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(player));
+            File.WriteAllText(player, "{ \"id\": \"local-5eed5eed5eed5eed\", \"name\": \"Screen Tester\" }\n");
             // A player who cleared two levels: three golden level badges on the map.
             Preferences.SetInt("Marrowfen_Unlocked", 3);
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
@@ -231,7 +235,7 @@ public sealed class GameScreensTests
             Shots = new[]
             {
                 Screenshots.Fresh("game-lobby.png"), Screenshots.Fresh("game-lobby-ja.png"), Screenshots.Fresh("game-map.png"), Screenshots.Fresh("game-map-level.png"),
-                Screenshots.Fresh("game-board.png"), Screenshots.Fresh("game-board-result.png"),
+                Screenshots.Fresh("game-board.png"), Screenshots.Fresh("game-board-result.png"), Screenshots.Fresh("game-leaderboard.png"),
             };
             Run().Forget();
         }
@@ -304,6 +308,7 @@ public sealed class GameScreensTests
             ShownLeaderboard = (PlatformServices.GameServices as DesktopGameServicesClient)?.ShownLeaderboard;
             LeaderboardScreen leaderboard = SceneObject.Find(LeaderboardScreen.ObjectName).GetComponent<LeaderboardScreen>();
             await Frames(3);
+            await Shot(Shots[6]);
             await Click(leaderboard.CloseButton.SceneObject);
             await Until(() => !leaderboard.IsOpen, "the leaderboard screen to close");
             await Frames(3);

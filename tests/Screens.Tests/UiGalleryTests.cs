@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlewick.App;
 using Brindlewick.App.Scenes;
 using Engine;
 using Engine.Desktop;
@@ -32,7 +33,7 @@ public sealed class UiGalleryTests
         string afterInput = Screenshots.Fresh("uigallery-interaction.png");
 
         using var host = new EngineHost();
-        host.Scenes.Register("uigallery", UiGalleryScene.Build);
+        AppScenes.RegisterAll(host.Scenes, new AppOptions());
         host.Scenes.Load("uigallery");
         using var window = new DesktopHost(host, new DesktopOptions { Title = "uigallery test", VSync = false });
         GalleryDriver driver = new SceneObject("driver").AddComponent<GalleryDriver>();

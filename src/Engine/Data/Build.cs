@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Maths;
+using Engine.Objects;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.Typography;
@@ -58,9 +59,13 @@ public static class Build
             })
             .With<GraphicRaycaster>();
 
-    /// <summary>A text label of the given size, colour, alignment and style; it lets the pointer through.</summary>
+    /// <summary>
+    /// A text label of the given size, colour, alignment and style; it lets the pointer through. With
+    /// <paramref name="overflow"/> its text may run past its box (lines are never cut), as for one-line labels
+    /// whose glyphs are taller than their box in some languages.
+    /// </summary>
     public static ObjectBuilder Label(string name, string text, int size, Color color,
-        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal) =>
+        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal, bool overflow = false) =>
         UI(name).Layer(UiLayer).With<Text>(t =>
         {
             t.Value = text ?? "";
@@ -69,6 +74,21 @@ public static class Build
             t.Alignment = alignment;
             t.FontStyle = style;
             t.RaycastTarget = false;
+            if (overflow)
+            {
+                t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                t.VerticalOverflow = VerticalWrapMode.Overflow;
+            }
+        });
+
+    /// <summary>An icon: the whole <paramref name="sprite"/>, its aspect kept, tinted <paramref name="color"/> (white when null); it lets the pointer through.</summary>
+    public static ObjectBuilder Icon(string name, Sprite sprite, Color? color = null) =>
+        UI(name).Layer(UiLayer).With<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color ?? Color.White;
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
         });
 
     /// <summary>
@@ -101,7 +121,11 @@ public static class Build
     /// and grows to fit them. The <paramref name="entryTemplates"/> (a row, a heading...) are kept inside the
     /// content, inactive; <see cref="ListEntries.Add"/> makes entries of them at run time.
     /// </summary>
-    /// <remarks>Entries keep their own heights and take the content's width, less <paramref name="padding"/>.</remarks>
+    /// <remarks>
+    /// Entries take the content's width, less <paramref name="padding"/>, and their preferred height: the height a
+    /// template was given (a <see cref="LayoutElement"/> keeps it), or, for a template that lays out children of its
+    /// own (a section with its rows), what its layout group needs.
+    /// </remarks>
     public static ObjectBuilder List(string name, float spacing, RectOffset padding, params ObjectBuilder[] entryTemplates)
     {
         ObjectBuilder content = UI(ListContentName).Layer(UiLayer)
@@ -110,7 +134,7 @@ public static class Build
             {
                 g.Spacing = spacing;
                 g.Padding = padding ?? new RectOffset(0, 0, 0, 0);
-                g.ChildControlHeight = false;
+                g.ChildControlHeight = true;
                 g.ChildControlWidth = true;
                 g.ChildForceExpandHeight = false;
                 g.ChildForceExpandWidth = true;
@@ -118,6 +142,12 @@ public static class Build
             .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
         foreach (ObjectBuilder template in entryTemplates)
         {
+            SceneObject entry = template.Object;
+            if (entry.GetComponent<LayoutGroup>() == null && entry.GetComponent<LayoutElement>() == null)
+            {
+                float height = entry.RectTransform?.SizeDelta.Y ?? 0f;
+                template.With<LayoutElement>(e => e.PreferredHeight = height);
+            }
             content.Child(template.Active(false));
         }
         ObjectBuilder list = UI(name).Layer(UiLayer)

@@ -14,7 +14,7 @@ namespace Engine.Data;
 /// ".sprite" (a <see cref="Sprite"/> cut from a built-in texture, see <see cref="Bundles.SpriteFile"/>),
 /// ".png" or ".jpg" (<see cref="Texture"/>, or a <see cref="Sprite"/> of the whole texture), ".txt",
 /// ".json" or ".bytes" (<see cref="TextAsset"/>), ".ttf", ".otf" or ".ttc" (<see cref="Font"/>) and
-/// ".material" (<see cref="Material"/>); "&lt;path&gt;.scene" files are scenes (<see cref="BuildScene"/>). Paths use '/' separators and stay inside the folder: "..",
+/// ".material" (<see cref="Material"/>). Paths use '/' separators and stay inside the folder: "..",
 /// absolute paths and backslashes are rejected. A missing resource loads as null. The folder, the
 /// providers and the resolver belong to the current host, as does what it loaded: loading the same path
 /// again gives the same object. Without a host only the default folder is read, and nothing is kept.
@@ -324,30 +324,5 @@ public static class BuiltinResources
             return null;
         }
         return new Sprite(name, texture, definition.Rect, definition.Pivot, definition.Border, definition.PixelsPerUnit);
-    }
-
-    /// <summary>
-    /// Builds the built-in scene file "&lt;<paramref name="path"/>&gt;.scene" of the current host's folder into
-    /// <paramref name="scene"/>: every root joins the scene, then they wake in file order (see
-    /// <see cref="JsonSceneSource"/>). Returns the roots.
-    /// </summary>
-    /// <exception cref="FileNotFoundException">The folder has no such scene: the application's packaged files are incomplete.</exception>
-    public static IReadOnlyList<SceneObject> BuildScene(string path, Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (!IsValidPath(path))
-        {
-            throw new ArgumentException($"\"{path}\" is not a valid built-in resource path (relative, '/' separators, no \"..\")", nameof(path));
-        }
-        string file = Path.Combine(Root, path + JsonSceneSource.Extension);
-        if (!File.Exists(file))
-        {
-            throw new FileNotFoundException($"the built-in scene \"{path}\" is missing ({file}): the packaged files are incomplete, build the app again", file);
-        }
-        var source = new JsonSceneSource(AssetResolver);
-        source.Add(path, File.ReadAllBytes(file));
-        int before = scene.RootObjects.Count;
-        source.Build(path, scene);
-        return scene.RootObjects.Skip(before).ToList();
     }
 }

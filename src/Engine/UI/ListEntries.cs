@@ -16,11 +16,19 @@ public static class ListEntries
 
     /// <summary>Adds an active copy of the entry template <paramref name="template"/> after the list's last entry and returns it.</summary>
     /// <exception cref="InvalidOperationException">The list has no such template.</exception>
-    public static SceneObject Add(SceneObject list, string template, string name = null)
+    public static SceneObject Add(SceneObject list, string template, string name = null) => Add(Content(list), template, name);
+
+    /// <summary>
+    /// Adds an active copy of the child <paramref name="template"/> of <paramref name="container"/> as its last child:
+    /// for entries that hold entries of their own (a section of a list with its rows).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The container has no such child.</exception>
+    public static SceneObject Add(Transform container, string template, string name = null)
     {
-        Transform content = Content(list);
+        ArgumentNullException.ThrowIfNull(container);
+        Transform content = container;
         Transform source = content.Find(template)
-            ?? throw new InvalidOperationException($"the list \"{list.Name}\" has no entry template \"{template}\"");
+            ?? throw new InvalidOperationException($"\"{container.Name}\" has no entry template \"{template}\"");
         SceneObject entry = EngineObject.Instantiate(source.SceneObject, content);
         entry.Name = name ?? template;
         entry.Transform.SetAsLastSibling();

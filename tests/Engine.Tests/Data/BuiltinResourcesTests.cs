@@ -116,19 +116,6 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void BuiltinScenesJoinTheSceneBeforeTheyWakeAndAMissingOneIsAClearError()
-    {
-        File.WriteAllBytes(Path.Combine(_folder, "UI/Start.scene"), TemplateWriter.WriteScene(new SceneObject[] { Build.Object("Camera"), Build.UI("Canvas").With<Probe>() }));
-        _host.Host.Scenes.Register("start", scene => BuiltinResources.BuildScene("UI/Start", scene));
-        _host.Host.Scenes.Load("start");
-
-        Assert.Equal(new[] { "Camera", "Canvas" }, _host.Host.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
-        Assert.True(_host.Host.Scenes.ActiveScene.RootObjects[1].ActiveInHierarchy);
-        var error = Assert.Throws<FileNotFoundException>(() => BuiltinResources.BuildScene("UI/Nowhere", _host.Host.Scenes.ActiveScene));
-        Assert.Contains("the built-in scene \"UI/Nowhere\" is missing", error.Message);
-    }
-
-    [Fact]
     public void LoadsAreCachedPerHost()
     {
         Texture first = BuiltinResources.Load<Texture>("Art/Logo");

@@ -66,6 +66,16 @@ public sealed class LeaderboardScreenTests
         Assert.Contains("weekly", Texts(screen.SceneObject));
         Assert.Contains("daily", Texts(screen.SceneObject));
 
+        // Sections follow each other down the list, rows stack inside their section, none overlapping.
+        Rect[] rects = new[] { "Board weekly/Heading", "Board weekly/Row 1", "Board weekly/Row 2", "Board weekly/Row 3", "Board daily/Heading", "Board daily/Row 1" }
+            .Select(path => Screenshots.ScreenRect(screen.Transform.Find("Panel/List/Content/" + path).SceneObject)).ToArray();
+        for (int i = 1; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].YMax <= rects[i - 1].YMin, $"{rects[i]} lies below {rects[i - 1]}");
+            Assert.True(rects[i - 1].YMin - rects[i].YMax < 20, $"{rects[i]} follows {rects[i - 1]} closely");
+        }
+        Assert.All(rects.Skip(1), r => Assert.Equal(rects[1].Width, r.Width, 1));
+
         // Drawn into the frame, after (above) anything else.
         DrawList list = RenderPipeline.Current.List;
         Assert.Contains(list.Commands, c => c.Source == LeaderboardScreen.ObjectName);
