@@ -14,7 +14,7 @@ internal static class BuiltinAuthoring
         {
             entries.Add(new BuiltinEntry(path, ".png", () => paint().ToPng()));
         }
-        entries.Add(new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Build())));
+        entries.Add(new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Template())));
         entries.Add(new BuiltinEntry(VerCheckLangTable.Path, ".json", () => Encoding.UTF8.GetBytes(VerCheckLangTable.Json())));
         // The UI gallery's art: one atlas, the backdrop, and a sprite file (rectangle and nine-slice border) per sprite.
         var gallery = new Lazy<GalleryArt>(GalleryArt.Paint);

@@ -212,17 +212,8 @@ public sealed class UpdateScreenTests
     internal static void BuildFirstScene(Scene scene)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var cameraObject = new SceneObject("UICamera");
-        cameraObject.AddComponent<Camera>();
-        var canvasObject = new SceneObject("UICanvas", isRect: true) { Layer = 5 };
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvasObject.AddComponent<GraphicRaycaster>();
-        canvasObject.AddComponent<CanvasAdaptive>();
+        new SceneObject("UICamera").AddComponent<Camera>();
+        EngineObject.Instantiate((SceneObject)Build.ScreenCanvas("UICanvas").With<CanvasAdaptive>());
     }
 
     /// <summary>Where the screen's parts are on the screen now.</summary>

@@ -34,8 +34,8 @@ public static class Build
     /// <summary>Starts a detached object (no scene, nothing wakes) with a plain transform.</summary>
     public static ObjectBuilder Object(string name) => new(Objects.SceneObject.CreateDetached(name));
 
-    /// <summary>Starts a detached object with a rect transform.</summary>
-    public static ObjectBuilder UI(string name) => new(Objects.SceneObject.CreateDetached(name, isRect: true));
+    /// <summary>Starts a detached object with a rect transform, on the UI layer.</summary>
+    public static ObjectBuilder UI(string name) => new ObjectBuilder(Objects.SceneObject.CreateDetached(name, isRect: true)).Layer(UiLayer);
 
     /// <summary>
     /// A root canvas on the UI layer that scales from <see cref="ReferenceResolution"/> (matching width and height
@@ -43,7 +43,7 @@ public static class Build
     /// through <paramref name="camera"/> when one is given.
     /// </summary>
     public static ObjectBuilder ScreenCanvas(string name, int sortingOrder = 0, float matchWidthOrHeight = 0f, Rendering.Camera camera = null) =>
-        UI(name).Layer(UiLayer)
+        UI(name)
             .With<Canvas>(c =>
             {
                 c.RenderMode = camera == null ? RenderMode.ScreenSpaceOverlay : RenderMode.ScreenSpaceCamera;
@@ -66,7 +66,7 @@ public static class Build
     /// </summary>
     public static ObjectBuilder Label(string name, string text, int size, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal, bool overflow = false) =>
-        UI(name).Layer(UiLayer).With<Text>(t =>
+        UI(name).With<Text>(t =>
         {
             t.Value = text ?? "";
             t.FontSize = size;
@@ -83,7 +83,7 @@ public static class Build
 
     /// <summary>An icon: the whole <paramref name="sprite"/>, its aspect kept, tinted <paramref name="color"/> (white when null); it lets the pointer through.</summary>
     public static ObjectBuilder Icon(string name, Sprite sprite, Color? color = null) =>
-        UI(name).Layer(UiLayer).With<Image>(i =>
+        UI(name).With<Image>(i =>
         {
             i.Sprite = sprite;
             i.Color = color ?? Color.White;
@@ -96,7 +96,7 @@ public static class Build
     /// It catches the pointer unless <paramref name="raycastTarget"/> is false (a decoration).
     /// </summary>
     public static ObjectBuilder Panel(string name, Color color, Sprite sprite = null, bool raycastTarget = true) =>
-        UI(name).Layer(UiLayer).With<Image>(i =>
+        UI(name).With<Image>(i =>
         {
             i.Sprite = sprite;
             i.Type = sprite != null ? ImageType.Sliced : ImageType.Simple;
@@ -128,7 +128,7 @@ public static class Build
     /// </remarks>
     public static ObjectBuilder List(string name, float spacing, RectOffset padding, params ObjectBuilder[] entryTemplates)
     {
-        ObjectBuilder content = UI(ListContentName).Layer(UiLayer)
+        ObjectBuilder content = UI(ListContentName)
             .Rect(new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1))
             .With<VerticalLayoutGroup>(g =>
             {
@@ -150,7 +150,7 @@ public static class Build
             }
             content.Child(template.Active(false));
         }
-        ObjectBuilder list = UI(name).Layer(UiLayer)
+        ObjectBuilder list = UI(name)
             // Nearly transparent: the list can be dragged anywhere, between entries too.
             .With<Image>(i => i.Color = new Color(1, 1, 1, 0.001f))
             .With<RectMask2D>()

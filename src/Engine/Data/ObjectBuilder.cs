@@ -62,6 +62,14 @@ public sealed class ObjectBuilder
     public ObjectBuilder TopLeft(float x, float y, float width, float height) =>
         Rect(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height), new Vector2(0, 1));
 
+    /// <summary>
+    /// A rect transform of <paramref name="width"/> x <paramref name="height"/> whose bottom-left corner sits at
+    /// (<paramref name="x"/>, <paramref name="y"/>) from its parent's bottom-left corner (y up): screen pixels on a
+    /// canvas of one unit per pixel.
+    /// </summary>
+    public ObjectBuilder BottomLeft(float x, float y, float width, float height) =>
+        Rect(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, height), Vector2.Zero);
+
     /// <summary>A rect transform of the given size centred on its parent's centre, moved by (<paramref name="x"/>, <paramref name="y"/>) (y up).</summary>
     public ObjectBuilder Centre(float x, float y, float width, float height) =>
         Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, height), new Vector2(0.5f, 0.5f));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Data;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.UI;
 using TestSupport;
@@ -32,19 +34,8 @@ internal sealed class PointerRig : IDisposable
     public InputDriver Driver { get; }
 
     /// <summary>An image that catches the pointer, covering the given screen pixels (origin bottom-left).</summary>
-    public SceneObject Target(string name, float x, float y, float width, float height)
-    {
-        var go = new SceneObject(name, isRect: true);
-        go.Transform.SetParent(Canvas.Transform, false);
-        RectTransform rt = go.RectTransform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(x, y);
-        rt.SizeDelta = new Vector2(width, height);
-        go.AddComponent<Image>();
-        return go;
-    }
+    public SceneObject Target(string name, float x, float y, float width, float height) =>
+        EngineObject.Instantiate((SceneObject)Build.Panel(name, Color.White).BottomLeft(x, y, width, height), Canvas.Transform);
 
     public void Frames(int count) => Test.Headless.Frames(count);
 
