@@ -615,36 +615,24 @@ public sealed class GameScreensTests
             await Frames(3);
         }
 
-        private static async Task Drag(Vector2 from, Vector2 to)
+        /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, holds still <paramref name="hold"/> frames (so the release leaves no fling) and lets go.</summary>
+        private static async Task Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 6)
         {
             Input.Feed.MouseMove(from);
             await Frames(2);
             Input.Feed.MouseButton(0, true);
             await Frames(2);
-            for (int i = 1; i <= 10; i++)
+            for (int i = 1; i <= steps; i++)
             {
-                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / 10f));
+                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / (float)steps));
                 await Frames(1);
             }
-            // Hold still before letting go, so the release leaves no fling.
-            await Frames(6);
+            await Frames(hold);
             Input.Feed.MouseButton(0, false);
             await Frames(2);
         }
 
-        private static async Task Swipe(Vector2 from, Vector2 to)
-        {
-            Input.Feed.MouseMove(from);
-            await Frames(2);
-            Input.Feed.MouseButton(0, true);
-            await Frames(2);
-            for (int i = 1; i <= 4; i++)
-            {
-                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / 4f));
-                await Frames(1);
-            }
-            Input.Feed.MouseButton(0, false);
-            await Frames(2);
-        }
+        /// <summary>A quick swipe: four steps, let go at once.</summary>
+        private static Task Swipe(Vector2 from, Vector2 to) => Drag(from, to, steps: 4, hold: 0);
     }
 }

@@ -89,13 +89,7 @@ public sealed class UpdateFlowScreensTests
         {
             ResetStatics();
             using var host = new EngineHost();
-            ApplicationConfig config = host.Service<ApplicationConfig>();
-            config.Version = AppVersion;
-            config.PersistentDataPath = dataDir;
-            config.StreamingAssetsPath = packaged;
-            config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-            AppSetting.Settings.PlatformName = Platform;
-            AppSetting.Settings.ServerOverride = server.BaseAddress.ToString();
+            server.Serve(host, dataDir, packaged);
             Preferences.SetInt(VerCheckLang.LangPreference, (int)language);
             host.Scenes.Register("start", UpdateScreenTests.BuildFirstScene);
             host.Scenes.Load("start");

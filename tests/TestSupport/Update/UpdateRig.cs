@@ -22,12 +22,10 @@ public sealed class UpdateRig : IDisposable
 {
     public const string Platform = "Linux";
 
-    private readonly string _appVersion;
     private HeadlessHost _headless;
 
     public UpdateRig(string appVersion = "1.0.0", IEnumerable<string> faults = null)
     {
-        _appVersion = appVersion;
         Root = Path.Combine(Path.GetTempPath(), "bw-update-" + Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(Root, "data");
         PackagedRoot = Path.Combine(Root, "packaged");
@@ -153,13 +151,7 @@ public sealed class UpdateRig : IDisposable
     {
         ResetStatics();
         _headless = new HeadlessHost();
-        ApplicationConfig config = Host.Service<ApplicationConfig>();
-        config.Version = _appVersion;
-        config.PersistentDataPath = DataDir;
-        config.StreamingAssetsPath = PackagedRoot;
-        config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        AppSetting.Settings.PlatformName = Platform;
-        AppSetting.Settings.ServerOverride = Server.BaseAddress.ToString();
+        Folder.Serve(Host, DataDir, PackagedRoot);
         BuiltinResources.Register(VersionCheckMgr.ScreenTemplatePath, UpdateScreenTemplate.Build);
     }
 

@@ -1,5 +1,7 @@
 using Brindlewick.Tools.ResServer;
 using CSF;
+using Engine;
+using Engine.Services;
 
 namespace TestSupport.Update;
 
@@ -67,6 +69,21 @@ public sealed class UpdateServer : IDisposable
             File.WriteAllBytes(path, data);
         }
         Write(Path.Combine("v" + AppVersion, Platform, AppSetting.ABFiles), UpdateFiles.ShortList(version, "built for tests", files));
+    }
+
+    /// <summary>
+    /// Points a fresh engine host and the shell's settings at this server, as the app's start-up would: the
+    /// application version, the data and packaged folders, a reachable network, the platform and the server URL.
+    /// </summary>
+    public void Serve(EngineHost host, string dataDir, string packagedDir)
+    {
+        ApplicationConfig config = host.Service<ApplicationConfig>();
+        config.Version = AppVersion;
+        config.PersistentDataPath = dataDir;
+        config.StreamingAssetsPath = packagedDir;
+        config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AppSetting.Settings.PlatformName = Platform;
+        AppSetting.Settings.ServerOverride = BaseAddress.ToString();
     }
 
     public void Dispose() => Task.Run(async () => await Host.DisposeAsync()).GetAwaiter().GetResult();
