@@ -88,6 +88,10 @@ public sealed class GameScreensTests
                 Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Message.StartsWith("script contract:", StringComparison.Ordinal));
             }
             driver.Verify();
+            // The halo behind the lobby's gem pulses on real time, and the frame a screenshot catches moves its glow by a step.
+            ScreenshotAllowance halo = ScreenshotAllowance.Because("the lobby's halo pulses on real time", channelTolerance: 1);
+            ReferenceScreenshots.AssertMatches(driver.Shots[0], "game-lobby", window.RendererName, halo);
+            ReferenceScreenshots.AssertMatches(driver.Shots[1], "game-lobby-ja", window.RendererName, halo);
         }
         finally
         {

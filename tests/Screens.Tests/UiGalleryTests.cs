@@ -51,6 +51,8 @@ public sealed class UiGalleryTests
         Assert.Equal((540, 960), (png.Width, png.Height));
         ProbeControls(png, driver.Probes);
         ProbeAfterInput(Png.Load(afterInput), driver);
+        ReferenceScreenshots.AssertMatches(opened, "uigallery", window.RendererName);
+        ReferenceScreenshots.AssertMatches(afterInput, "uigallery-interaction", window.RendererName);
     }
 
     private static void ProbeControls(Png png, Dictionary<string, Rect> at)

@@ -64,6 +64,10 @@ public sealed class UpdateScreenTests
             ProbeDialog(Png.Load(alertZh), driver.AlertZh, bothButtons: false, "Chinese alert");
             Assert.Equal("Download Resources", driver.TitleEn);
             Assert.Equal("资源下载", driver.TitleZh);
+            foreach (string shot in driver.Shots)
+            {
+                ReferenceScreenshots.AssertMatches(shot, Path.GetFileNameWithoutExtension(shot), window.RendererName);
+            }
         }
         finally
         {

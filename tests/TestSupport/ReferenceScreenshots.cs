@@ -37,6 +37,7 @@ public static class ReferenceScreenshots
     {
         allowance ??= ScreenshotAllowance.Strict;
         string reference = ReferencePath(renderer, name);
+        ForgetDifferences(name);
         if (Updating)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(reference));
@@ -73,6 +74,19 @@ public static class ReferenceScreenshots
         string word = (renderer ?? "").Trim().Split(' ', '(', ',', '/')[0].ToLowerInvariant();
         string safe = new(word.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.').ToArray());
         return safe.Trim('.').Length == 0 ? "unknown" : safe;
+    }
+
+    /// <summary>Removes what an earlier failed comparison of <paramref name="name"/> left, so the folder shows only this run's failures.</summary>
+    private static void ForgetDifferences(string name)
+    {
+        foreach (string kind in new[] { "actual", "expected", "diff" })
+        {
+            string file = Path.Combine(DifferencesFolder, $"{name}.{kind}.png");
+            if (File.Exists(file))
+            {
+                File.Delete(file);
+            }
+        }
     }
 
     private static string Keep(string file, string name, string kind)
