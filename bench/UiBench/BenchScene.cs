@@ -1,11 +1,10 @@
 using System.Numerics;
 using Engine.Assets;
+using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace UiBench;
 
@@ -21,13 +20,8 @@ internal sealed class BenchScene
     public BenchScene()
     {
         Atlas = BuildAtlas(out Sprite[] sprites);
-        var canvasObject = new SceneObject("BenchCanvas", isRect: true);
-        Canvas = canvasObject.AddComponent<Canvas>();
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0.5f;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        SceneObject canvasObject = EngineObject.Instantiate((SceneObject)Build.ScreenCanvas("BenchCanvas", matchWidthOrHeight: 0.5f));
+        Canvas = canvasObject.GetComponent<Canvas>();
 
         var images = new SceneObject("Images", isRect: true);
         images.Transform.SetParent(canvasObject.Transform, false);
@@ -54,7 +48,7 @@ internal sealed class BenchScene
             var go = new SceneObject("Label " + i, isRect: true);
             go.Transform.SetParent(labels.Transform, false);
             Place(go.RectTransform, 10 + col * 212, 12 + row * 19, 200, 18);
-            UIText text = go.AddComponent<UIText>();
+            Text text = go.AddComponent<Text>();
             text.FontSize = 14;
             text.Value = $"Label {i:000} score {i * 37 % 1000}";
             text.Color = new Color(0.9f, 0.92f, 0.95f, 1f);
@@ -69,7 +63,7 @@ internal sealed class BenchScene
 
     public List<Image> Images { get; } = new();
 
-    public List<UIText> Labels { get; } = new();
+    public List<Text> Labels { get; } = new();
 
     /// <summary>
     /// Draw calls the canvas needs at best: the number of runs of consecutive graphics (in draw

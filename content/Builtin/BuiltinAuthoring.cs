@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Assets;
+using Engine.Bundles;
 using Engine.Data;
 
 namespace Brindlewick.Content;
@@ -9,42 +10,28 @@ internal static class BuiltinAuthoring
 {
     public static void AddAll(List<BuiltinEntry> entries)
     {
-        var paintings = new List<Lazy<Painting>>();
         foreach ((string path, Func<ArtImage> paint) in UpdateScreenAuthoring.TexturePaths)
         {
-            string name = path[(path.LastIndexOf('/') + 1)..];
-            var painting = new Lazy<Painting>(() => Painting.Of(paint()));
-            paintings.Add(painting);
-            // Loaded from code, the texture takes the painted pixels as they are: the PNG (written as the
-            // packaged file) decodes to the same bytes, so encoding it here would only cost time.
-            entries.Add(new BuiltinEntry(path, ".png", () => ArtImage.EncodePng(painting.Value.Rgba, painting.Value.Width, painting.Value.Height),
-                () => new Texture(name, painting.Value.Width, painting.Value.Height, (byte[])painting.Value.Rgba.Clone())));
+            entries.Add(new BuiltinEntry(path, ".png", () => paint().ToPng()));
         }
-
-        BuiltinEntry screen = null;
-        screen = new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Build()),
-            () =>
+        entries.Add(new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Template())));
+        entries.Add(new BuiltinEntry(VerCheckLangTable.Path, ".json", () => Encoding.UTF8.GetBytes(VerCheckLangTable.Json())));
+        // The UI gallery's art: one atlas, the backdrop, and a sprite file (rectangle and nine-slice border) per sprite.
+        var gallery = new Lazy<GalleryArt>(GalleryArt.Paint);
+        entries.Add(new BuiltinEntry(GalleryArt.AtlasPath, ".png", () => Png(gallery.Value.Atlas)));
+        entries.Add(new BuiltinEntry(GalleryArt.BackdropPath, ".png", () => Png(gallery.Value.Backdrop)));
+        foreach (string sprite in GalleryArt.SpriteNames)
+        {
+            entries.Add(new BuiltinEntry(GalleryArt.SpriteFolder + sprite, ".sprite", () =>
             {
-                // The template's textures are painted on first use; paint them side by side rather than one
-                // after another as the reader meets them.
-                Parallel.ForEach(paintings, p => _ = p.Value);
-                return TemplateReader.Read(screen.Bytes, BuiltinResources.AssetResolver);
-            });
-        entries.Add(screen);
-
-        BuiltinEntry table = null;
-        table = new BuiltinEntry(VerCheckLangTable.Path, ".json", () => Encoding.UTF8.GetBytes(VerCheckLangTable.Json()),
-            () => new TextAsset("VerCheckLang", table.Bytes));
-        entries.Add(table);
+                (Engine.Maths.Rect rect, System.Numerics.Vector4 border) = gallery.Value.Sprites[sprite];
+                return SpriteFile.WriteSprite(new SpriteDefinition(sprite, GalleryArt.AtlasPath, rect) { Border = border }, null);
+            }));
+        }
+        // The shell greys images with this material (UIExtension.SetGray).
+        entries.Add(new BuiltinEntry(CSF.AssetbundleMgr.GrayMaterialPath, ".material",
+            () => MaterialFile.Write(new Material("UIGray", Material.GreyUiShader))));
     }
 
-    /// <summary>A painted picture as straight-alpha RGBA bytes, kept once painted.</summary>
-    private sealed class Painting
-    {
-        public int Width;
-        public int Height;
-        public byte[] Rgba;
-
-        public static Painting Of(ArtImage image) => new() { Width = image.Width, Height = image.Height, Rgba = image.ToRgba() };
-    }
+    private static byte[] Png(Texture texture) => ArtImage.EncodePng(texture.Pixels, texture.Width, texture.Height);
 }

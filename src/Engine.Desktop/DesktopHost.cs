@@ -93,6 +93,9 @@ public sealed class DesktopHost : Game
         ? new Vector2Int(Options.Width, Options.Height)
         : new Vector2Int(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+    /// <summary>The graphics adapter that draws the window ("llvmpipe (LLVM ...)" under Xvfb with Mesa), for reference screenshots kept per renderer.</summary>
+    public string RendererName => GraphicsAdapter.DefaultAdapter.Description;
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -113,8 +116,8 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _renderer = new DrawListRenderer(GraphicsDevice);
-        Engine.Input.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
-        Engine.Input.Input.Feed.MousePresent = true;
+        Engine.UserInput.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
+        Engine.UserInput.Input.Feed.MousePresent = true;
         Log.Info($"desktop window {ScreenSize.X} x {ScreenSize.Y} on {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
@@ -130,7 +133,6 @@ public sealed class DesktopHost : Game
         _input.Poll(Window, size.X, size.Y);
         if (size.X > 0 && size.Y > 0)
         {
-            RenderPipeline.Current.ScreenSize = size;
             Engine.Services.Screen.SetSize(size.X, size.Y);
         }
         Host.Loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -225,7 +227,7 @@ public sealed class DesktopHost : Game
     {
         if (!focused)
         {
-            Engine.Input.Input.Feed.ReleaseAll();
+            Engine.UserInput.Input.Feed.ReleaseAll();
         }
         if (Host.HasFocus != focused && !Host.IsDisposed)
         {
@@ -238,7 +240,7 @@ public sealed class DesktopHost : Game
         string text = DesktopInput.TypedText(e.Character);
         if (text != null)
         {
-            Engine.Input.Input.Feed.Text(text);
+            Engine.UserInput.Input.Feed.Text(text);
         }
     }
 

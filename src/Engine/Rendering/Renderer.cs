@@ -126,10 +126,10 @@ public abstract class Renderer : Behaviour, IDrawSource
             _projector = canvas.Projector;
             return true;
         }
-        Camera camera = Camera.main;
+        Camera camera = Camera.Main;
         if (camera == null)
         {
-            IReadOnlyList<Camera> cameras = Camera.allCameras;
+            IReadOnlyList<Camera> cameras = Camera.AllCameras;
             for (int i = 0; i < cameras.Count && camera == null; i++)
             {
                 if (cameras[i].IsAlive())
@@ -139,6 +139,6 @@ public abstract class Renderer : Behaviour, IDrawSource
             }
         }
         _projector = camera;
-        return camera == null || (camera.cullingMask & (1 << (SceneObject.Layer & 31))) != 0;
+        return camera == null || (camera.CullingMask & (1 << (SceneObject.Layer & 31))) != 0;
     }
 }

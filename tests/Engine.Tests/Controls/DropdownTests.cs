@@ -1,10 +1,9 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Objects;
 using Engine.Tests.Events;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
+using Engine.UserInput;
 
 namespace Engine.Tests.Controls;
 
@@ -19,7 +18,7 @@ public sealed class DropdownTests
     private static Dropdown Build(EventScene scene)
     {
         Image body = scene.Box("dropdown", 200, 40);
-        UIText caption = AddText(body, "Label");
+        Text caption = AddText(body, "Label");
         RectTransform template = Rect(body, "Template", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 150));
         template.SceneObject.AddComponent<Image>();
         RectTransform viewport = Rect(template, "Viewport", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero);
@@ -28,7 +27,7 @@ public sealed class DropdownTests
         Toggle toggle = item.SceneObject.AddComponent<Toggle>();
         Image background = Rect(item, "Item Background", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero).SceneObject.AddComponent<Image>();
         toggle.TargetGraphic = background;
-        UIText itemLabel = AddText(item, "Item Label");
+        Text itemLabel = AddText(item, "Item Label");
 
         Dropdown dropdown = body.AddComponent<Dropdown>();
         dropdown.Template = template;
@@ -51,9 +50,9 @@ public sealed class DropdownTests
         return rect;
     }
 
-    private static UIText AddText(Component parent, string name)
+    private static Text AddText(Component parent, string name)
     {
-        UIText text = Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero).SceneObject.AddComponent<UIText>();
+        Text text = Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero).SceneObject.AddComponent<Text>();
         text.RaycastTarget = false;
         return text;
     }
@@ -72,11 +71,11 @@ public sealed class DropdownTests
         Assert.False(dropdown.Template.SceneObject.ActiveSelf);
         Assert.Equal("Dungeon", dropdown.CaptionText.Value);
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
         Assert.Equal(3, dropdown.Items.Count);
         Assert.Equal(new[] { "Dungeon", "Event", "Titan" },
-            dropdown.Items.Select(i => i.SceneObject.GetComponentInChildren<UIText>().Value));
+            dropdown.Items.Select(i => i.SceneObject.GetComponentInChildren<Text>().Value));
         Assert.True(dropdown.Items[0].IsOn);
         Assert.False(dropdown.Items[2].IsOn);
         Assert.Same(dropdown.Items[0].SceneObject, scene.Events.CurrentSelectedSceneObject);
@@ -84,7 +83,7 @@ public sealed class DropdownTests
         RectTransform list = (RectTransform)dropdown.Items[0].Transform.Parent.Parent.Parent;
         Assert.Equal(68f, list.Rect.Height, 3);
 
-        scene.Click(ItemPoint(2));
+        scene.Driver.Click(ItemPoint(2));
         Assert.Equal(2, dropdown.Value);
         Assert.Equal("Titan", dropdown.CaptionText.Value);
         Assert.Equal(new[] { 2 }, reported);
@@ -96,8 +95,8 @@ public sealed class DropdownTests
 
         // Picking the current option again changes nothing.
         scene.Frame(20);
-        scene.Click(EventScene.Centre);
-        scene.Click(ItemPoint(2));
+        scene.Driver.Click(EventScene.Centre);
+        scene.Driver.Click(ItemPoint(2));
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(new[] { 2 }, reported);
     }
@@ -112,15 +111,15 @@ public sealed class DropdownTests
         dropdown.OnValueChanged.AddListener(reported.Add);
         scene.Frame();
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
-        scene.Click(new Vector2(270, 900));
+        scene.Driver.Click(new Vector2(270, 900));
         Assert.False(dropdown.IsExpanded);
 
         scene.Frame(20);
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
-        scene.Key(KeyCode.Escape);
+        scene.Driver.Key(KeyCode.Escape);
         Assert.False(dropdown.IsExpanded);
         Assert.Empty(reported);
     }
@@ -184,9 +183,9 @@ public sealed class DropdownTests
         Assert.Equal(1, dropdown.Value);
         Assert.True(dropdown.Template.IsChildOf(copy.Transform));
         Assert.Equal("two", dropdown.CaptionText.Value);
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
-        scene.Click(ItemPoint(0));
+        scene.Driver.Click(ItemPoint(0));
         Assert.Equal(0, dropdown.Value);
     }
 

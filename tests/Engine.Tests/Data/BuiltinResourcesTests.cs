@@ -1,10 +1,12 @@
 using System.Text;
 using Engine.Assets;
+using Engine.Bundles;
 using Engine.Data;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
+using TestSupport;
 
 namespace Engine.Tests.Data;
 
@@ -13,7 +15,6 @@ public sealed class BuiltinResourcesTests : IDisposable
 {
     private readonly string _base = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
     private readonly string _folder;
-    private readonly string _previousRoot = BuiltinResources.Root;
     private HeadlessHost _host = new();
 
     public BuiltinResourcesTests()
@@ -34,17 +35,15 @@ public sealed class BuiltinResourcesTests : IDisposable
 
     public void Dispose()
     {
+        // The folder and the providers belong to the host: they go with it.
         _host.Dispose();
-        BuiltinResources.Root = _previousRoot;
-        BuiltinResources.Unregister("Gen/Thing");
-        BuiltinResources.Unregister("Texts/Hello");
         Directory.Delete(_base, recursive: true);
     }
 
     private MemoryLogSink Log => _host.Host.MemoryLog;
 
     [Fact]
-    public void Files_of_each_kind_load_by_path_without_extension()
+    public void FilesOfEachKindLoadByPathWithoutExtension()
     {
         Texture texture = BuiltinResources.Load<Texture>("Art/Logo");
         Assert.Equal((2, 1), (texture.Width, texture.Height));
@@ -66,7 +65,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Templates_and_materials_load_and_resolve_their_builtin_references()
+    public void TemplatesAndMaterialsLoadAndResolveTheirBuiltinReferences()
     {
         Texture logo = BuiltinResources.Load<Texture>("Art/Logo");
         Sprite logoSprite = BuiltinResources.Load<Sprite>("Art/Logo");
@@ -99,7 +98,25 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Loads_are_cached_per_host()
+    public void SpriteFilesCutNineSlicedSpritesFromABuiltinTextureAndTemplatesReferToThem()
+    {
+        var definition = new SpriteDefinition("Right", "Art/Logo", new Rect(1, 0, 1, 1)) { Border = new System.Numerics.Vector4(0.25f) };
+        File.WriteAllBytes(Path.Combine(_folder, "Art/Right.sprite"), SpriteFile.WriteSprite(definition, null));
+        File.WriteAllBytes(Path.Combine(_folder, "Art/Orphan.sprite"), SpriteFile.WriteSprite(new SpriteDefinition("Orphan", "Art/Nothing", new Rect(0, 0, 1, 1)), null));
+        Sprite right = BuiltinResources.Load<Sprite>("Art/Right");
+        Assert.Same(BuiltinResources.Load<Texture>("Art/Logo"), right.Texture);
+        Assert.Equal((new Rect(1, 0, 1, 1), new System.Numerics.Vector4(0.25f)), (right.Rect, right.Border));
+        Assert.Null(BuiltinResources.Load<Texture>("Art/Right"));
+
+        File.WriteAllBytes(Path.Combine(_folder, "UI/Icon.template"), TemplateWriter.Write(Build.UI("Icon").With<Probe>(p => p.Icon = right)));
+        Assert.Same(right, BuiltinResources.Load<SceneObject>("UI/Icon").GetComponent<Probe>().Icon);
+
+        Assert.Null(BuiltinResources.Load<Sprite>("Art/Orphan"));
+        Assert.True(Log.Contains("\"Art/Orphan\": its texture \"Art/Nothing\" is missing", LogLevel.Error));
+    }
+
+    [Fact]
+    public void LoadsAreCachedPerHost()
     {
         Texture first = BuiltinResources.Load<Texture>("Art/Logo");
         Assert.Same(first, BuiltinResources.Load<Texture>("Art/Logo"));
@@ -107,12 +124,15 @@ public sealed class BuiltinResourcesTests : IDisposable
 
         _host.Dispose();
         _host = new HeadlessHost();
+        Assert.Equal(BuiltinResources.DefaultRoot, BuiltinResources.Root);
+        Assert.Null(BuiltinResources.Load<Texture>("Art/Logo"));
 
+        BuiltinResources.Root = _folder;
         Assert.NotSame(first, BuiltinResources.Load<Texture>("Art/Logo"));
     }
 
     [Fact]
-    public void Registered_providers_win_over_files_and_run_once_per_host()
+    public void RegisteredProvidersWinOverFilesAndRunOncePerHost()
     {
         int calls = 0;
         BuiltinResources.Register("Gen/Thing", () =>
@@ -131,10 +151,15 @@ public sealed class BuiltinResourcesTests : IDisposable
 
         Assert.True(BuiltinResources.Unregister("Texts/Hello"));
         Assert.Equal("hello, 世界", BuiltinResources.Load<TextAsset>("Texts/Hello").Text);
+
+        _host.Dispose();
+        _host = new HeadlessHost();
+        Assert.Null(BuiltinResources.Load<TextAsset>("Gen/Thing"));
+        Assert.False(BuiltinResources.Unregister("Gen/Thing"));
     }
 
     [Fact]
-    public void Missing_or_unreadable_resources_load_as_null()
+    public void MissingOrUnreadableResourcesLoadAsNull()
     {
         Assert.Null(BuiltinResources.Load<Texture>("Art/Nothing"));
         Assert.Null(BuiltinResources.Load<SceneObject>("UI/Nothing"));
@@ -151,7 +176,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     [InlineData("Art//Logo")]
     [InlineData("./Art/Logo")]
     [InlineData("")]
-    public void Paths_leaving_the_folder_are_rejected(string path)
+    public void PathsLeavingTheFolderAreRejected(string path)
     {
         File.WriteAllText(Path.Combine(_base, "secret.txt"), "do not read");
 

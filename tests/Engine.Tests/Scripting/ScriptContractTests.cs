@@ -1,4 +1,5 @@
 using Engine.Scripting;
+using TestSupport;
 
 namespace Engine.Tests.Scripting;
 
@@ -62,7 +63,7 @@ public sealed class ScriptContractTests
     }
 
     [Fact]
-    public void Names_each_unregistered_host_delegate_and_base_type_once_with_its_use()
+    public void NamesEachUnregisteredHostDelegateAndBaseTypeOnceWithItsUse()
     {
         using ScriptDomain domain = Load();
 
@@ -85,7 +86,7 @@ public sealed class ScriptContractTests
     }
 
     [Fact]
-    public void Registered_shapes_converters_and_adaptors_silence_the_check()
+    public void RegisteredShapesConvertersAndAdaptorsSilenceTheCheck()
     {
         using ScriptDomain domain = Load();
         ScriptDelegateRegistry d = domain.Delegates;

@@ -4,8 +4,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using EngineInput = Engine.Input.Input;
-using UIText = Engine.UI.Text;
+using TestSupport;
 
 namespace Shell.Tests.platform;
 
@@ -40,15 +39,15 @@ public sealed class LeaderboardScreenTests
         return section.SceneObject.GetComponentsInChildren<RectTransform>(true)
             .Where(r => r.SceneObject.Name.StartsWith(LeaderboardScreen.RowPrefix, StringComparison.Ordinal))
             .Select(r => string.Join("|", new[] { LeaderboardScreen.RankLabel, LeaderboardScreen.NameLabel, LeaderboardScreen.ScoreLabel }
-                .Select(n => r.SceneObject.GetComponentsInChildren<UIText>(true).Single(x => x.SceneObject.Name == n).Value)))
+                .Select(n => r.SceneObject.GetComponentsInChildren<Text>(true).Single(x => x.SceneObject.Name == n).Value)))
             .ToArray();
     }
 
     private static string[] Texts(SceneObject screen) =>
-        screen.GetComponentsInChildren<UIText>(true).Select(x => x.Value).ToArray();
+        screen.GetComponentsInChildren<Text>(true).Select(x => x.Value).ToArray();
 
     [Fact]
-    public void The_empty_id_shows_every_board_with_ranked_rows_on_an_overlay_above_everything()
+    public void TheEmptyIdShowsEveryBoardWithRankedRowsOnAnOverlayAboveEverything()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -67,6 +66,16 @@ public sealed class LeaderboardScreenTests
         Assert.Contains("weekly", Texts(screen.SceneObject));
         Assert.Contains("daily", Texts(screen.SceneObject));
 
+        // Sections follow each other down the list, rows stack inside their section, none overlapping.
+        Rect[] rects = new[] { "Board weekly/Heading", "Board weekly/Row 1", "Board weekly/Row 2", "Board weekly/Row 3", "Board daily/Heading", "Board daily/Row 1" }
+            .Select(path => Screenshots.ScreenRect(screen.Transform.Find("Panel/List/Content/" + path).SceneObject)).ToArray();
+        for (int i = 1; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].YMax <= rects[i - 1].YMin, $"{rects[i]} lies below {rects[i - 1]}");
+            Assert.True(rects[i - 1].YMin - rects[i].YMax < 20, $"{rects[i]} follows {rects[i - 1]} closely");
+        }
+        Assert.All(rects.Skip(1), r => Assert.Equal(rects[1].Width, r.Width, 1));
+
         // Drawn into the frame, after (above) anything else.
         DrawList list = RenderPipeline.Current.List;
         Assert.Contains(list.Commands, c => c.Source == LeaderboardScreen.ObjectName);
@@ -74,7 +83,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void An_id_shows_that_board_alone_and_an_unknown_one_says_it_has_no_scores()
+    public void AnIdShowsThatBoardAloneAndAnUnknownOneSaysItHasNoScores()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -96,7 +105,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void The_close_button_closes_the_screen_when_clicked()
+    public void TheCloseButtonClosesTheScreenWhenClicked()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -106,13 +115,10 @@ public sealed class LeaderboardScreenTests
         int closed = 0;
         screen.Closed += () => closed++;
 
-        Rect rect = screen.SceneObject.GetComponent<Canvas>().ScreenRectOf((RectTransform)screen.CloseButton.Transform);
-        Vector2 centre = new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        EngineInput.Feed.MouseMove(centre);
-        EngineInput.Feed.MouseButton(0, true);
-        t.Headless.Frames(1);
-        EngineInput.Feed.MouseButton(0, false);
-        t.Headless.Frames(2);
+        var input = new InputDriver(t.Headless);
+        input.PressAt(InputDriver.CentreOf(screen.CloseButton.SceneObject));
+        input.Release();
+        input.Frames();
 
         Assert.Equal(1, closed);
         Assert.True(screen.SceneObject.IsDestroyed);
@@ -121,15 +127,14 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void Escape_closes_the_screen()
+    public void EscapeClosesTheScreen()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
         login.ShowLeaderboard("");
         t.Headless.Frames(1);
 
-        EngineInput.Feed.KeyPress(Engine.Input.KeyCode.Escape);
-        t.Headless.Frames(2);
+        new InputDriver(t.Headless).Key(Engine.UserInput.KeyCode.Escape);
 
         Assert.Null(client.Screen);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 
 namespace Shell.Tests.ui;
@@ -33,15 +34,15 @@ public sealed class DragDirEventTriggerTests
     [InlineData(40, -40, "drag 0,1")]
     [InlineData(30, 100, "drag 0,-1")]
     [InlineData(-100, -30, "drag -1,0")]
-    public void A_swipe_reports_one_direction_with_y_inverted_and_a_short_move_ends_in_a_click(float dx, float dy, string expected)
+    public void ASwipeReportsOneDirectionWithYInvertedAndAShortMoveEndsInAClick(float dx, float dy, string expected)
     {
         var (rig, trigger, seen) = Setup();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             Assert.Equal(new System.Numerics.Vector2(X, Y), trigger.startPostion);
-            rig.MoveTo(X + dx, Y + dy);
-            rig.Release();
+            rig.Driver.MoveTo(new Vector2(X + dx, Y + dy));
+            rig.Driver.Release();
 
             Assert.Equal(new[] { expected }, seen);
             Assert.Equal(expected != "click", trigger.isDragTriggered);
@@ -50,27 +51,27 @@ public sealed class DragDirEventTriggerTests
     }
 
     [Fact]
-    public void A_press_reports_no_second_direction_and_the_next_press_starts_afresh()
+    public void APressReportsNoSecondDirectionAndTheNextPressStartsAfresh()
     {
         var (rig, trigger, seen) = Setup();
         using (rig)
         {
-            rig.Press(X, Y);
-            rig.MoveTo(X + 50, Y);
-            rig.MoveTo(X + 50, Y + 150);
-            rig.MoveTo(X - 100, Y + 150);
-            rig.Release();
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
+            rig.Driver.MoveTo(new Vector2(X + 50, Y));
+            rig.Driver.MoveTo(new Vector2(X + 50, Y + 150));
+            rig.Driver.MoveTo(new Vector2(X - 100, Y + 150));
+            rig.Driver.Release();
+            rig.Driver.PressAt(new Vector2(X, Y));
             Assert.False(trigger.isDragTriggered);
-            rig.MoveTo(X, Y - 50);
-            rig.Release();
+            rig.Driver.MoveTo(new Vector2(X, Y - 50));
+            rig.Driver.Release();
 
             Assert.Equal(new[] { "drag 1,0", "drag 0,1" }, seen);
         }
     }
 
     [Fact]
-    public void Drag_without_a_press_on_the_trigger_reports_nothing()
+    public void DragWithoutAPressOnTheTriggerReportsNothing()
     {
         var (rig, trigger, seen) = Setup();
         using (rig)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Events;
 using Engine.Objects;
 
@@ -7,7 +8,7 @@ namespace Shell.Tests.ui;
 public sealed class DragEventListenerTests
 {
     [Fact]
-    public void Get_twice_returns_the_same_listener_with_the_arg_of_the_second_call()
+    public void GetTwiceReturnsTheSameListenerWithTheArgOfTheSecondCall()
     {
         using var rig = new PointerRig();
         SceneObject card = rig.Target("card", 0, 0, 10, 10);
@@ -22,7 +23,7 @@ public sealed class DragEventListenerTests
     }
 
     [Fact]
-    public void A_drag_onto_another_listener_begins_drags_drops_and_ends_without_a_click()
+    public void ADragOntoAnotherListenerBeginsDragsDropsAndEndsWithoutAClick()
     {
         using var rig = new PointerRig();
         SceneObject card = rig.Target("card", 50, 50, 100, 100);
@@ -37,11 +38,11 @@ public sealed class DragEventListenerTests
         DragEventListener target = DragEventListener.Get(slot, "slot");
         target.onDrop = e => seen.Add("drop " + e.PointerDrag.Name);
 
-        rig.Press(100, 100);
-        rig.MoveTo(200, 100);
+        rig.Driver.PressAt(new Vector2(100, 100));
+        rig.Driver.MoveTo(new Vector2(200, 100));
         bool draggingMidway = source.isDrangTriggered;
-        rig.MoveTo(350, 100);
-        rig.Release();
+        rig.Driver.MoveTo(new Vector2(350, 100));
+        rig.Driver.Release();
 
         Assert.Equal(new[] { "begin False", "drag", "drag", "drop card", "end" }, seen);
         Assert.True(draggingMidway);
@@ -49,7 +50,7 @@ public sealed class DragEventListenerTests
     }
 
     [Fact]
-    public void A_click_is_ignored_while_a_drag_is_in_progress()
+    public void AClickIsIgnoredWhileADragIsInProgress()
     {
         using var rig = new PointerRig();
         SceneObject card = rig.Target("card", 0, 0, 10, 10);

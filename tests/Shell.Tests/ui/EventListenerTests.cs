@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Objects;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -10,7 +10,7 @@ namespace Shell.Tests.ui;
 public sealed class EventListenerTests
 {
     [Fact]
-    public void Pointer_events_reach_their_slots_in_order_with_the_event_data()
+    public void PointerEventsReachTheirSlotsInOrderWithTheEventData()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 100, 100, 200, 80);
@@ -24,10 +24,10 @@ public sealed class EventListenerTests
         listener.onClick = e => { seen.Add("click " + e.Position); data.Add(e); };
         listener.onExit = e => { seen.Add("exit"); data.Add(e); };
 
-        rig.MoveTo(150, 120);
-        rig.Press(150, 120);
-        rig.Release();
-        rig.MoveTo(400, 500);
+        rig.Driver.MoveTo(new Vector2(150, 120));
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
+        rig.Driver.MoveTo(new Vector2(400, 500));
 
         Assert.Equal(new[] { "enter", "down", "up", "click <150, 120>", "exit" }, seen);
         Assert.All(data, e => Assert.Equal(PointerEventData.MouseLeftId, e.PointerId));
@@ -35,7 +35,7 @@ public sealed class EventListenerTests
     }
 
     [Fact]
-    public void Assigning_a_slot_replaces_its_handler_and_empty_slots_do_nothing()
+    public void AssigningASlotReplacesItsHandlerAndEmptySlotsDoNothing()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 100, 100, 200, 80);
@@ -45,18 +45,18 @@ public sealed class EventListenerTests
         listener.onClick = _ => seen.Add("first");
         listener.onClick = _ => seen.Add("second");
 
-        rig.Press(150, 120);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
         listener.onClick = null;
-        rig.Press(150, 120);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
 
         Assert.Equal(new[] { "second" }, seen);
         Assert.DoesNotContain(rig.Test.Log, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
-    public void Get_adds_one_listener_and_finds_it_from_the_object_or_any_of_its_components()
+    public void GetAddsOneListenerAndFindsItFromTheObjectOrAnyOfItsComponents()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 0, 0, 10, 10);
@@ -71,7 +71,7 @@ public sealed class EventListenerTests
     }
 
     [Fact]
-    public void Selection_update_selected_and_navigation_moves_reach_their_slots()
+    public void SelectionUpdateSelectedAndNavigationMovesReachTheirSlots()
     {
         using var rig = new PointerRig();
         SceneObject field = rig.Target("field", 0, 0, 10, 10);
@@ -85,8 +85,8 @@ public sealed class EventListenerTests
 
         EventSystem.Current.SetSelectedSceneObject(field);
         rig.Frames(3);
-        rig.KeyPress(KeyCode.LeftArrow);
-        rig.KeyPress(KeyCode.UpArrow);
+        rig.Driver.Key(KeyCode.LeftArrow);
+        rig.Driver.Key(KeyCode.UpArrow);
 
         Assert.Equal(1, selects);
         Assert.True(updates >= 3, $"update-selected every frame while selected, saw {updates}");

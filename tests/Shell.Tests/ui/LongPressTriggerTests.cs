@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Loop;
 using Engine.Objects;
 
@@ -26,16 +27,16 @@ public sealed class LongPressTriggerTests
     [InlineData(0.1f, new[] { "click" })]
     [InlineData(0.3f, new[] { "down", "click" })]
     [InlineData(1.0f, new[] { "down", "long" })]
-    public void Tap_short_press_and_long_press_at_sixty_frames_a_second(float seconds, string[] expected)
+    public void TapShortPressAndLongPressAtSixtyFramesASecond(float seconds, string[] expected)
     {
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             Assert.Empty(seen);
             int frames = (int)MathF.Round(seconds * 60f);
             rig.Frames(frames - 1);
-            rig.Release();
+            rig.Driver.Release();
             rig.Frames(30);
 
             Assert.Equal(expected, seen);
@@ -44,60 +45,60 @@ public sealed class LongPressTriggerTests
     }
 
     [Fact]
-    public void Down_waits_for_the_minimum_hold_and_a_frame_crossing_both_thresholds_raises_the_long_press_first()
+    public void DownWaitsForTheMinimumHoldAndAFrameCrossingBothThresholdsRaisesTheLongPressFirst()
     {
         var (rig, trigger, seen) = SetupOrClick(step: 0.25f);
         using (rig)
         {
             trigger.longPressMinTime = 0.6f;
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             rig.Frames(2);
             Assert.Empty(seen);
             rig.Frames(1);
             Assert.Equal(new[] { "long", "down" }, seen);
             rig.Frames(8);
-            rig.Release();
+            rig.Driver.Release();
             Assert.Equal(new[] { "long", "down" }, seen);
         }
     }
 
     [Fact]
-    public void Dragging_off_the_control_raises_up_and_ends_the_press()
+    public void DraggingOffTheControlRaisesUpAndEndsThePress()
     {
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             rig.Frames(15);
-            rig.MoveTo(450, 700);
+            rig.Driver.MoveTo(new Vector2(450, 700));
             Assert.False(trigger.isPointerDown);
             rig.Frames(90);
-            rig.Release();
+            rig.Driver.Release();
 
             Assert.Equal(new[] { "down", "up" }, seen);
         }
     }
 
     [Fact]
-    public void A_release_moving_more_than_the_cancel_distance_raises_up()
+    public void AReleaseMovingMoreThanTheCancelDistanceRaisesUp()
     {
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             rig.Frames(2);
-            rig.ReleaseAt(X + 11, Y);
+            rig.Driver.ReleaseAt(new Vector2(X + 11, Y));
             Assert.Equal(new[] { "up", "click" }, seen);
 
             seen.Clear();
-            rig.Press(X, Y);
-            rig.ReleaseAt(X + 10, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
+            rig.Driver.ReleaseAt(new Vector2(X + 10, Y));
             Assert.Equal(new[] { "click" }, seen);
         }
     }
 
     [Fact]
-    public void Long_press_fires_on_the_first_frame_after_the_threshold_and_only_once()
+    public void LongPressFiresOnTheFirstFrameAfterTheThresholdAndOnlyOnce()
     {
         // Steps of 0.05 s: a press at the second frame is held exactly 0.7 s fourteen frames later.
         using var rig = new PointerRig(fixedStep: 0.05f);
@@ -107,7 +108,7 @@ public sealed class LongPressTriggerTests
         trigger.onLongPress.AddListener(() => fired++);
         rig.Frames(1);
 
-        rig.Press(X, Y);
+        rig.Driver.PressAt(new Vector2(X, Y));
         float pressed = trigger.timePressStarted;
         Assert.Equal(Time.CurrentTime, pressed);
         rig.Frames(14);
@@ -116,13 +117,13 @@ public sealed class LongPressTriggerTests
         rig.Frames(1);
         Assert.Equal(1, fired);
         rig.Frames(60);
-        rig.Release();
+        rig.Driver.Release();
         Assert.Equal(1, fired);
         Assert.True(trigger.longPressTriggered);
     }
 
     [Fact]
-    public void Leaving_the_object_ends_a_long_press_before_it_fires()
+    public void LeavingTheObjectEndsALongPressBeforeItFires()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 100, 200, 200, 200);
@@ -131,16 +132,16 @@ public sealed class LongPressTriggerTests
         trigger.onLongPress.AddListener(() => fired++);
         rig.Frames(1);
 
-        rig.Press(X, Y);
+        rig.Driver.PressAt(new Vector2(X, Y));
         rig.Frames(20);
-        rig.MoveTo(450, 700);
+        rig.Driver.MoveTo(new Vector2(450, 700));
         rig.Frames(60);
         Assert.Equal(0, fired);
 
-        rig.Release();
-        rig.Press(X, Y);
+        rig.Driver.Release();
+        rig.Driver.PressAt(new Vector2(X, Y));
         rig.Frames(10);
-        rig.Release();
+        rig.Driver.Release();
         Assert.False(trigger.isPointerDown);
         rig.Frames(60);
         Assert.Equal(0, fired);

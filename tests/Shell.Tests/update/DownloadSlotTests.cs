@@ -1,7 +1,10 @@
 using CSF;
 using Engine.Logging;
 using Engine.Net;
-using static Shell.Tests.update.VersionCheckFlowTests;
+using Engine.Services;
+
+using TestSupport.Update;
+using static TestSupport.Update.UpdateFiles;
 
 namespace Shell.Tests.update;
 
@@ -17,9 +20,9 @@ public sealed class DownloadSlotTests
     [InlineData("Version_Update_MD5Error", "c.bundle:corrupt@1-5")]
     [InlineData("Version_Update_MD5Error", "c.bundle:refuse@1-2", "c.bundle:corrupt@3-5")]
     [InlineData("Version_Update_Error", "c.bundle:corrupt@1-4", "c.bundle:truncate:3@5")]
-    public void TheFifthConsecutiveFailure_ShowsTheMatchingDialog_AndTheSlotGoesOn(string key, params string[] faults)
+    public void TheFifthConsecutiveFailureShowsTheMatchingDialogAndTheSlotGoesOn(string key, params string[] faults)
     {
-        using var rig = new Rig(faults: faults);
+        using var rig = new UpdateRig(faults: faults);
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -39,9 +42,9 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void TheDialogComesBackAtTheTenthFailure_NotBefore()
+    public void TheDialogComesBackAtTheTenthFailureNotBefore()
     {
-        using var rig = new Rig(faults: new[] { "c.bundle:status:503@1-10" });
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:status:503@1-10" });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -60,9 +63,9 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void ACorruptBodyIsLoggedAndRetried_UntilTheDigestMatches()
+    public void ACorruptBodyIsLoggedAndRetriedUntilTheDigestMatches()
     {
-        using var rig = new Rig(faults: new[] { "c.bundle:corrupt@1-2" });
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:corrupt@1-2" });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -80,7 +83,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void AnUpperCaseDigestNeverMatches()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
         string upper = MD5Utils.MD5ByteFile(C).ToUpperInvariant();
         rig.WriteServer("v1.0.0/Linux/ABFiles.txt", $"2|x\nc.bundle|{upper}|{C.Length}\n");
@@ -96,11 +99,11 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void SubFoldersAreCreated_AndAnOlderLongerFileIsReplacedWhole()
+    public void SubFoldersAreCreatedAndAnOlderLongerFileIsReplacedWhole()
     {
         byte[] oldLong = Bytes("the previous, much longer version of the deep bundle, which must not leave a tail");
         byte[] fresh = Bytes("deep v2");
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.InstalledList("1|old\n" + Line("deep/er/x.bundle", oldLong, false, 1));
         rig.WriteInstalled("deep/er/x.bundle", oldLong);
         rig.ServerList(2, ("deep/er/x.bundle", fresh), ("new/sub/folder/y.bundle", C));
@@ -114,10 +117,10 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void AHandedOverFileRestartsTheCounter_RetriesDoNot()
+    public void AHandedOverFileRestartsTheCounterRetriesDoNot()
     {
         byte[] y = Bytes("yankee");
-        using var rig = new Rig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
+        using var rig = new UpdateRig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
         rig.ServerList(2, ("x.bundle", C), ("y.bundle", y));
         var slot = new ABDownLoad(rig.ResUrl);
         Assert.True(slot.IsCanDownload);
@@ -142,7 +145,7 @@ public sealed class DownloadSlotTests
     public void ABodyLongerThanItsEntryIsCutOffAndCountsAsAFailure()
     {
         byte[] body = new byte[300_000];
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", body));
         var slot = new ABDownLoad(rig.ResUrl);
         slot.DownloadAsync(new ABResFile { File = "c.bundle", MD5 = MD5Utils.MD5ByteFile(body[..1000]), Size = 1000 }, false);
@@ -161,7 +164,7 @@ public sealed class DownloadSlotTests
         try
         {
             WebRequest.DefaultStallTimeout = 0.5f;
-            using var rig = new Rig(faults: new[] { "c.bundle:stall:4@1" });
+            using var rig = new UpdateRig(faults: new[] { "c.bundle:stall:4@1" });
             rig.ServerList(2, ("c.bundle", C));
             var slot = new ABDownLoad(rig.ResUrl);
             slot.DownloadAsync(Entry("c.bundle", C), false);
@@ -178,13 +181,13 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void AFailedSaveIsLoggedAndRetried_WithoutCountingAndWithoutTouchingTheOldFile()
+    public void AFailedSaveIsLoggedAndRetriedWithoutCountingAndWithoutTouchingTheOldFile()
     {
         byte[] old = Bytes("old charlie");
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
         rig.WriteInstalled("c.bundle", old);
-        string blocker = AtomicFile.TempPathFor(rig.Installed("c.bundle"));
+        string blocker = AtomicFile.FixedTempPathFor(rig.Installed("c.bundle"));
         Directory.CreateDirectory(blocker);
         var slot = new ABDownLoad(rig.ResUrl);
         slot.DownloadAsync(Entry("c.bundle", C), false);
@@ -197,10 +200,10 @@ public sealed class DownloadSlotTests
         Directory.Delete(blocker);
         Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
         Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix));
     }
 
-    private static int Failures(Rig rig) =>
+    private static int Failures(UpdateRig rig) =>
         rig.Lines(LogLevel.Error).Count(l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) || l.StartsWith("文件MD5值错误", StringComparison.Ordinal));
 
     private static ABResFile Entry(string file, byte[] data) =>
