@@ -96,6 +96,9 @@ public sealed class DesktopHost : Game
     /// <summary>The graphics adapter that draws the window ("llvmpipe (LLVM ...)" under Xvfb with Mesa), for reference screenshots kept per renderer.</summary>
     public string RendererName => GraphicsAdapter.DefaultAdapter.Description;
 
+    /// <summary>Whether the mouse comes from the window's events, in order, rather than from its state once per frame.</summary>
+    internal bool MouseFromEvents => _input.MouseFromEvents;
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -118,6 +121,7 @@ public sealed class DesktopHost : Game
         _renderer = new DrawListRenderer(GraphicsDevice);
         Engine.UserInput.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
         Engine.UserInput.Input.Feed.MousePresent = true;
+        _input.WatchMouseEvents(Window, ScreenSize.X, ScreenSize.Y);
         Log.Info($"desktop window {ScreenSize.X} x {ScreenSize.Y} on {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
@@ -185,6 +189,7 @@ public sealed class DesktopHost : Game
             }
             _renderer?.Dispose();
             _renderer = null;
+            _input.Dispose();
         }
         int pendingContexts = MonoGameWorkarounds.PendingContexts;
         base.Dispose(disposing);
