@@ -108,6 +108,12 @@ public sealed class DesktopHost : Game
     /// <summary>Raised after a screenshot was written, with its full path.</summary>
     public event Action<string> ScreenshotWritten;
 
+    /// <summary>Raised when a screenshot could not be written, with its path and the reason.</summary>
+    public event Action<string, string> ScreenshotFailed;
+
+    /// <summary>Closes the window once the next frame is drawn (and its screenshots taken).</summary>
+    public void ExitAfterNextDraw() => _exitAfterDraw = true;
+
     /// <summary>Writes a PNG of the back buffer to <paramref name="path"/> after the next frame is drawn.</summary>
     public void RequestScreenshot(string path)
     {
@@ -225,6 +231,7 @@ public sealed class DesktopHost : Game
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"screenshot {path} could not be written: {ex.Message}");
+            ScreenshotFailed?.Invoke(path, ex.Message);
         }
     }
 

@@ -23,7 +23,11 @@ public sealed class AppProcess : IDisposable
     /// Starts "brindlewick --headless --yes --exit-when updated --data-dir DATA --server URL --platform Linux",
     /// plus <paramref name="extra"/> arguments.
     /// </summary>
-    public static AppProcess Start(string dataDir, string serverUrl, params string[] extra)
+    public static AppProcess Start(string dataDir, string serverUrl, params string[] extra) =>
+        StartWith(new[] { "--headless", "--yes", "--exit-when", "updated", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(extra).ToArray());
+
+    /// <summary>Starts "brindlewick" with exactly <paramref name="args"/>.</summary>
+    public static AppProcess StartWith(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -33,7 +37,7 @@ public sealed class AppProcess : IDisposable
             WorkingDirectory = RepoPaths.AppDir,
         };
         start.ArgumentList.Add(RepoPaths.AppDll);
-        foreach (string arg in new[] { "--headless", "--yes", "--exit-when", "updated", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(extra))
+        foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
         }
@@ -62,6 +66,13 @@ public sealed class AppProcess : IDisposable
         }
         _process.WaitForExit();
         return (_process.ExitCode, Output);
+    }
+
+    /// <summary>Sends the process an interrupt (SIGINT), as Ctrl-C in its terminal would.</summary>
+    public void Interrupt()
+    {
+        using Process kill = Process.Start(new ProcessStartInfo("kill", new[] { "-s", "INT", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+        kill.WaitForExit();
     }
 
     /// <summary>Ends the process at once, as a crash or a power cut would.</summary>

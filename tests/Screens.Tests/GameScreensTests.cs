@@ -112,7 +112,7 @@ public sealed class GameScreensTests
     }
 
     /// <summary>Builds the game's content into <paramref name="root"/> (server folder "server", packaged folder "packaged") and serves it.</summary>
-    private static async Task<ResServerHost> ServeContent(string root)
+    internal static async Task<ResServerHost> ServeContent(string root)
     {
         string serverDir = Path.Combine(root, "server");
         Directory.CreateDirectory(serverDir);

@@ -27,6 +27,9 @@ namespace CSF
         /// <summary>When set, the platform folder name used instead of the running platform's.</summary>
         public string PlatformName { get; set; }
 
+        /// <summary>How many dialogs of the update a headless run with --yes answers with confirm before it ends with code 3.</summary>
+        public int HeadlessRetries { get; set; } = UnattendedDialogs.DefaultMaxAnswers;
+
         /// <summary>Font files or folders tried before the packaged and system fonts ("file.ttc#N" picks a face).</summary>
         public string[] FontPaths { get; set; } = Array.Empty<string>();
 
