@@ -25,7 +25,7 @@ namespace Screens.Tests;
 /// <summary>
 /// Plays the sample game in a real 540 x 960 window after the real start-up: the content is built by the
 /// bundler into a temporary server folder served by the resource server, the app's start-up scene runs in
-/// development mode (the script from sample/game/Product/ILR) on a fresh data folder, downloads, loads the
+/// development mode with its version check (the script from sample/game/Product/ILR) on a fresh data folder, downloads, loads the
 /// script and hands over. The test then drives the game with the mouse: the lobby and its language switch,
 /// the world map (drag with parallax, zoom and its spring-back, a move to a level, a zoom onto a level), and a
 /// board level played to its end with the score posted. Screenshots: game-lobby.png, game-map.png,
@@ -69,7 +69,7 @@ public sealed class GameScreensTests
             // A player who cleared two levels: three golden level badges on the map.
             Preferences.SetInt("Marrowfen_Unlocked", 3);
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-            AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true });
+            AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true, EditorVerCheck = true });
             host.Scenes.Load(AppScenes.Startup);
             using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });
             driver = new SceneObject("GameDriver").AddComponent<GameDriver>();
