@@ -96,7 +96,7 @@ public static class UiSkinPainter
         return image;
     }
 
-    private static void HillLayer(ArtImage image, float baseline, float amplitude, float frequency, Vector4 top, Vector4 bottom, int phase)
+    internal static void HillLayer(ArtImage image, float baseline, float amplitude, float frequency, Vector4 top, Vector4 bottom, int phase)
     {
         var points = new List<Vector2> { new(0, image.Height), };
         for (int i = 0; i <= 48; i++)

@@ -88,6 +88,11 @@ public sealed class AppRunner
         Screen.SetSize(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
+        if (_options.CutoutTop > 0 || _options.CutoutBottom > 0)
+        {
+            // What a notch hides, drawn black over the UI.
+            RenderPipeline.Current.Register(new CutoutOverlay());
+        }
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
         AppScenes.RegisterAll(host.Scenes, _options);
