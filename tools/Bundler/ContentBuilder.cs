@@ -238,7 +238,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>The folder under the server folder that a resource URL's path names.</summary>
-    private static string ServerPath(string resUrl)
+    internal static string ServerPath(string resUrl)
     {
         string path = Uri.UnescapeDataString(new Uri(resUrl).AbsolutePath).Trim('/');
         if (path.Length == 0)
@@ -284,6 +284,6 @@ public sealed class ContentBuilder
         }
     }
 
-    private static string FormatSize(long bytes) =>
+    internal static string FormatSize(long bytes) =>
         bytes < 1024 ? $"{bytes} B" : bytes < 1024 * 1024 ? $"{bytes / 1024.0:0.0} KB" : $"{bytes / (1024.0 * 1024.0):0.00} MB";
 }

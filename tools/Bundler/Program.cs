@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brindlewick.Content;
+using Brindlewick.Tools.Bundler.Publishing;
 
 namespace Brindlewick.Tools.Bundler;
 
@@ -86,32 +87,18 @@ public static class Program
             return RunBuild(options, output, error);
         });
 
-        return new RootCommand("bundler: builds the Brindlewick content (bundles, manifest, resource lists, version record).") { build };
+        return new RootCommand("bundler: builds the Brindlewick content (bundles, manifest, resource lists, version record) and publishes it.")
+        {
+            build,
+            PublishCommand.Build(output, error),
+        };
     }
 
     /// <summary>Runs one build and reports it; returns the exit code.</summary>
-    public static int RunBuild(BuildOptions options, TextWriter output, TextWriter error)
-    {
-        try
+    public static int RunBuild(BuildOptions options, TextWriter output, TextWriter error) =>
+        CommandErrors.Run(() =>
         {
             BuildReport report = new ContentBuilder(options, output).Run();
             output.WriteLine($"done: {report.Current.Count} bundles, {report.Written} files written, {report.Removed} removed");
-            return 0;
-        }
-        catch (ContentException ex)
-        {
-            error.WriteLine("bundler: error: " + ex.Message);
-            return 1;
-        }
-        catch (ArgumentException ex)
-        {
-            error.WriteLine("bundler: " + ex.Message);
-            return 2;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine("bundler: error: " + ex.Message);
-            return 1;
-        }
-    }
+        }, error);
 }
