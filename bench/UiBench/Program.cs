@@ -88,9 +88,13 @@ internal static class Program
         double firstFrame = build.Elapsed.TotalMilliseconds - construct;
         Console.WriteLine($"build: objects {construct:0.0} ms, first frame (layout, meshes, glyphs) {firstFrame:0.0} ms");
 
+        var input = new PhaseMarker();
+        var events = new PhaseMarker();
         var tweens = new PhaseMarker();
         var layout = new PhaseMarker();
         var render = new PhaseMarker();
+        host.Loop.AddSystem(FramePhase.Input, input);
+        host.Loop.AddSystem(FramePhase.Events, events);
         host.Loop.AddSystem(FramePhase.Tweens, tweens);
         host.Loop.AddSystem(FramePhase.Layout, layout);
         host.Loop.AddSystem(FramePhase.Render, render);
@@ -112,11 +116,20 @@ internal static class Program
             int gcBefore = GC.CollectionCount(0);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             double tick = Stopwatch.Frequency / 1000.0;
+            var phaseBytes = new long[6];
             for (int f = 0; f < frames; f++)
             {
+                long startBytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.Loop.Tick(headless.Step);
                 long end = Stopwatch.GetTimestamp();
+                long endBytes = GC.GetAllocatedBytesForCurrentThread();
+                phaseBytes[0] += input.Bytes - startBytes;
+                phaseBytes[1] += events.Bytes - input.Bytes;
+                phaseBytes[2] += tweens.Bytes - events.Bytes;
+                phaseBytes[3] += layout.Bytes - tweens.Bytes;
+                phaseBytes[4] += render.Bytes - layout.Bytes;
+                phaseBytes[5] += endBytes - render.Bytes;
                 total.Add((end - start) / tick);
                 update.Add((tweens.Ticks - start) / tick);
                 layoutStats.Add((layout.Ticks - tweens.Ticks) / tick);
@@ -132,6 +145,8 @@ internal static class Program
             string callText = minCalls == maxCalls ? $"{minCalls}" : $"{minCalls}..{maxCalls}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {mode,-24} {total.Percentile(50),7:0.00} {total.Percentile(99),7:0.00} {total.Mean,7:0.00} |        {update.Percentile(99),7:0.00} {layoutStats.Percentile(99),7:0.00} {drawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {vertices,9} {gcs,9} {kilobytesPerFrame,9:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"    bytes per frame by phase: input {phaseBytes[0] / frames}, events {phaseBytes[1] / frames}, updates+continuations+tweens {phaseBytes[2] / frames}, layout {phaseBytes[3] / frames}, render {phaseBytes[4] / frames}, end {phaseBytes[5] / frames}"));
             met &= total.Percentile(99) < GoalP99Ms && maxCalls <= runs;
         }
         Console.WriteLine($"  (min.runs at the start: {minimum}; draw calls must not exceed the runs)");

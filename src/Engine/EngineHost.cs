@@ -117,6 +117,22 @@ public sealed class EngineHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// Grows whenever something that pointer hit tests depend on changed other than a transform: a behaviour
+    /// enabled or disabled (activation included), a raycast property of a graphic, canvas group, canvas or image.
+    /// Input modules raycast again only when it, <see cref="Objects.Transform.GlobalVersion"/> or the pointer moved.
+    /// </summary>
+    internal int HitTestVersion { get; private set; }
+
+    /// <summary>Tells the input modules of the current host that what lies under a pointer may have changed.</summary>
+    internal static void MarkHitTestsChanged()
+    {
+        if (_current != null)
+        {
+            _current.HitTestVersion++;
+        }
+    }
+
     /// <summary>Number of awake behaviours, for diagnostics and tests.</summary>
     public int BehaviourCount => Behaviours.Count;
 

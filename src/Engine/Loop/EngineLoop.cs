@@ -26,6 +26,10 @@ public sealed class EngineLoop
     private readonly List<(int Frame, double Due, bool Unscaled, Action Continuation)> _timers = new();
     private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _conditions = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new();
+    private readonly List<Action> _runNext = new();
+    private readonly List<Action> _runDue = new();
+    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _checkConditions = new();
+    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _stillWaiting = new();
     private bool _inEndOfFrame;
 
     internal EngineLoop(EngineHost host)
@@ -137,85 +141,122 @@ public sealed class EngineLoop
     private void RunContinuations()
     {
         // Only what was scheduled before this frame runs now; whatever this frame schedules
-        // (in an update, or in a continuation run below) belongs to a later frame.
+        // (in an update, or in a continuation run below) belongs to a later frame. The scratch
+        // lists are reused, so a frame with nothing to resume allocates nothing.
         int frame = CurrentFrame;
-        var next = new List<Action>();
-        _nextFrame.RemoveAll(entry =>
+        List<Action> next = _runNext;
+        int kept = 0;
+        for (int i = 0; i < _nextFrame.Count; i++)
         {
+            (int Frame, Action Continuation) entry = _nextFrame[i];
             if (entry.Frame >= frame)
             {
-                return false;
-            }
-            next.Add(entry.Continuation);
-            return true;
-        });
-
-        var due = new List<Action>();
-        double now = Host.Clock.CurrentTimeExact;
-        double unscaledNow = Host.Clock.UnscaledTimeExact;
-        _timers.RemoveAll(timer =>
-        {
-            if (timer.Frame >= frame || (timer.Unscaled ? unscaledNow : now) + TimerTolerance < timer.Due)
-            {
-                return false;
-            }
-            due.Add(timer.Continuation);
-            return true;
-        });
-
-        var conditions = _conditions.Where(c => c.Frame < frame).ToArray();
-        _conditions.RemoveAll(c => c.Frame < frame);
-
-        foreach (Action action in next)
-        {
-            Invoke(action);
-        }
-        Host.Context.Drain();
-        foreach (Action action in due)
-        {
-            Invoke(action);
-        }
-        var waiting = new List<(int Frame, Func<bool> Condition, Action Continuation)>();
-        foreach (var entry in conditions)
-        {
-            bool done;
-            try
-            {
-                done = entry.Condition();
-            }
-            catch (Exception ex)
-            {
-                MainThreadContext.ReportUnhandled(ex);
-                continue;
-            }
-            if (done)
-            {
-                Invoke(entry.Continuation);
+                _nextFrame[kept++] = entry;
             }
             else
             {
-                waiting.Add(entry);
+                next.Add(entry.Continuation);
             }
         }
-        // Still waiting: they keep their places ahead of the conditions scheduled meanwhile.
-        _conditions.InsertRange(0, waiting);
+        _nextFrame.RemoveRange(kept, _nextFrame.Count - kept);
+
+        List<Action> due = _runDue;
+        double now = Host.Clock.CurrentTimeExact;
+        double unscaledNow = Host.Clock.UnscaledTimeExact;
+        kept = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            (int Frame, double Due, bool Unscaled, Action Continuation) timer = _timers[i];
+            if (timer.Frame >= frame || (timer.Unscaled ? unscaledNow : now) + TimerTolerance < timer.Due)
+            {
+                _timers[kept++] = timer;
+            }
+            else
+            {
+                due.Add(timer.Continuation);
+            }
+        }
+        _timers.RemoveRange(kept, _timers.Count - kept);
+
+        List<(int Frame, Func<bool> Condition, Action Continuation)> conditions = _checkConditions;
+        kept = 0;
+        for (int i = 0; i < _conditions.Count; i++)
+        {
+            (int Frame, Func<bool> Condition, Action Continuation) entry = _conditions[i];
+            if (entry.Frame < frame)
+            {
+                conditions.Add(entry);
+            }
+            else
+            {
+                _conditions[kept++] = entry;
+            }
+        }
+        _conditions.RemoveRange(kept, _conditions.Count - kept);
+
+        try
+        {
+            for (int i = 0; i < next.Count; i++)
+            {
+                Invoke(next[i]);
+            }
+            Host.Context.Drain();
+            for (int i = 0; i < due.Count; i++)
+            {
+                Invoke(due[i]);
+            }
+            List<(int Frame, Func<bool> Condition, Action Continuation)> waiting = _stillWaiting;
+            for (int i = 0; i < conditions.Count; i++)
+            {
+                (int Frame, Func<bool> Condition, Action Continuation) entry = conditions[i];
+                bool done;
+                try
+                {
+                    done = entry.Condition();
+                }
+                catch (Exception ex)
+                {
+                    MainThreadContext.ReportUnhandled(ex);
+                    continue;
+                }
+                if (done)
+                {
+                    Invoke(entry.Continuation);
+                }
+                else
+                {
+                    waiting.Add(entry);
+                }
+            }
+            // Still waiting: they keep their places ahead of the conditions scheduled meanwhile.
+            _conditions.InsertRange(0, waiting);
+        }
+        finally
+        {
+            next.Clear();
+            due.Clear();
+            conditions.Clear();
+            _stillWaiting.Clear();
+        }
     }
 
     private void RunEndOfFrame()
     {
-        Action[] actions = _endOfFrame.ToArray();
+        List<Action> actions = _runNext;
+        actions.AddRange(_endOfFrame);
         _endOfFrame.Clear();
         _inEndOfFrame = true;
         try
         {
-            foreach (Action action in actions)
+            for (int i = 0; i < actions.Count; i++)
             {
-                Invoke(action);
+                Invoke(actions[i]);
             }
         }
         finally
         {
             _inEndOfFrame = false;
+            actions.Clear();
         }
         _endOfFrame.AddRange(_pendingEndOfFrame);
         _pendingEndOfFrame.Clear();

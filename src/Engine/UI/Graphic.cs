@@ -41,6 +41,7 @@ public abstract class Graphic : Behaviour
     private Action _onDirtyMaterial;
     private Action _onDirtyLayout;
     private Color _rendererColor = Color.White;
+    private bool _cull;
 
     internal bool QueuedForRebuild;
     internal bool HasBuiltMesh;
@@ -85,7 +86,14 @@ public abstract class Graphic : Behaviour
     public virtual bool RaycastTarget
     {
         get => _raycastTarget;
-        set => _raycastTarget = value;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                EngineHost.MarkHitTestsChanged();
+            }
+        }
     }
 
     /// <summary>The material drawn with; reads <see cref="DefaultGraphicMaterial"/> when none was set, and setting null restores it.</summary>
@@ -122,7 +130,18 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>When set the graphic is neither drawn nor hit, as if culled.</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get => _cull;
+        set
+        {
+            if (_cull != value)
+            {
+                _cull = value;
+                EngineHost.MarkHitTestsChanged();
+            }
+        }
+    }
 
     /// <summary>Position of this graphic in its canvas's drawing order (0 first); -1 until it was drawn or raycast.</summary>
     public int Depth { get; internal set; } = -1;

@@ -13,9 +13,30 @@ internal sealed class SortingLayerTable
 
     public IReadOnlyList<(int Id, string Name)> Layers => _layers;
 
-    public int IndexOfName(string name) => _layers.FindIndex(l => l.Name == name);
+    public int IndexOfName(string name)
+    {
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i].Name == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
-    public int IndexOfId(int id) => _layers.FindIndex(l => l.Id == id);
+    // A loop, not FindIndex with a capturing lambda: every canvas asks this every frame.
+    public int IndexOfId(int id)
+    {
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i].Id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     public void Configure(IEnumerable<string> names)
     {
