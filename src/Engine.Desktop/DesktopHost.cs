@@ -99,6 +99,12 @@ public sealed class DesktopHost : Game
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
 
+    /// <summary>Canvases (draw-list segments) whose geometry the last frame drawn uploaded to the GPU; unchanged ones keep their buffers.</summary>
+    public int LastUploadedSegments => _renderer?.LastUploadedSegments ?? 0;
+
+    /// <summary>Bytes of vertices and indices the last frame drawn uploaded.</summary>
+    public long LastUploadedBytes => _renderer?.LastUploadedBytes ?? 0;
+
     /// <summary>Raised after a screenshot was written, with its full path.</summary>
     public event Action<string> ScreenshotWritten;
 
