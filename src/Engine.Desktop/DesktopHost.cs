@@ -102,6 +102,15 @@ public sealed class DesktopHost : Game
     /// <summary>Canvases (draw-list segments) whose geometry the last frame drawn uploaded to the GPU; unchanged ones keep their buffers.</summary>
     public int LastUploadedSegments => _renderer?.LastUploadedSegments ?? 0;
 
+    /// <summary>Raised at the end of each draw, before the frame is presented.</summary>
+    public event Action FrameDrawn;
+
+    /// <summary>Time the engine's frame (<see cref="Loop.EngineLoop.Tick"/>) took in the last update.</summary>
+    public TimeSpan LastTickTime { get; private set; }
+
+    /// <summary>Time clearing and drawing the draw list took in the last draw, before presenting.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
     /// <summary>Bytes of vertices and indices the last frame drawn uploaded.</summary>
     public long LastUploadedBytes => _renderer?.LastUploadedBytes ?? 0;
 
@@ -138,7 +147,9 @@ public sealed class DesktopHost : Game
         {
             Engine.Services.Screen.SetSize(size.X, size.Y);
         }
+        long tickStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        LastTickTime = System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted);
         if (Options.MaxFrames > 0 && Host.Clock.FrameCount >= Options.MaxFrames)
         {
             _exitAfterDraw = true;
@@ -148,6 +159,7 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         Maths.Color clear = Options.ClearColor;
         GraphicsDevice.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
         Vector2Int size = ScreenSize;
@@ -165,6 +177,8 @@ public sealed class DesktopHost : Game
                 Log.Exception(ex, "drawing the frame failed");
             }
         }
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(drawStarted);
+        FrameDrawn?.Invoke();
         FramesDrawn++;
         TakeScreenshots();
         base.Draw(gameTime);

@@ -11,7 +11,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Draws an engine <see cref="DrawList"/> with MonoGame: one indexed triangle list per command,
-/// straight-alpha blending, scissor clipping, in list order with no depth test.
+/// straight-alpha blending, scissor clipping, in list order with no depth test. Each segment's
+/// geometry stays in GPU buffers between frames (see <see cref="SegmentBuffers"/>).
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {

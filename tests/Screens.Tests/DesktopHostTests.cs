@@ -97,20 +97,25 @@ public sealed class DesktopHostTests
         {
             RenderPipeline.Current.Register(still);
             RenderPipeline.Current.Register(moving);
-            var options = new DesktopOptions { Title = "segments test", MaxFrames = 6, ScreenshotPath = path, ClearColor = Color.Black, VSync = false };
+            var options = new DesktopOptions { Title = "segments test", MaxFrames = 9, ScreenshotPath = path, ClearColor = Color.Black, VSync = false };
             using var window = new DesktopHost(host, options);
             // Read at the start of each frame: what the previous frame's draw uploaded.
             host.Loop.FrameCompleted += _ => uploads.Add((window.LastUploadedSegments, window.LastUploadedBytes));
             window.Run();
         }
 
-        // The first draw uploads both canvases; later draws only the moving one (4 vertices and 6 indices).
-        Assert.Contains((2, 2L * (4 * 24 + 6 * 4)), uploads);
-        Assert.True(uploads.Count(u => u == (1, 4 * 24)) >= 3, string.Join(", ", uploads));
-        Assert.DoesNotContain(uploads, u => u.Segments == 2 && uploads.IndexOf(u) > 2);
+        // The first two draws fill both sets of buffers of both canvases; later draws upload only the moving
+        // one (4 vertices and 6 indices). Entries read before the first draw are empty.
+        string seen = string.Join(", ", uploads);
+        const long quad = 4 * 24 + 6 * 4;
+        int first = uploads.FindIndex(u => u.Segments > 0);
+        Assert.True(first >= 0 && uploads.Count >= first + 4, seen);
+        Assert.Equal((2, 2 * quad), uploads[first]);
+        Assert.Equal((2, 2 * quad), uploads[first + 1]);
+        Assert.All(uploads.Skip(first + 2), u => Assert.Equal((1, quad), u));
         Png png = Png.Load(path);
         png.AssertPixel(60, 60, (255, 0, 0), 0, "the canvas that never changed is still drawn from its buffers");
-        png.AssertPixel(20 + 40 * 5 + 20, 240, (0, 255, 0), 0, "the moving quad where the last frame put it");
+        png.AssertPixel(20 + 40 * 8 + 20, 240, (0, 255, 0), 0, "the moving quad where the last frame put it");
         png.AssertPixel(60, 240, (0, 0, 0), 0, "and not where it was first");
     }
 
