@@ -37,12 +37,22 @@ public static class Program
             HelpName = "STAGE",
         };
         exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated, AppOptions.ExitWhenStarted);
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = "Window: most frames presented a second (0: the display's rate, 60 when vertical sync is not honoured; -1: no cap; default from the settings' FrameCap)",
+            HelpName = "N",
+        };
+        var updateFps = new Option<int?>("--update-fps")
+        {
+            Description = "Engine frames a second while the resource update downloads (default from the settings' UpdateFrameRate, 1000); the display still shows at most --max-fps",
+            HelpName = "N",
+        };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
         var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings,
         };
         root.SetAction(result =>
         {
@@ -65,6 +75,8 @@ public static class Program
                 Yes = result.GetValue(yes),
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),
+                MaxFps = result.GetValue(maxFps),
+                UpdateFps = result.GetValue(updateFps),
             };
             try
             {
@@ -75,6 +87,10 @@ public static class Program
                 if (options.Frames < 0)
                 {
                     throw new ArgumentException("--frames must be 0 or more");
+                }
+                if (options.UpdateFps is <= 0 or > 100000)
+                {
+                    throw new ArgumentException("--update-fps must be between 1 and 100000");
                 }
                 ParseSize(result.GetValue(size), options);
                 ParseCutout(result.GetValue(cutout), options);

@@ -117,6 +117,9 @@ public sealed class EngineHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Requests for engine frames faster than the display shows them (see <see cref="FrameRateRequests"/>).</summary>
+    public FrameRateRequests FrameRates { get; } = new();
+
     /// <summary>
     /// Grows whenever something that pointer hit tests depend on changed other than a transform: a behaviour
     /// enabled or disabled (activation included), a raycast property of a graphic, canvas group, canvas or image.

@@ -119,6 +119,33 @@ public sealed class DesktopHostTests
         png.AssertPixel(60, 240, (0, 0, 0), 0, "and not where it was first");
     }
 
+    [DisplayFact]
+    public void TheWindowKeepsToItsFrameCapAndTicksFasterOnlyWhenAsked()
+    {
+        using var host = new EngineHost();
+        RenderPipeline.Current.Register(new OneQuad(0, 20, 20, Red, moves: false));
+        var capped = new DesktopOptions { Title = "frame cap test", MaxFrames = 31, VSync = false };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var window = new DesktopHost(host, capped))
+        {
+            window.Run();
+        }
+        // Vertical sync off: 60 frames a second, so 30 frames after the first take half a second at least.
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.45, $"31 frames took {watch.Elapsed.TotalSeconds:0.000} s");
+
+        int before = host.Clock.FrameCount;
+        using IDisposable fast = host.FrameRates.Request(600);
+        var faster = new DesktopOptions { Title = "frame cap test", MaxFrames = before + 240, VSync = false };
+        using (var window = new DesktopHost(host, faster))
+        {
+            window.Run();
+            int ticked = host.Clock.FrameCount - before;
+            Assert.Equal(240, ticked);
+            // Ticked at up to 600 a second, presented at up to 60: far fewer frames drawn than ticked.
+            Assert.True(window.FramesDrawn * 3 < ticked, $"{window.FramesDrawn} frames drawn for {ticked} ticked");
+        }
+    }
+
     /// <summary>One quad as a draw source of its own, standing still or moving 40 pixels a frame.</summary>
     private sealed class OneQuad : IDrawSource
     {
