@@ -3,16 +3,10 @@ using Engine.Loop;
 
 namespace UiBench;
 
-/// <summary>Records the time a phase of the frame ended and the main thread's allocated bytes then; added after the engine's own systems of that phase.</summary>
+/// <summary>Records the time a phase of the frame ended; added after the engine's own systems of that phase.</summary>
 internal sealed class PhaseMarker : IFrameSystem
 {
     public long Ticks { get; private set; }
 
-    public long Bytes { get; private set; }
-
-    public void Tick(FramePhase phase)
-    {
-        Ticks = Stopwatch.GetTimestamp();
-        Bytes = GC.GetAllocatedBytesForCurrentThread();
-    }
+    public void Tick(FramePhase phase) => Ticks = Stopwatch.GetTimestamp();
 }

@@ -36,4 +36,7 @@ public sealed class AppOptions
 
     /// <summary>--update-fps: overrides the settings' engine frame rate during the resource update when given.</summary>
     public int? UpdateFps { get; set; }
+
+    /// <summary>The designer project's working directory for editor mode, the editor and the tools; null: the development workspace.</summary>
+    public string Project { get; set; }
 }

@@ -7,9 +7,10 @@ public static class Program
 {
     public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
 
-    /// <summary>The command line of the executable, with its help texts.</summary>
-    public static RootCommand BuildCommand()
+    /// <summary>The command line of the executable, with its help texts; <paramref name="run"/> runs the parsed options (the app by default).</summary>
+    public static RootCommand BuildCommand(Func<AppOptions, int> run = null)
     {
+        run ??= options => new AppRunner(options).Run();
         var scene = new Argument<string>("scene")
         {
             Description = "Scene to start: " + string.Join("; ", AppScenes.All.Select(s => $"{s.Name} = {s.Description}")),
@@ -47,12 +48,17 @@ public static class Program
             Description = "Engine frames a second while the resource update downloads (default from the settings' UpdateFrameRate, 1000); the display still shows at most --max-fps",
             HelpName = "N",
         };
+        var project = new Option<string>("--project")
+        {
+            Description = "Designer project: the working directory of editor mode, the editor and the tools, holding Assets/GameRes/BundleRes/Data/Config/ (default: the development workspace " + DevelopmentWorkspace.ClientFolder + " found above the current folder)",
+            HelpName = "DIR",
+        };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
         var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings, project,
         };
         root.SetAction(result =>
         {
@@ -77,6 +83,7 @@ public static class Program
                 SettingsFile = result.GetValue(settings),
                 MaxFps = result.GetValue(maxFps),
                 UpdateFps = result.GetValue(updateFps),
+                Project = result.GetValue(project),
             };
             try
             {
@@ -94,13 +101,17 @@ public static class Program
                 }
                 ParseSize(result.GetValue(size), options);
                 ParseCutout(result.GetValue(cutout), options);
+                if (options.Project != null && !Directory.Exists(options.Project))
+                {
+                    throw new ArgumentException($"--project \"{options.Project}\" is not a folder");
+                }
             }
             catch (ArgumentException ex)
             {
-                Console.Error.WriteLine("brindlewick: " + ex.Message);
+                result.InvocationConfiguration.Error.WriteLine("brindlewick: " + ex.Message);
                 return 2;
             }
-            return new AppRunner(options).Run();
+            return run(options);
         });
         return root;
     }

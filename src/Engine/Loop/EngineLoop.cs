@@ -26,9 +26,9 @@ public sealed class EngineLoop
     private readonly List<(int Frame, double Due, bool Unscaled, Action Continuation)> _timers = new();
     private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _conditions = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new();
-    private readonly List<Action> _runNext = new();
-    private readonly List<Action> _runDue = new();
-    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _checkConditions = new();
+    private readonly List<Action> _runNow = new();
+    private readonly List<Action> _dueNow = new();
+    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _checkNow = new();
     private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _stillWaiting = new();
     private bool _inEndOfFrame;
 
@@ -141,74 +141,73 @@ public sealed class EngineLoop
     private void RunContinuations()
     {
         // Only what was scheduled before this frame runs now; whatever this frame schedules
-        // (in an update, or in a continuation run below) belongs to a later frame. The scratch
-        // lists are reused, so a frame with nothing to resume allocates nothing.
+        // (in an update, or in a continuation run below) belongs to a later frame. The working
+        // lists are kept between frames, so a frame with nothing new allocates nothing.
         int frame = CurrentFrame;
-        List<Action> next = _runNext;
-        int kept = 0;
+        List<Action> next = _runNow;
+        int keep = 0;
         for (int i = 0; i < _nextFrame.Count; i++)
         {
-            (int Frame, Action Continuation) entry = _nextFrame[i];
+            var entry = _nextFrame[i];
             if (entry.Frame >= frame)
             {
-                _nextFrame[kept++] = entry;
+                _nextFrame[keep++] = entry;
             }
             else
             {
                 next.Add(entry.Continuation);
             }
         }
-        _nextFrame.RemoveRange(kept, _nextFrame.Count - kept);
+        _nextFrame.RemoveRange(keep, _nextFrame.Count - keep);
 
-        List<Action> due = _runDue;
+        List<Action> due = _dueNow;
         double now = Host.Clock.CurrentTimeExact;
         double unscaledNow = Host.Clock.UnscaledTimeExact;
-        kept = 0;
+        keep = 0;
         for (int i = 0; i < _timers.Count; i++)
         {
-            (int Frame, double Due, bool Unscaled, Action Continuation) timer = _timers[i];
+            var timer = _timers[i];
             if (timer.Frame >= frame || (timer.Unscaled ? unscaledNow : now) + TimerTolerance < timer.Due)
             {
-                _timers[kept++] = timer;
+                _timers[keep++] = timer;
             }
             else
             {
                 due.Add(timer.Continuation);
             }
         }
-        _timers.RemoveRange(kept, _timers.Count - kept);
+        _timers.RemoveRange(keep, _timers.Count - keep);
 
-        List<(int Frame, Func<bool> Condition, Action Continuation)> conditions = _checkConditions;
-        kept = 0;
+        List<(int Frame, Func<bool> Condition, Action Continuation)> conditions = _checkNow;
+        keep = 0;
         for (int i = 0; i < _conditions.Count; i++)
         {
-            (int Frame, Func<bool> Condition, Action Continuation) entry = _conditions[i];
+            var entry = _conditions[i];
             if (entry.Frame < frame)
             {
                 conditions.Add(entry);
             }
             else
             {
-                _conditions[kept++] = entry;
+                _conditions[keep++] = entry;
             }
         }
-        _conditions.RemoveRange(kept, _conditions.Count - kept);
+        _conditions.RemoveRange(keep, _conditions.Count - keep);
 
         try
         {
-            for (int i = 0; i < next.Count; i++)
+            foreach (Action action in next)
             {
-                Invoke(next[i]);
+                Invoke(action);
             }
             Host.Context.Drain();
-            for (int i = 0; i < due.Count; i++)
+            foreach (Action action in due)
             {
-                Invoke(due[i]);
+                Invoke(action);
             }
             List<(int Frame, Func<bool> Condition, Action Continuation)> waiting = _stillWaiting;
-            for (int i = 0; i < conditions.Count; i++)
+            foreach (var entry in conditions)
             {
-                (int Frame, Func<bool> Condition, Action Continuation) entry = conditions[i];
                 bool done;
                 try
                 {
@@ -242,21 +241,19 @@ public sealed class EngineLoop
 
     private void RunEndOfFrame()
     {
-        List<Action> actions = _runNext;
-        actions.AddRange(_endOfFrame);
+        Action[] actions = _endOfFrame.ToArray();
         _endOfFrame.Clear();
         _inEndOfFrame = true;
         try
         {
-            for (int i = 0; i < actions.Count; i++)
+            foreach (Action action in actions)
             {
-                Invoke(actions[i]);
+                Invoke(action);
             }
         }
         finally
         {
             _inEndOfFrame = false;
-            actions.Clear();
         }
         _endOfFrame.AddRange(_pendingEndOfFrame);
         _pendingEndOfFrame.Clear();

@@ -25,7 +25,7 @@ internal sealed class SortingLayerTable
         return -1;
     }
 
-    // A loop, not FindIndex with a capturing lambda: every canvas asks this every frame.
+    /// <summary>The position of the layer with that id, or -1; asked for by every canvas and renderer each frame, so it allocates nothing.</summary>
     public int IndexOfId(int id)
     {
         for (int i = 0; i < _layers.Count; i++)

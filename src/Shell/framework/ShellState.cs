@@ -25,6 +25,7 @@ namespace CSF
             VersionCheckMgr.AutoConfirmDownload = false;
             PlatformServices.Reset();
             UIExtension.grayMaterial = null;
+            LangMgr.Reset();
         }
     }
 }
