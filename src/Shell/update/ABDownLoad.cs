@@ -12,7 +12,7 @@ namespace CSF
     /// </summary>
     /// <remarks>
     /// Main thread only; the download loop of <see cref="VersionCheckMgr"/> polls the slot once per frame. The
-    /// digest and the file write run on the thread pool and are awaited. Network failures and digest mismatches
+    /// digest and the file write run together on the thread pool and are awaited once. Network failures and digest mismatches
     /// share one counter: every fifth consecutive one shows an informational dialog and the slot keeps retrying
     /// every two seconds. A body longer than the entry's size is cut off and counts as a network failure; a
     /// transfer that stalls for <see cref="WebRequest.DefaultStallTimeout"/> seconds fails the same way.
@@ -97,18 +97,18 @@ namespace CSF
             }
 
             byte[] data = request.Data;
-            string md5 = await Task.Run(() => MD5Utils.MD5ByteFile(data));
+            string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
+            // Digest and save in one trip to the thread pool: the slot is free at the frame after the file is saved.
+            (string md5, Exception saveError) = await Task.Run(() => DigestAndSave(data, entry.MD5, path));
             if (string.Equals(md5, entry.MD5, StringComparison.Ordinal))
             {
-                try
+                if (saveError == null)
                 {
-                    string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
-                    await Task.Run(() => Save(path, data));
                     isDownload = true;
                 }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
+                else
                 {
-                    CLog.Error("文件保存失败！！！！" + entry.File + "\n" + ex.Message);
+                    CLog.Error("文件保存失败！！！！" + entry.File + "\n" + saveError.Message);
                     await dowLoadWait;
                     DownloadAsync(entry, true);
                 }
@@ -155,6 +155,25 @@ namespace CSF
 
         private static string TooLong(ulong size) =>
             string.Format(CultureInfo.InvariantCulture, "the body is longer than the {0} bytes its list entry names", size);
+
+        /// <summary>The body's MD5 digest and, when it is the expected one, the file saved (or the error that stopped the save).</summary>
+        private static (string Md5, Exception SaveError) DigestAndSave(byte[] data, string expected, string path)
+        {
+            string md5 = MD5Utils.MD5ByteFile(data);
+            if (!string.Equals(md5, expected, StringComparison.Ordinal))
+            {
+                return (md5, null);
+            }
+            try
+            {
+                Save(path, data);
+                return (md5, null);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                return (md5, ex);
+            }
+        }
 
         private static void Save(string path, byte[] data)
         {
