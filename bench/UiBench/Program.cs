@@ -309,7 +309,7 @@ internal static class Program
                     capture = SpriteBatchScene.CaptureOf(RenderPipeline.Current.List);
                 }
             };
-            using (window = new DesktopHost(host, new DesktopOptions { Title = "UI bench", MaxFrames = perMode * modes.Length + 2, VSync = false, Width = width, Height = height }))
+            using (window = new DesktopHost(host, new DesktopOptions { Title = "UI bench", MaxFrames = perMode * modes.Length + 2, VSync = false, FrameCap = -1, Width = width, Height = height }))
             {
                 // A frame's CPU: the main thread's CPU time from the end of one drawing to the end of the next.
                 window.FrameDrawn += () =>

@@ -114,6 +114,9 @@ public sealed class DesktopHost : Game
     /// <summary>Canvases (draw-list segments) whose geometry the last frame drawn uploaded to the GPU; unchanged ones keep their buffers.</summary>
     public int LastUploadedSegments => _renderer?.LastUploadedSegments ?? 0;
 
+    /// <summary>Whether the last frame drawn showed the one before it again, nothing having changed.</summary>
+    public bool LastFrameReused => _renderer?.LastFrameReused ?? false;
+
     /// <summary>Raised at the end of each draw, before the frame is presented.</summary>
     public event Action FrameDrawn;
 
@@ -242,7 +245,7 @@ public sealed class DesktopHost : Game
         Vector2Int size = ScreenSize;
         try
         {
-            _renderer.Draw(RenderPipeline.Current.List, size.X, size.Y);
+            _renderer.Draw(RenderPipeline.Current.List, size.X, size.Y, new XnaColor(clear.R, clear.G, clear.B, 1f));
             _lastDrawError = null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -39,6 +39,15 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly List<object> _looseKeys = new();
     private VertexPositionColorTexture[] _greyVertices = new VertexPositionColorTexture[256];
     private long _frame;
+    private readonly List<Run> _runs = new();
+    private CommandState[] _lastCommands = Array.Empty<CommandState>();
+    private int _lastCommandCount = -1;
+    private int _lastWidth;
+    private int _lastHeight;
+    private XnaColor _lastClear;
+    private RenderTarget2D _cache;
+    private bool _cacheValid;
+    private readonly VertexPositionColorTexture[] _quad = new VertexPositionColorTexture[4];
 
     public DrawListRenderer(GraphicsDevice device)
     {
@@ -71,25 +80,29 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Segments with GPU buffers.</summary>
     public int SegmentCount => _segments.Count;
 
+    /// <summary>Whether the last <see cref="Draw"/> showed the frame before it again, nothing having changed.</summary>
+    public bool LastFrameReused { get; private set; }
+
     /// <summary>
     /// Draws the list: each segment's vertices and indices stay in GPU buffers between frames and are uploaded
     /// again only when the segment changed; commands outside segments are kept the same way, by their order.
+    /// The frame is drawn into a target kept between frames and copied to the screen: when nothing changed
+    /// (no geometry, no command, texture, material, clip, size or clear colour), the kept frame is shown again
+    /// without drawing anything, so a still UI costs one copy a frame.
     /// </summary>
-    public void Draw(DrawList list, int width, int height)
+    public void Draw(DrawList list, int width, int height, XnaColor clear)
     {
         _frame++;
         LastDrawCalls = 0;
         LastUploadedSegments = 0;
         LastUploadedBytes = 0;
+        LastFrameReused = false;
         if (list.Commands.Count == 0 || width <= 0 || height <= 0)
         {
+            _cacheValid = false;
             return;
         }
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, -1f, 1f);
-        _device.BlendState = _blend;
-        _device.DepthStencilState = DepthStencilState.None;
-        var screen = new Rectangle(0, 0, width, height);
-
+        _runs.Clear();
         IReadOnlyList<DrawSegment> segments = list.Segments;
         int command = 0;
         int loose = 0;
@@ -99,18 +112,39 @@ internal sealed class DrawListRenderer : IDisposable
             if (command < nextStart)
             {
                 // Commands that no source's segment holds.
-                DrawRun(list, LooseKey(loose++), command, nextStart - command, screen);
+                PrepareRun(list, LooseKey(loose++), command, nextStart - command);
             }
             if (s < segments.Count)
             {
                 DrawSegment segment = segments[s];
-                DrawRun(list, segment.Source, segment.CommandStart, segment.CommandCount, screen);
+                PrepareRun(list, segment.Source, segment.CommandStart, segment.CommandCount);
                 command = segment.CommandStart + segment.CommandCount;
             }
         }
-        _device.RasterizerState = _plain;
-        // The clear of the next frame honours the scissor rectangle: leave it covering the screen.
-        _device.ScissorRectangle = screen;
+        bool same = SameAsLastFrame(list, width, height, clear) && LastUploadedSegments == 0;
+        EnsureCache(width, height);
+        if (!(same && _cacheValid))
+        {
+            _device.SetRenderTarget(_cache);
+            _device.Clear(clear);
+            _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, -1f, 1f);
+            _device.BlendState = _blend;
+            _device.DepthStencilState = DepthStencilState.None;
+            var screen = new Rectangle(0, 0, width, height);
+            foreach (Run run in _runs)
+            {
+                DrawRun(list, run, screen);
+            }
+            _device.RasterizerState = _plain;
+            _device.ScissorRectangle = screen;
+            _device.SetRenderTarget(null);
+            _cacheValid = true;
+        }
+        else
+        {
+            LastFrameReused = true;
+        }
+        ShowCache(width, height);
         if (_frame % 120 == 0)
         {
             Textures.Sweep(_frame);
@@ -118,16 +152,7 @@ internal sealed class DrawListRenderer : IDisposable
         }
     }
 
-    private object LooseKey(int index)
-    {
-        while (_looseKeys.Count <= index)
-        {
-            _looseKeys.Add(new object());
-        }
-        return _looseKeys[index];
-    }
-
-    private void DrawRun(DrawList list, object key, int firstCommand, int commandCount, Rectangle screen)
+    private void PrepareRun(DrawList list, object key, int firstCommand, int commandCount)
     {
         IReadOnlyList<DrawCommand> commands = list.Commands;
         DrawCommand first = commands[firstCommand];
@@ -148,6 +173,90 @@ internal sealed class DrawListRenderer : IDisposable
             LastUploadedSegments++;
             LastUploadedBytes += uploaded;
         }
+        _runs.Add(new Run(buffers, firstCommand, commandCount, vertexStart, indexStart));
+    }
+
+    /// <summary>Whether every command draws as in the last frame (state, ranges, texture versions) at the same size and clear colour; records this frame's.</summary>
+    private bool SameAsLastFrame(DrawList list, int width, int height, XnaColor clear)
+    {
+        IReadOnlyList<DrawCommand> commands = list.Commands;
+        bool same = width == _lastWidth && height == _lastHeight && clear == _lastClear && commands.Count == _lastCommandCount;
+        if (_lastCommands.Length < commands.Count)
+        {
+            Array.Resize(ref _lastCommands, Math.Max(commands.Count, _lastCommands.Length * 2));
+            same = false;
+        }
+        for (int i = 0; i < commands.Count; i++)
+        {
+            DrawCommand c = commands[i];
+            var state = new CommandState(c.Texture, c.Texture?.Version ?? 0, c.Material, c.Material?.Color ?? EngineColor.White, c.Material?.Shader,
+                c.Clip, c.VertexStart, c.VertexCount, c.IndexStart, c.IndexCount);
+            if (same && !state.Equals(_lastCommands[i]))
+            {
+                same = false;
+            }
+            _lastCommands[i] = state;
+        }
+        _lastCommandCount = commands.Count;
+        _lastWidth = width;
+        _lastHeight = height;
+        _lastClear = clear;
+        return same;
+    }
+
+    private void EnsureCache(int width, int height)
+    {
+        if (_cache != null && _cache.Width == width && _cache.Height == height)
+        {
+            return;
+        }
+        _cache?.Dispose();
+        _cache = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _cacheValid = false;
+    }
+
+    /// <summary>Copies the kept frame to the screen, texel for pixel.</summary>
+    private void ShowCache(int width, int height)
+    {
+        _quad[0] = new VertexPositionColorTexture(new Vector3(0, 0, 0), XnaColor.White, new Vector2(0, 0));
+        _quad[1] = new VertexPositionColorTexture(new Vector3(width, 0, 0), XnaColor.White, new Vector2(1, 0));
+        _quad[2] = new VertexPositionColorTexture(new Vector3(0, height, 0), XnaColor.White, new Vector2(0, 1));
+        _quad[3] = new VertexPositionColorTexture(new Vector3(width, height, 0), XnaColor.White, new Vector2(1, 1));
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, -1f, 1f);
+        _effect.Texture = _cache;
+        _effect.DiffuseColor = Vector3.One;
+        _effect.Alpha = 1f;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _plain;
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _device.DrawUserPrimitives(PrimitiveType.TriangleStrip, _quad, 0, 2);
+        _device.ScissorRectangle = new Rectangle(0, 0, width, height);
+    }
+
+    private readonly record struct Run(SegmentBuffers Buffers, int FirstCommand, int CommandCount, int VertexStart, int IndexStart);
+
+    private readonly record struct CommandState(Engine.Assets.Texture Texture, int TextureVersion, Material Material, EngineColor Tint, string Shader,
+        Rect? Clip, int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+
+    private object LooseKey(int index)
+    {
+        while (_looseKeys.Count <= index)
+        {
+            _looseKeys.Add(new object());
+        }
+        return _looseKeys[index];
+    }
+
+    private void DrawRun(DrawList list, Run run, Rectangle screen)
+    {
+        IReadOnlyList<DrawCommand> commands = list.Commands;
+        SegmentBuffers buffers = run.Buffers;
+        int firstCommand = run.FirstCommand;
+        int commandCount = run.CommandCount;
+        int vertexStart = run.VertexStart;
+        int indexStart = run.IndexStart;
         bool bound = false;
         for (int c = firstCommand; c < firstCommand + commandCount; c++)
         {
@@ -244,6 +353,7 @@ internal sealed class DrawListRenderer : IDisposable
             buffers.Dispose();
         }
         _segments.Clear();
+        _cache?.Dispose();
         Textures.Dispose();
         _effect.Dispose();
         _white.Dispose();

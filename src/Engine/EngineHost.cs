@@ -195,8 +195,12 @@ public sealed class EngineHost : IDisposable
         lock (_services)
         {
             _services[typeof(T)] = service;
+            ServicesVersion++;
         }
     }
+
+    /// <summary>Grows whenever a service is replaced, so that code that keeps a service it asked for knows to ask again.</summary>
+    internal int ServicesVersion { get; private set; }
 
     public bool TryGetService<T>(out T service) where T : class
     {

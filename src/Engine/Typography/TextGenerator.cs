@@ -37,6 +37,10 @@ public sealed class TextGenerator
     private readonly Pass _drawn = new();
     private readonly Pass _spare = new();
     private readonly Context _context = new();
+    private EngineHost _servicesHost;
+    private FontLibrary _hostLibrary;
+    private GlyphAtlas _hostAtlas;
+    private int _servicesVersion;
     private int[] _pageQuadCounts = Array.Empty<int>();
     private int[] _pageBatch = Array.Empty<int>();
     private int[] _batchCursor = Array.Empty<int>();
@@ -57,9 +61,23 @@ public sealed class TextGenerator
         _atlas = atlas ?? throw new ArgumentNullException(nameof(atlas));
     }
 
-    public FontLibrary Library => _library ?? CurrentHost().Service<FontLibrary>();
+    public FontLibrary Library => _library ?? HostServices().Library;
 
-    public GlyphAtlas Atlas => _atlas ?? CurrentHost().Service<GlyphAtlas>();
+    public GlyphAtlas Atlas => _atlas ?? HostServices().Atlas;
+
+    /// <summary>The current host's library and atlas, asked for once per host: a label laid out every frame must not take the services' lock each time.</summary>
+    private (FontLibrary Library, GlyphAtlas Atlas) HostServices()
+    {
+        EngineHost host = CurrentHost();
+        if (!ReferenceEquals(host, _servicesHost) || host.ServicesVersion != _servicesVersion)
+        {
+            _hostLibrary = host.Service<FontLibrary>();
+            _hostAtlas = host.Service<GlyphAtlas>();
+            _servicesHost = host;
+            _servicesVersion = host.ServicesVersion;
+        }
+        return (_hostLibrary, _hostAtlas);
+    }
 
     /// <summary>
     /// Lays out <paramref name="text"/> and appends four vertices per visible character to
