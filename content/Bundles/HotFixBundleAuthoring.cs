@@ -46,7 +46,7 @@ public sealed class HotFixBundleAuthoring : IBundleAuthoring
     {
     }
 
-    /// <summary>Authors from the repository at <paramref name="repositoryRoot"/>, signing with the key pair of <paramref name="keyFolder"/> (default: the repository's artifacts/keys).</summary>
+    /// <summary>Authors from the repository at <paramref name="repositoryRoot"/>, signing with the key pair of <paramref name="keyFolder"/> (default: the developer's per-user key folder).</summary>
     public HotFixBundleAuthoring(string repositoryRoot, string keyFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(repositoryRoot);
@@ -122,7 +122,8 @@ public sealed class HotFixBundleAuthoring : IBundleAuthoring
 
     private ScriptKeyPair LoadKeys(string root)
     {
-        string folder = _keyFolder ?? Path.Combine(root, ScriptSigner.KeyFolder);
+        string folder = _keyFolder ?? ContentPaths.KeyFolder ?? ScriptSigner.DefaultKeyFolder
+            ?? throw new ContentException(ScriptFileNames.AssemblyFile, "the user's configuration folder, where the script signing key lives, is not known (is HOME set?)");
         try
         {
             return ScriptSigner.LoadOrCreateKeyPair(folder);

@@ -119,14 +119,15 @@ public sealed class LeaderboardStoreTests : IDisposable
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
         var store = new LeaderboardStore(FilePath);
-        // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(FilePath));
+        // A folder standing where the file goes makes the write fail.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
 
         Exception error = Record.Exception(() => store.Report("b", "p", "P", 4, T0));
         Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
         Assert.Equal(4, store.BestScore("b", "p"));
 
-        Directory.Delete(AtomicFile.TempPathFor(FilePath));
+        Directory.Delete(FilePath);
         store.Report("b", "q", "Q", 1, T0);
         Assert.Equal("1.p=4 2.q=1", Ranking(new LeaderboardStore(FilePath).GetBoard("b")));
     }
