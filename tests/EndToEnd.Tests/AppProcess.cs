@@ -21,7 +21,7 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>
     /// Starts "brindlewick --headless --yes --exit-when updated --data-dir DATA --server URL --platform Linux",
-    /// plus <paramref name="extra"/> arguments.
+    /// plus <paramref name="extra"/> arguments (an "--exit-when" among them replaces the default one).
     /// </summary>
     public static AppProcess Start(string dataDir, string serverUrl, params string[] extra)
     {
@@ -33,7 +33,8 @@ public sealed class AppProcess : IDisposable
             WorkingDirectory = RepoPaths.AppDir,
         };
         start.ArgumentList.Add(RepoPaths.AppDll);
-        foreach (string arg in new[] { "--headless", "--yes", "--exit-when", "updated", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(extra))
+        string[] exitWhen = extra.Contains("--exit-when") ? Array.Empty<string>() : new[] { "--exit-when", "updated" };
+        foreach (string arg in new[] { "--headless", "--yes", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(exitWhen).Concat(extra))
         {
             start.ArgumentList.Add(arg);
         }

@@ -94,6 +94,8 @@ public sealed class UpdateFlowScreensTests
             config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             AppSetting.Settings.PlatformName = Platform;
             AppSetting.Settings.ServerOverride = server.BaseAddress.ToString();
+            // A development server folder without signatures: the screens are what this test looks at.
+            AppSetting.Settings.RequireSignedResources = false;
             BuiltinContent.Register();
             Preferences.SetInt(VerCheckLang.LangPreference, (int)language);
             host.Scenes.Register("start", UpdateScreenTests.BuildFirstScene);
