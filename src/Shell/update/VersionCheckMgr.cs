@@ -150,12 +150,7 @@ namespace CSF
             {
                 return;
             }
-            if (AutoConfirmDownload && _autoRepairs < MaxAutoRepairs)
-            {
-                _autoRepairs++;
-                CLog.Sys("damaged game data: fetching it again without asking (--yes)");
-            }
-            else if (checkUI.IsAlive())
+            if (!AutoRepair() && checkUI.IsAlive())
             {
                 var answered = new TaskCompletionSource();
                 if (damage.Any(d => d.Kind == DamageKind.Script))
@@ -724,7 +719,29 @@ namespace CSF
             }
             MarkNotInstalled(damaged.Select(d => d.Entry.File));
             isUpdateCheckComplete = false;
-            Alert(VerCheckLang.Request_Version_Error, RetryVersion);
+            if (AutoRepair())
+            {
+                RetryVersion();
+            }
+            else
+            {
+                Alert(VerCheckLang.Request_Version_Error, RetryVersion);
+            }
+            return true;
+        }
+
+        /// <summary>
+        /// With --yes, damaged data is fetched again without asking, up to three times a run (then the dialog
+        /// asks, so a disk that keeps damaging files cannot keep the update in a loop); one line says so.
+        /// </summary>
+        private bool AutoRepair()
+        {
+            if (!AutoConfirmDownload || _autoRepairs >= MaxAutoRepairs)
+            {
+                return false;
+            }
+            _autoRepairs++;
+            CLog.Sys("damaged game data: fetching it again without asking (--yes)");
             return true;
         }
 

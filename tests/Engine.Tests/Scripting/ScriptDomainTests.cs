@@ -388,6 +388,21 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
+    public async Task Debug_service_refuses_a_line_over_64_KB_and_closes_the_connection()
+    {
+        _domain.DebugService.StartDebugService(0);
+        using var client = new DebugClient(_domain.DebugService.Port);
+        Assert.StartsWith("brindlewick-script-debug 1", await client.ReadLine());
+        Assert.Equal(new[] { "type TestScript.Base" }, (await client.Ask("types")).Take(1));
+
+        await client.Send(new string('x', ScriptDebugService.MaxLineBytes + 1));
+
+        Assert.Equal("error line longer than 65536 bytes; closing", await client.ReadLine());
+        Assert.Null(await client.ReadLine());
+        _domain.DebugService.StopDebugService();
+    }
+
+    [Fact]
     public async Task Debug_service_answers_on_loopback_only_and_stops()
     {
         Assert.False(_domain.DebugService.IsListening);
