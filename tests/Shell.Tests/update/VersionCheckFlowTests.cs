@@ -682,6 +682,36 @@ public sealed class VersionCheckFlowTests
             File.WriteAllBytes(path, data);
         }
 
+        /// <summary>Every file of the rig outside the data folder (server and packaged folders, and what else a test put there), with its digest.</summary>
+        public Dictionary<string, string> OutsideSnapshot() =>
+            Directory.GetFiles(Root, "*", SearchOption.AllDirectories)
+                .Where(f => !f.StartsWith(DataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                .ToDictionary(f => Path.GetRelativePath(Root, f), f => MD5Utils.MD5File(f, out _), StringComparer.Ordinal);
+
+        /// <summary>
+        /// The data folder is sound: no temporary file anywhere in it, and every file that its installed list
+        /// counts as installed (not packaged, version above 0) is there with its digest.
+        /// </summary>
+        public void AssertDataFolderSound()
+        {
+            if (!Directory.Exists(DataDir))
+            {
+                return;
+            }
+            Assert.Empty(Directory.GetFileSystemEntries(DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
+            string list = Installed("ABFiles.txt");
+            if (!File.Exists(list))
+            {
+                return;
+            }
+            foreach (ABResFile entry in new ABResInfo(File.ReadAllText(list), false).dicFileInfo.Values.Where(e => !e.isStreaming && e.Version > 0))
+            {
+                Assert.True(File.Exists(Installed(entry.File)), entry.File + " is listed as installed but missing");
+                Assert.Equal(entry.MD5, MD5Utils.MD5File(Installed(entry.File), out ulong size));
+                Assert.Equal(entry.Size, size);
+            }
+        }
+
         /// <summary>Builds the first scene's canvas and camera, creates the managers and starts the check.</summary>
         public Task StartCheck()
         {
