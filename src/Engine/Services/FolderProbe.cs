@@ -12,7 +12,8 @@ public static class FolderProbe
         ArgumentNullException.ThrowIfNull(folder);
         try
         {
-            Directory.CreateDirectory(folder);
+            // Inside the data folder the folders on the way are checked for links like any other write.
+            folder = AtomicFile.PrepareFolderOf(Path.Combine(folder, "probe"));
             FileStream probe = AtomicFile.CreateTemporary(folder, out string path);
             probe.Dispose();
             File.Delete(path);

@@ -569,11 +569,11 @@ public sealed class VersionCheckFlowTests
         private readonly string _appVersion;
         private HeadlessHost _headless;
 
-        public Rig(string appVersion = "1.0.0", IEnumerable<string> faults = null)
+        public Rig(string appVersion = "1.0.0", IEnumerable<string> faults = null, string dataFolder = "data")
         {
             _appVersion = appVersion;
             Root = Path.Combine(Path.GetTempPath(), "bw-update-" + Guid.NewGuid().ToString("N"));
-            DataDir = Path.Combine(Root, "data");
+            DataDir = Path.Combine(Root, dataFolder);
             PackagedRoot = Path.Combine(Root, "packaged");
             ServerRoot = Path.Combine(Root, "server");
             Directory.CreateDirectory(Path.Combine(ServerRoot, "v" + appVersion, Platform));
