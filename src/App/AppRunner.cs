@@ -3,6 +3,7 @@ using CSF;
 using Engine;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.Net;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
@@ -61,6 +62,7 @@ public sealed class AppRunner
         AppSetting.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
+        WebRequest.DefaultStallTimeout = settings.StallTimeout is > 0 and < 86400 ? settings.StallTimeout : 30f;
         using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });
         ApplicationConfig config = host.Service<ApplicationConfig>();
         config.IsEditor = _options.Editor;

@@ -67,6 +67,9 @@ namespace CSF
         /// <summary>Files up to this size (default 16 MB) are received in memory; larger ones go straight to a temporary file.</summary>
         public long MaxInMemoryFileBytes { get; set; } = 16L * 1024 * 1024;
 
+        /// <summary>Seconds without enough received data after which a request fails (default 30; see <see cref="MinTransferRate"/>).</summary>
+        public float StallTimeout { get; set; } = 30f;
+
         /// <summary>The low-speed limit of the update's requests in bytes per second (default 1 KB/s): slower over a whole stall time-out fails the attempt like a stall.</summary>
         public long MinTransferRate { get; set; } = 1024;
 
