@@ -21,6 +21,16 @@ internal sealed class BodyBuffer
         _data = initial == 0 ? Array.Empty<byte>() : GC.AllocateUninitializedArray<byte>((int)initial);
     }
 
+    /// <summary>
+    /// Reads into the caller's <paramref name="buffer"/> (it becomes the result when the body fills it exactly);
+    /// it is grown like any other buffer when the body turns out longer, up to the limit.
+    /// </summary>
+    public BodyBuffer(byte[] buffer, long limit)
+    {
+        Limit = limit >= 0 ? Math.Min(limit, Array.MaxLength) : Array.MaxLength;
+        _data = buffer;
+    }
+
     /// <summary>Most bytes the buffer takes.</summary>
     public long Limit { get; }
 

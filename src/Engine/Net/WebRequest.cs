@@ -39,6 +39,7 @@ public sealed class WebRequest : IDisposable
     private long _expectedBytes;
     private long _minBytesPerSecond;
     private Stream _bodyTarget;
+    private byte[] _bodyBuffer;
 
     // Written by the transfer, read when progress is published.
     private long _liveBytes;
@@ -159,6 +160,22 @@ public sealed class WebRequest : IDisposable
         {
             ThrowIfStarted();
             _bodyTarget = value;
+        }
+    }
+
+    /// <summary>
+    /// A buffer of the caller's to receive a successful body into (null: the request allocates one). When the body
+    /// fills it exactly, <see cref="Data"/> is this very array, so a caller that retries a transfer of a known
+    /// length can give each attempt the same buffer instead of a new one. After a network error the bytes
+    /// received are left in it and <see cref="Data"/> is empty.
+    /// </summary>
+    public byte[] BodyBuffer
+    {
+        get => _bodyBuffer;
+        set
+        {
+            ThrowIfStarted();
+            _bodyBuffer = value;
         }
     }
 
@@ -376,7 +393,9 @@ public sealed class WebRequest : IDisposable
                 }
                 else
                 {
-                    body = new BodyBuffer(length ?? (failed ? 0 : _expectedBytes), limit);
+                    body = !failed && _bodyBuffer != null && _bodyBuffer.Length >= (length ?? 0)
+                        ? new BodyBuffer(_bodyBuffer, limit)
+                        : new BodyBuffer(length ?? (failed ? 0 : _expectedBytes), limit);
                     await ReadIntoAsync(stream, body, pace, stopWhenFull: failed, linked.Token).ConfigureAwait(false);
                 }
             }
@@ -394,7 +413,8 @@ public sealed class WebRequest : IDisposable
         }
         catch (Exception ex) when (ex is OperationCanceledException or HttpRequestException or IOException or SocketException)
         {
-            return Result.Network(DescribeFailure(ex, stall, overall, pace), body?.ToArray());
+            // The bytes received so far: a copy, unless they sit in the caller's own buffer already.
+            return Result.Network(DescribeFailure(ex, stall, overall, pace), _bodyBuffer != null ? null : body?.ToArray());
         }
     }
 

@@ -35,6 +35,8 @@ namespace CSF
         public string rootURL;
         public int downErrorNum;
 
+        private byte[] _buffer;
+
         /// <summary>A new slot that fetches files from <paramref name="rootURL"/> (ending in "/"); no request yet.</summary>
         public ABDownLoad(string rootURL)
         {
@@ -84,6 +86,20 @@ namespace CSF
             request?.Dispose();
             request = UpdateRequests.ForFile(url, entry.Size);
             long inMemory = AppSetting.Settings?.MaxInMemoryFileBytes ?? long.MaxValue;
+            if (entry.Size <= (ulong)Math.Max(0, inMemory))
+            {
+                // One buffer of the listed size for the file, kept for its retries: a failing server cannot make
+                // the slot take a new one for every attempt.
+                if (_buffer == null || (ulong)_buffer.LongLength != entry.Size)
+                {
+                    _buffer = GC.AllocateUninitializedArray<byte>((int)entry.Size);
+                }
+                request.BodyBuffer = _buffer;
+            }
+            else
+            {
+                _buffer = null;
+            }
             string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
             DigestingFile target = null;
             if (entry.Size > (ulong)Math.Max(0, inMemory))

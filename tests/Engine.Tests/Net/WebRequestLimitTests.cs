@@ -146,6 +146,31 @@ public sealed class WebRequestLimitTests : IDisposable
         Assert.InRange(allocated, body.Length, body.Length + 2_000_000);
     }
 
+    /// <summary>A caller that retries a transfer of a known length gives every attempt the same buffer: it becomes the result.</summary>
+    [Fact]
+    public void TheCallersBufferIsFilledAndBecomesTheResult_AFailureLeavesNoCopy()
+    {
+        byte[] body = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 13)).ToArray();
+        byte[] response = LoopbackServer.Response("HTTP/1.1 200 OK", body);
+        LoopbackServer server = Serve(async (_, stream) => await stream.WriteAsync(response));
+        byte[] buffer = new byte[body.Length];
+
+        using WebRequest request = WebRequest.Get(server.Url("/into-mine"));
+        request.BodyBuffer = buffer;
+        request.MaxBodyBytes = body.Length;
+        Run(request);
+        Assert.Same(buffer, request.Data);
+        Assert.Equal(body, buffer);
+
+        LoopbackServer cut = Serve(async (_, stream) =>
+            await stream.WriteAsync(LoopbackServer.Response("HTTP/1.1 200 OK", body[..1000], contentLength: body.Length)));
+        using WebRequest failed = WebRequest.Get(cut.Url("/cut"));
+        failed.BodyBuffer = buffer;
+        Run(failed);
+        Assert.True(failed.IsNetworkError);
+        Assert.Empty(failed.Data);
+    }
+
     [Fact]
     public void AnUnknownLengthGrowsTheBufferUpToTheExpectedSize()
     {
