@@ -251,14 +251,14 @@ public sealed class UpdateScreenTests
         Assert.True(glow.R > 180, $"warm horizon glow: {glow}");
     }
 
-    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what)
+    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what, bool titled = true)
     {
         // The backdrop dims the screen around the panel.
         var corner = png.At(20, 470);
         Assert.True(Math.Max(corner.R, Math.Max(corner.G, corner.B)) < 90, $"{what}: backdrop dims the screen: {corner}");
         var panel = png.At(At(p.Panel, 0.08f, 0.5f).X, At(p.Panel, 0.08f, 0.5f).Y);
         Assert.True(panel.B > panel.R && panel.B > 40, $"{what}: panel body is deep blue: {panel}");
-        Assert.True(InkCount(png, p.Title, 200) > 80, $"{what}: title drawn");
+        Assert.True(InkCount(png, p.Title, 200) > 80 == titled, titled ? $"{what}: title drawn" : $"{what}: no title");
         Assert.True(InkCount(png, p.Content, 200) > 200, $"{what}: content drawn");
         var confirm = png.At(At(p.Confirm, 0.12f, 0.5f).X, At(p.Confirm, 0.12f, 0.5f).Y);
         Assert.True(confirm.R > 200 && confirm.G > 120 && confirm.B < 120, $"{what}: golden confirm button: {confirm}");
@@ -450,20 +450,7 @@ public sealed class UpdateScreenTests
             }
         }
 
-        private static VersionCheckUI CreateScreen()
-        {
-            SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
-            SceneObject go = EngineObject.Instantiate(template);
-            go.SetActive(true);
-            RectTransform rect = go.RectTransform;
-            rect.SetParent(Mgr.UI.canvas.Transform, false);
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = Vector2.One;
-            rect.OffsetMin = Vector2.Zero;
-            rect.OffsetMax = Vector2.Zero;
-            rect.LocalScale = Vector3.One;
-            return go.GetComponent<VersionCheckUI>();
-        }
+        private static VersionCheckUI CreateScreen() => CreateUpdateScreen();
 
         private static void SetDownloading(VersionCheckUI screen)
         {
@@ -471,5 +458,21 @@ public sealed class UpdateScreenTests
             screen.sliderProg.Value = 0.6f;
             screen.txtVersion.Value = "1.0.0.3";
         }
+    }
+
+    /// <summary>The update screen as the version check creates it: from the built-in template, stretched over the UI canvas.</summary>
+    internal static VersionCheckUI CreateUpdateScreen()
+    {
+        SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
+        SceneObject go = EngineObject.Instantiate(template);
+        go.SetActive(true);
+        RectTransform rect = go.RectTransform;
+        rect.SetParent(Mgr.UI.canvas.Transform, false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        return go.GetComponent<VersionCheckUI>();
     }
 }
