@@ -12,7 +12,8 @@ namespace Brindlewick.Content;
 /// <remarks>
 /// <para>The built script is the newer of the Release build output (artifacts/bin/HotFix_Marrowfen/Release/net10.0/)
 /// and the development folder (sample/game/Product/ILR/, which every build of the script refreshes). It is signed
-/// with the repository's development key (artifacts/keys/, created when missing); a signature already beside the
+/// with the developer's key (the per-user <see cref="ScriptSigner.DefaultKeyFolder"/>, or the build's key folder;
+/// created when missing); a signature already beside the
 /// same bytes that verifies is reused, so an unchanged script gives an unchanged bundle. Only signatures enter
 /// the bundles, never the private key.</para>
 /// <para>A content root that holds no script project (a folder of test content) gets no script bundles; a
