@@ -65,13 +65,8 @@ public sealed class DamagedDataScreensTests
     }
 
     /// <summary>Opens each dialog through the version check's own calls, waits for its animation, shoots it and answers it.</summary>
-    private sealed class Driver : Behaviour
+    private sealed class Driver : TimedSteps
     {
-        private readonly List<(float At, Action Step)> _steps = new();
-        private float _start = -1;
-        private int _next;
-
-        public DesktopHost Window;
         public string[] Shots;
         public bool Finished;
         public bool Quit;
@@ -87,43 +82,26 @@ public sealed class DamagedDataScreensTests
             foreach ((VerCheckLang.EVLangType language, int index) in new[] { (VerCheckLang.EVLangType.EN, 0), (VerCheckLang.EVLangType.ZH_CN, 1) })
             {
                 float t = index * 2.5f;
-                _steps.Add((t + 0.1f, () =>
+                At(t + 0.1f, () =>
                 {
                     Language(language);
                     Mgr.VersionCheck.ReportDamaged(null, "HotFix_Marrowfen.dll: its signature does not verify against the trusted key", DamageKind.Script);
                     Mgr.VersionCheck.Repair().Forget();
-                }));
-                _steps.Add((t + 1.2f, () => Shoot(index)));
-                _steps.Add((t + 1.5f, () => Mgr.VersionCheck.checkUI.btnCancel_Click()));
+                });
+                At(t + 1.2f, () => Shoot(index));
+                At(t + 1.5f, () => Mgr.VersionCheck.checkUI.btnCancel_Click());
             }
-            _steps.Add((5.1f, () =>
+            At(5.1f, () =>
             {
                 Language(VerCheckLang.EVLangType.JA);
                 Mgr.VersionCheck.ShowError(SaveFailures.Text(SaveFailures.Classify(new IOException("No space left on device", 28))).Replace("{0}", "ui/main.bundle"));
-            }));
-            _steps.Add((6.2f, () => Shoot(2)));
-            _steps.Add((6.5f, () =>
+            });
+            At(6.2f, () => Shoot(2));
+            At(6.5f, () =>
             {
                 Finished = true;
                 Window.Exit();
-            }));
-        }
-
-        protected override void Update()
-        {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            float t = Time.UnscaledTime - _start;
-            if (_next < _steps.Count && t >= _steps[_next].At)
-            {
-                _steps[_next++].Step();
-            }
-            if (t > 30f)
-            {
-                Window.Exit();
-            }
+            });
         }
 
         /// <summary>A fresh update screen in <paramref name="language"/>, as at a start with that stored preference.</summary>

@@ -353,14 +353,10 @@ public sealed class UpdateScreenTests
     /// Sets the screen up as the version check does (from the built-in template, stretched over the canvas),
     /// then steps on real time: progress, English question, Chinese question, Chinese alert.
     /// </summary>
-    private sealed class ScreenDriver : Behaviour
+    private sealed class ScreenDriver : TimedSteps
     {
-        private readonly List<(float At, Action Step)> _steps = new();
-        private float _start = -1;
-        private int _next;
         private VersionCheckUI _screen;
 
-        public DesktopHost Window;
         public string[] Shots;
         public bool Finished;
         public bool ChineseLogoShownAtStart;
@@ -372,28 +368,28 @@ public sealed class UpdateScreenTests
         {
             Mgr.UI = UIMgr.Create();
             Mgr.UI.Initialize();
-            _steps.Add((0.1f, () =>
+            At(0.1f, () =>
             {
                 _screen = CreateScreen();
                 ChineseLogoShownAtStart = _screen.Transform.Find("BG/Logo_CN").SceneObject.ActiveSelf;
                 SetDownloading(_screen);
-            }));
-            _steps.Add((1.0f, () =>
+            });
+            At(1.0f, () =>
             {
                 Progress = Measure(_screen);
                 Window.RequestScreenshot(Shots[0]);
-            }));
-            _steps.Add((1.3f, () =>
+            });
+            At(1.3f, () =>
             {
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleEn = VerCheckLang.Version_Update_Confirm_Title;
-            }));
-            _steps.Add((2.2f, () =>
+            });
+            At(2.2f, () =>
             {
                 DialogEn = Measure(_screen);
                 Window.RequestScreenshot(Shots[1]);
-            }));
-            _steps.Add((2.5f, () =>
+            });
+            At(2.5f, () =>
             {
                 // A player who chose simplified Chinese: the stored language applies from the first lookup.
                 EngineObject.Destroy(_screen.SceneObject);
@@ -403,51 +399,34 @@ public sealed class UpdateScreenTests
                 _screen = CreateScreen();
                 ChineseLogoShownAfterPreference = _screen.Transform.Find("BG/Logo_CN").SceneObject.ActiveSelf;
                 SetDownloading(_screen);
-            }));
-            _steps.Add((3.0f, () =>
+            });
+            At(3.0f, () =>
             {
                 ProgressZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[2]);
-            }));
-            _steps.Add((3.2f, () =>
+            });
+            At(3.2f, () =>
             {
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleZh = VerCheckLang.Version_Update_Confirm_Title;
-            }));
-            _steps.Add((4.1f, () =>
+            });
+            At(4.1f, () =>
             {
                 DialogZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[3]);
-            }));
-            _steps.Add((4.4f, () => _screen.btnConfirm_Click()));
-            _steps.Add((5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true)));
-            _steps.Add((5.9f, () =>
+            });
+            At(4.4f, () => _screen.btnConfirm_Click());
+            At(5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true));
+            At(5.9f, () =>
             {
                 AlertZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[4]);
-            }));
-            _steps.Add((6.2f, () =>
+            });
+            At(6.2f, () =>
             {
                 Finished = true;
                 Window.Exit();
-            }));
-        }
-
-        protected override void Update()
-        {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            float t = Time.UnscaledTime - _start;
-            if (_next < _steps.Count && t >= _steps[_next].At)
-            {
-                _steps[_next++].Step();
-            }
-            if (t > 30f)
-            {
-                Window.Exit();
-            }
+            });
         }
 
         private static VersionCheckUI CreateScreen() => CreateUpdateScreen();

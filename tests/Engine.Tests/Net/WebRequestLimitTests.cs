@@ -7,31 +7,12 @@ namespace Engine.Tests.Net;
 
 /// <summary>The limits a request knows before it reads a byte: the body's size, its buffer, the low-speed limit.</summary>
 [Collection("Engine")]
-public sealed class WebRequestLimitTests : IDisposable
+public sealed class WebRequestLimitTests : LoopbackTestBase
 {
-    private readonly HeadlessHost _headless = new();
-    private readonly List<IDisposable> _cleanup = new();
-
-    public void Dispose()
-    {
-        foreach (IDisposable item in _cleanup)
-        {
-            item.Dispose();
-        }
-        _headless.Dispose();
-    }
-
-    private LoopbackServer Serve(Func<string, System.Net.Sockets.NetworkStream, Task> handler)
-    {
-        var server = new LoopbackServer(handler);
-        _cleanup.Add(server);
-        return server;
-    }
-
     private void Run(WebRequest request)
     {
         Task task = request.SendAsync();
-        Assert.True(_headless.RunUntilComplete(task, 20f), "the request did not complete");
+        Assert.True(Headless.RunUntilComplete(task, 20f), "the request did not complete");
     }
 
     /// <summary>Headers of a chunked response (no length), then chunks of filler bytes without end, counting what was sent.</summary>
