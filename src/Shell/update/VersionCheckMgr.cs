@@ -677,30 +677,6 @@ namespace CSF
             ABResInfo.WriteInstalledList(InstalledListPath, remoteABRes, isAllUpdated, entry => !_unsaved.Contains(entry));
         }
 
-        /// <summary>Registers every file's location with the bundle loader, drops the lists and releases <see cref="Check"/>.</summary>
-        private void SetComplate(ABResInfo list)
-        {
-            if (RepairInstalledFiles(list))
-            {
-                return;
-            }
-            ResVersion = list?.Version ?? 0;
-            if (list != null)
-            {
-                foreach (ABResFile entry in list.dicFileInfo.Values)
-                {
-                    string url = entry.isStreaming
-                        ? AppSetting.StreamingAssetsURL + entry.File
-                        : AppSetting.PersistentDataURL + ResFilePath.EscapeUrlPath(entry.File);
-                    BundleLoader.bundleURL.Add(entry.File, url);
-                }
-            }
-            remoteABRes?.Dispose();
-            streamingABRes?.Dispose();
-            persistentABRes?.Dispose();
-            isUpdateCheckComplete = true;
-        }
-
         /// <summary>
         /// Before the list is put into use: every file it reads from the data folder must be there with its listed
         /// size. Damaged ones are logged, marked not installed, and the request error dialog's confirm checks again
@@ -755,6 +731,30 @@ namespace CSF
             {
                 CLog.Error("the installed list " + InstalledListPath + " cannot be written: " + ex.Message);
             }
+        }
+
+        /// <summary>Registers every file's location with the bundle loader, drops the lists and releases <see cref="Check"/>.</summary>
+        private void SetComplate(ABResInfo list)
+        {
+            if (RepairInstalledFiles(list))
+            {
+                return;
+            }
+            ResVersion = list?.Version ?? 0;
+            if (list != null)
+            {
+                foreach (ABResFile entry in list.dicFileInfo.Values)
+                {
+                    string url = entry.isStreaming
+                        ? AppSetting.StreamingAssetsURL + entry.File
+                        : AppSetting.PersistentDataURL + ResFilePath.EscapeUrlPath(entry.File);
+                    BundleLoader.bundleURL.Add(entry.File, url);
+                }
+            }
+            remoteABRes?.Dispose();
+            streamingABRes?.Dispose();
+            persistentABRes?.Dispose();
+            isUpdateCheckComplete = true;
         }
 
         private float Fraction(ulong done) => totalSizeVer == 0 ? 1f : (float)((double)done / totalSizeVer);
