@@ -19,7 +19,7 @@ public sealed class SampleContent : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in new[]
         {
-            RepoPaths.BundlerDll, "build", "--root", RepoPaths.Root, "--out", _root, "--export-dir", Path.Combine(_root, "export"),
+            Path.Combine(RepoPaths.Root, "artifacts", "bin", "Bundler", RepoPaths.Configuration, "net10.0", "bundler.dll"), "build", "--root", RepoPaths.Root, "--out", _root, "--export-dir", Path.Combine(_root, "export"),
             "--preview-dir", "", "--res-url", BuiltUrl + "res/{platform}/", "--res-version", "900001", "--quiet",
         })
         {
