@@ -93,7 +93,7 @@ public sealed class DataFolderTests
     [MemberData(nameof(AwkwardNames))]
     public void AwkwardFolderAndFileNamesGoThroughTheWholeUpdate(string dataFolder, string file)
     {
-        using var rig = new Rig(dataFolder: dataFolder);
+        using var rig = new Rig(dataFolder: dataFolder, packagedFolder: "packaged " + dataFolder);
         rig.PackagedList(1, ("packaged " + file, A));
         rig.ServerList(2, ("packaged " + file, A), (file, C));
         rig.VersionRecord(resVersion: 2);

@@ -569,12 +569,12 @@ public sealed class VersionCheckFlowTests
         private readonly string _appVersion;
         private HeadlessHost _headless;
 
-        public Rig(string appVersion = "1.0.0", IEnumerable<string> faults = null, string dataFolder = "data")
+        public Rig(string appVersion = "1.0.0", IEnumerable<string> faults = null, string dataFolder = "data", string packagedFolder = "packaged")
         {
             _appVersion = appVersion;
             Root = Path.Combine(Path.GetTempPath(), "bw-update-" + Guid.NewGuid().ToString("N"));
             DataDir = Path.Combine(Root, dataFolder);
-            PackagedRoot = Path.Combine(Root, "packaged");
+            PackagedRoot = Path.Combine(Root, packagedFolder);
             ServerRoot = Path.Combine(Root, "server");
             Directory.CreateDirectory(Path.Combine(ServerRoot, "v" + appVersion, Platform));
             Directory.CreateDirectory(Path.Combine(PackagedRoot, Platform));
