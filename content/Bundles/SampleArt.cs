@@ -27,20 +27,7 @@ internal sealed class SampleArt : IBundleAuthoring
             items.Sprite("Elem_" + e, () => ItemPainter.Element(e));
         }
 
-        AtlasSource war = set.AddSpriteAtlas("WarUI").Atlas("WarUI");
-        for (int kind = 1; kind <= GemPainter.KindCount; kind++)
-        {
-            int k = kind;
-            war.Sprite(k.ToString(System.Globalization.CultureInfo.InvariantCulture), () => GemPainter.Symbol(k));
-        }
-        war.Sprite("State_Frozen", () => StatePainter.Frozen());
-        war.Sprite("State_Seal", () => StatePainter.Seal());
-        war.Sprite("State_Bomb", () => StatePainter.Bomb());
-        for (int element = 0; element < HaloPainter.ElementCount; element++)
-        {
-            int e = element;
-            war.Sprite("effect_" + e, () => HaloPainter.Halo(e));
-        }
+        WarUIAtlas.Author(set);
 
         AtlasSource common = set.Add(CommonAtlas).Atlas("Common");
         common.Sprite("Panel", UiSkinPainter.Panel, new Vector4(UiSkinPainter.PanelBorder), standalone: true);

@@ -30,4 +30,7 @@ public sealed class AppOptions
     public bool Yes { get; set; }
     public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }
+
+    /// <summary>The designer project's working directory for editor mode, the editor and the tools; null: the development workspace.</summary>
+    public string Project { get; set; }
 }

@@ -54,7 +54,11 @@ public sealed class AppRunner
             }
             settings.ServerOverride = _options.Server;
         }
-        if (_options.Editor)
+        if (!string.IsNullOrEmpty(_options.Project))
+        {
+            DevelopmentWorkspace.Enter(_options.Project);
+        }
+        else if (_options.Editor)
         {
             DevelopmentWorkspace.Enter();
         }

@@ -8,7 +8,7 @@ namespace Brindlewick.App;
 /// </summary>
 public static class DevelopmentWorkspace
 {
-    public const string ClientFolder = "sample/game/Client";
+    public const string ClientFolder = MapEditor.DesignerProject.SampleClientFolder;
 
     /// <summary>Changes into the workspace found above the working directory or the program; leaves it alone when none is found.</summary>
     public static void Enter()
@@ -22,20 +22,21 @@ public static class DevelopmentWorkspace
         Directory.SetCurrentDirectory(found);
     }
 
-    public static string Find(string start)
+    /// <summary>Changes into the designer project <paramref name="project"/> (a working directory holding Assets/GameRes/BundleRes/...).</summary>
+    /// <exception cref="ArgumentException">The folder does not exist.</exception>
+    public static void Enter(string project)
     {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        if (!Directory.Exists(project))
         {
-            if (Path.GetFullPath(dir.FullName).Replace('\\', '/').EndsWith(ClientFolder, StringComparison.Ordinal))
-            {
-                return dir.FullName;
-            }
-            string candidate = Path.Combine(dir.FullName, ClientFolder);
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
+            throw new ArgumentException($"--project \"{project}\" is not a folder");
         }
-        return null;
+        string full = Path.GetFullPath(project);
+        if (!Directory.Exists(Path.Combine(full, MapEditor.DesignerProject.TablesFolder)))
+        {
+            Log.Warning($"{full} has no {MapEditor.DesignerProject.TablesFolder} folder; the editor will find no tables there");
+        }
+        Directory.SetCurrentDirectory(full);
     }
+
+    public static string Find(string start) => MapEditor.DesignerProject.FindSample(start);
 }

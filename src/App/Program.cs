@@ -37,12 +37,17 @@ public static class Program
             HelpName = "STAGE",
         };
         exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated, AppOptions.ExitWhenStarted);
+        var project = new Option<string>("--project")
+        {
+            Description = "Designer project: the working directory of editor mode, the editor and the tools, holding Assets/GameRes/BundleRes/Data/Config/ (default: the development workspace " + DevelopmentWorkspace.ClientFolder + " found above the current folder)",
+            HelpName = "DIR",
+        };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
         var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project,
         };
         root.SetAction(result =>
         {
@@ -65,6 +70,7 @@ public static class Program
                 Yes = result.GetValue(yes),
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),
+                Project = result.GetValue(project),
             };
             try
             {
@@ -78,6 +84,10 @@ public static class Program
                 }
                 ParseSize(result.GetValue(size), options);
                 ParseCutout(result.GetValue(cutout), options);
+                if (options.Project != null && !Directory.Exists(options.Project))
+                {
+                    throw new ArgumentException($"--project \"{options.Project}\" is not a folder");
+                }
             }
             catch (ArgumentException ex)
             {

@@ -80,7 +80,7 @@ public sealed class AppProcess : IDisposable
     }
 
     /// <summary>Waits for the end of the process; its exit code, or null when it is still running after <paramref name="seconds"/>.</summary>
-    public int? WaitForExit(float seconds)
+    public int? ExitWithin(float seconds)
     {
         if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
         {
@@ -122,28 +122,23 @@ public sealed class AppProcess : IDisposable
     public static (int ExitCode, string Output) Run(string dataDir, string serverUrl, float seconds = 30, params string[] extra)
     {
         using AppProcess app = Start(dataDir, serverUrl, extra);
-        if (!app._process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        return app.WaitForExit(seconds);
+    }
+
+    /// <summary>Waits for the app to end and returns its exit code and output; kills it and fails after <paramref name="seconds"/>.</summary>
+    public (int ExitCode, string Output) WaitForExit(float seconds = 30)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
         {
-            app.Kill();
-            throw new TimeoutException($"brindlewick did not exit within {seconds} s:\n{Tail(app.Output)}");
+            Kill();
+            throw new TimeoutException($"brindlewick did not exit within {seconds} s:\n{Tail(Output)}");
         }
-        app._process.WaitForExit();
-        return (app._process.ExitCode, app.Output);
+        _process.WaitForExit();
+        return (_process.ExitCode, Output);
     }
 
     /// <summary>Ends the process at once, as a crash or a power cut would.</summary>
-    public void Kill()
-    {
-        try
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(5000);
-        }
-        catch (InvalidOperationException)
-        {
-            // It has exited already.
-        }
-    }
+    public void Kill() => ProcessTree.End(_process);
 
     public void Dispose()
     {

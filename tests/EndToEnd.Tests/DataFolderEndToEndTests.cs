@@ -208,7 +208,7 @@ public sealed class DataFolderEndToEndTests : EndToEndTestBase
         using (AppProcess refused = AppProcess.Start(DataDir, process.BaseUrl))
         {
             Assert.Contains("Version.txt.sig?t=", refused.WaitForOutput("URL Error["));
-            Assert.Null(refused.WaitForExit(1));
+            Assert.Null(refused.ExitWithin(1));
             refused.Kill();
         }
         Assert.False(File.Exists(InstalledList));

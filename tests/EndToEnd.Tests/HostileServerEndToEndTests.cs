@@ -51,7 +51,7 @@ public sealed class HostileServerEndToEndTests : EndToEndTestBase
             string error = app.WaitForOutput("URL Error[");
             Assert.Contains(line, error);
             // The dialog waits for an answer: the process is alive, not crashed, a moment later.
-            Assert.Null(app.WaitForExit(1));
+            Assert.Null(app.ExitWithin(1));
             long peak = app.PeakMemoryBytes;
             Assert.InRange(peak, 1, MemoryCeiling);
             app.Kill();
@@ -95,7 +95,7 @@ public sealed class HostileServerEndToEndTests : EndToEndTestBase
         Dictionary<string, string> outside = OutsideSnapshot();
 
         using AppProcess app = AppProcess.Start(DataDir, server.BaseUrl, "--settings", settings);
-        int? code = app.WaitForExit(60);
+        int? code = app.ExitWithin(60);
         long peak = app.PeakMemoryBytes;
         Assert.True(code == 0, $"{attack}: exit code {code}\n{AppProcess.Tail(app.Output)}");
         Assert.Contains(line, app.Output);

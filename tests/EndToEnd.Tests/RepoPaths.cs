@@ -17,6 +17,11 @@ public static class RepoPaths
 
     public static string ResServerDll => Path.Combine(Root, "artifacts", "bin", "ResServer", Configuration, "net10.0", "resserver.dll");
 
+    public static string BundlerDll => Path.Combine(Root, "artifacts", "bin", "Bundler", Configuration, "net10.0", "bundler.dll");
+
+    /// <summary>The script that serves a published folder with nginx as the current user.</summary>
+    public static string NginxServe => Path.Combine(Root, "deploy", "nginx", "serve");
+
     /// <summary>The version the app runs as (its server folder is "v" + this), read from the built assembly.</summary>
     public static string AppVersion
     {

@@ -69,18 +69,7 @@ public sealed class ResServerProcess : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // It has exited on its own.
-        }
+        ProcessTree.End(_process);
         _process.Dispose();
     }
 

@@ -16,6 +16,7 @@ public sealed class ShellTestHost : IDisposable
         CLog.isShowLog = true;
         Main.I = null;
         BundleLoader.Reset();
+        MapEditor.LangMgr.Reset();
         DataDir = Path.Combine(Path.GetTempPath(), "bw-shell-" + Guid.NewGuid().ToString("N"));
         Headless = new HeadlessHost();
         Config = Host.Service<ApplicationConfig>();
@@ -45,6 +46,7 @@ public sealed class ShellTestHost : IDisposable
         CLog.isShowLog = true;
         Main.I = null;
         BundleLoader.Reset();
+        MapEditor.LangMgr.Reset();
         try
         {
             Directory.Delete(DataDir, true);

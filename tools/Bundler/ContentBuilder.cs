@@ -149,6 +149,17 @@ public sealed class ContentBuilder
         report.Folders.Add(versionOut);
         report.VersionFile = versionPath;
 
+        if (_options.SkeletonSourceDir != "")
+        {
+            // The designer project lists the hero models by these files; they are committed, so an unchanged build leaves them be.
+            var heroes = new OutputFolder("hero skeleton sources", Resolve(_options.SkeletonSourceDir, SkeletonNames.HeroSourceFolder));
+            foreach ((string file, string json) in AnimationAuthoring.HeroSources())
+            {
+                heroes.Write(file, new UTF8Encoding(false).GetBytes(json));
+            }
+            report.Folders.Add(heroes);
+        }
+
         if (previewDir != null)
         {
             var previews = new OutputFolder("previews", previewDir);
@@ -250,7 +261,7 @@ public sealed class ContentBuilder
     }
 
     /// <summary>The folder under the server folder that a resource URL's path names.</summary>
-    private static string ServerPath(string resUrl)
+    internal static string ServerPath(string resUrl)
     {
         string path = Uri.UnescapeDataString(new Uri(resUrl).AbsolutePath).Trim('/');
         if (path.Length == 0)
@@ -324,6 +335,6 @@ public sealed class ContentBuilder
         }
     }
 
-    private static string FormatSize(long bytes) =>
+    internal static string FormatSize(long bytes) =>
         bytes < 1024 ? $"{bytes} B" : bytes < 1024 * 1024 ? $"{bytes / 1024.0:0.0} KB" : $"{bytes / (1024.0 * 1024.0):0.00} MB";
 }

@@ -470,6 +470,10 @@ namespace CSF
                 Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
                 return;
             }
+            if (IsStaleList(url))
+            {
+                return;
+            }
 
             Compare();
             if (needUpdateList.Count > 0)
@@ -755,6 +759,24 @@ namespace CSF
             streamingABRes?.Dispose();
             persistentABRes?.Dispose();
             isUpdateCheckComplete = true;
+        }
+
+        /// <summary>
+        /// A cache may still serve the list of an older resource version than the version record names; installing
+        /// it would mix versions. Such a list is handled like a failed request of the list: logged, and the request
+        /// error dialog's confirm fetches it again.
+        /// </summary>
+        private bool IsStaleList(string url)
+        {
+            if (remoteABRes.Version >= remoteVersion.ResVersion)
+            {
+                return false;
+            }
+            CLog.Error("URL Error[" + url + "]:the list's resource version " + remoteABRes.Version.ToString(CultureInfo.InvariantCulture)
+                + " is older than the version record's " + remoteVersion.ResVersion.ToString(CultureInfo.InvariantCulture) + " ");
+            isUpdateCheckComplete = false;
+            Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
+            return true;
         }
 
         private float Fraction(ulong done) => totalSizeVer == 0 ? 1f : (float)((double)done / totalSizeVer);

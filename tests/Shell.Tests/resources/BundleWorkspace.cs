@@ -65,12 +65,14 @@ internal sealed class BundleWorkspace : IDisposable
     public Dictionary<string, byte[]> Files { get; } = new();
 
     /// <summary>Adds a bundle to the manifest and writes it into <paramref name="folder"/> (the export folder by default).</summary>
-    public void Add(BundleWriter writer, string folder = null)
+    public void Add(BundleWriter writer, string folder = null) => Add(writer.Name, writer.ToBytes(), writer.Dependencies, folder);
+
+    /// <summary>Adds a bundle's bytes to the manifest and writes them into <paramref name="folder"/> (the export folder by default).</summary>
+    public void Add(string name, byte[] bytes, IEnumerable<string> dependencies, string folder = null)
     {
-        byte[] bytes = writer.ToBytes();
-        Manifest.Add(writer.Name, Hash128.FromBytes(bytes.AsSpan(16, 16)), writer.Dependencies);
-        Files[writer.Name] = bytes;
-        string path = Path.Combine(folder ?? ExportDir, writer.Name);
+        Manifest.Add(name, Hash128.FromBytes(bytes.AsSpan(16, 16)), dependencies);
+        Files[name] = bytes;
+        string path = Path.Combine(folder ?? ExportDir, name);
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllBytes(path, bytes);
     }
