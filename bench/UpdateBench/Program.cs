@@ -31,6 +31,7 @@ internal static class Program
         string outDir = null;
         long throttle = DefaultThrottle;
         string only = null;
+        bool hostile = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -53,13 +54,17 @@ internal static class Program
                 case "--only" when i + 1 < args.Length && args[i + 1] is "loopback" or "throttled" or "memory":
                     only = args[++i];
                     break;
+                case "--hostile":
+                    hostile = true;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: UpdateBench [--rounds N] [--out DIR] [--throttle BPS] [--update-fps N] [--only loopback|throttled|memory]");
+                    Console.WriteLine("usage: UpdateBench [--rounds N] [--out DIR] [--throttle BPS] [--update-fps N] [--only loopback|throttled|memory] [--hostile]");
                     Console.WriteLine("  --rounds N      app updates (each on a fresh data folder) and curl runs per scenario (default 3, plus one curl warm-up)");
                     Console.WriteLine("  --out DIR       where the server folders, app copy, data folders and logs go (default artifacts/bench/update/)");
                     Console.WriteLine("  --throttle BPS  the throttled scenario's rate per response in bytes a second (default 5 MB/s, 5242880)");
                     Console.WriteLine("  --update-fps N  the app's engine frames a second during the download (--update-fps of the app; default 1000)");
                     Console.WriteLine("  --only S        one scenario: loopback (300 files, full speed), throttled (the same, each response at BPS), memory (30 files of 5 MB)");
+                    Console.WriteLine("  --hostile       instead: the app's peak memory against a hostile server (endless bodies, lying lengths) beside an idle run");
                     return 0;
                 default:
                     Console.Error.WriteLine($"UpdateBench: unknown or incomplete argument \"{args[i]}\" (see --help)");
@@ -79,6 +84,10 @@ internal static class Program
                 Console.Error.WriteLine($"UpdateBench: {needed} is missing; build the solution in {configuration} first");
                 return 2;
             }
+        }
+        if (hostile)
+        {
+            return await HostileBench.RunAsync(Path.Combine(appDir, "brindlewick.dll"), resServerDll, Path.GetFullPath(outDir ?? Path.Combine(repo, "artifacts", "bench", "hostile")));
         }
         string curl = FindOnPath("curl");
         if (curl == null)
@@ -108,7 +117,7 @@ internal static class Program
         {
             string rate = throttle.ToString(CultureInfo.InvariantCulture);
             met &= await RunScenarioAsync($"throttled to {throttle / 1048576.0:0.##} MB/s per response", folder, mirror, resServerDll, curl, root,
-                Math.Max(1, rounds - 1), new[] { "--fault", "**/*.bundle:slow:" + rate }, ThrottledGoal, memoryGoal: false);
+                Math.Max(1, rounds - 1), new[] { "**/*.bundle:slow:" + rate }, ThrottledGoal, memoryGoal: false);
         }
         if (only is null or "memory")
         {
@@ -123,15 +132,15 @@ internal static class Program
 
     /// <summary>One scenario: a resource server of its own (with the given fault switches), a curl warm-up, then rounds of an update and a curl run, and the idle process.</summary>
     private static async Task<bool> RunScenarioAsync(string name, BenchServerFolder folder, string mirror, string resServerDll, string curl, string root, int rounds,
-        string[] serverArgs, double goalRatio, bool memoryGoal)
+        string[] faults, double goalRatio, bool memoryGoal)
     {
         Console.WriteLine();
         Console.WriteLine($"=== {name}: {folder.Files.Count} files, {folder.Files.Sum(f => f.Size) / 1048576.0:0.0} MB ===");
         string tag = new string(name.Where(char.IsLetterOrDigit).Take(12).ToArray());
-        using RunningServer server = await StartServerAsync(resServerDll, folder.Root, Path.Combine(root, "logs", $"resserver-{tag}.log"), serverArgs);
+        using RunningServer server = await StartServerAsync(resServerDll, folder.Root, Path.Combine(root, "logs", $"resserver-{tag}.log"), faults);
         string baseUrl = server.BaseUrl;
         folder.PublishVersion(baseUrl);
-        Console.WriteLine($"resource server: {baseUrl} (its own process, pid {server.Process.Id}){(serverArgs.Length > 0 ? " " + string.Join(' ', serverArgs) : "")}");
+        Console.WriteLine($"resource server: {baseUrl} (its own process, pid {server.Process.Id}){(faults.Length > 0 ? " --fault " + string.Join(" --fault ", faults) : "")}");
 
         var curlRuns = new List<TimeSpan>();
         var appRuns = new List<AppRun>();
@@ -148,10 +157,16 @@ internal static class Program
 
     private sealed record AppRun(string Name, int ExitCode, TimeSpan Wall, FrameStats Stats, long SampledPeakKb);
 
-    private static async Task<RunningServer> StartServerAsync(string dll, string serverRoot, string log, string[] extra)
+    internal static async Task<RunningServer> StartServerAsync(string dll, string serverRoot, string log, params string[] faults)
     {
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        ChildProcess process = ChildProcess.Start("dotnet", new[] { dll, "--root", serverRoot, "--port", "0" }.Concat(extra).ToArray(), log);
+        var args = new List<string> { dll, "--root", serverRoot, "--port", "0" };
+        foreach (string fault in faults)
+        {
+            args.Add("--fault");
+            args.Add(fault);
+        }
+        ChildProcess process = ChildProcess.Start("dotnet", args, log);
         process.Line += line =>
         {
             if (line.StartsWith("listening on ", StringComparison.Ordinal))
@@ -169,7 +184,7 @@ internal static class Program
         return new RunningServer(process, url.EndsWith('/') ? url : url + "/");
     }
 
-    private sealed class RunningServer : IDisposable
+    internal sealed class RunningServer : IDisposable
     {
         public RunningServer(ChildProcess process, string baseUrl)
         {
@@ -347,7 +362,7 @@ internal static class Program
         Thread.Sleep(300);
     }
 
-    private static string AppVersion(string dll)
+    internal static string AppVersion(string dll)
     {
         string version = FileVersionInfo.GetVersionInfo(dll).ProductVersion ?? "1.0.0";
         int plus = version.IndexOf('+');
