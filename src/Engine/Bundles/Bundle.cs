@@ -25,7 +25,7 @@ public sealed class Bundle
 
     // Work done on the thread pool ahead of building an asset: decoded image pixels and parsed templates.
     private readonly Dictionary<string, Task<StbImageSharp.ImageResult>> _pixels = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<System.Text.Json.JsonDocument>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<ParsedTemplate>> _templates = new(StringComparer.Ordinal);
 
     private Bundle(BundleFile file, BundleRegistry registry)
     {
@@ -195,7 +195,7 @@ public sealed class Bundle
         {
             ReadOnlyMemory<byte> payload = _file.Payload(entry);
             string name = entry.Name;
-            task = Task.Run(() => Texture.DecodePixels(name, payload.ToArray()));
+            task = OffThread(() => Texture.DecodePixels(name, payload.ToArray()));
             _pixels[entry.Name] = task;
         }
         return task;
@@ -222,34 +222,52 @@ public sealed class Bundle
     /// <summary>Parses a template on the thread pool, then (on the main thread) decodes the images it names, each on the pool.</summary>
     private Task PrepareTemplate(BundleFile.Entry entry)
     {
-        if (!_templates.TryGetValue(entry.Name, out Task<System.Text.Json.JsonDocument> parse))
+        if (!_templates.TryGetValue(entry.Name, out Task<ParsedTemplate> parse))
         {
             ReadOnlyMemory<byte> payload = _file.Payload(entry);
-            parse = Task.Run(() => TemplateReader.Parse(payload.ToArray()));
+            parse = OffThread(() =>
+            {
+                System.Text.Json.JsonDocument document = TemplateReader.Parse(payload.ToArray());
+                return new ParsedTemplate(document, TemplateReader.AssetReferences(document));
+            });
             _templates[entry.Name] = parse;
         }
         return PrepareReferences(parse);
     }
 
-    private async Task PrepareReferences(Task<System.Text.Json.JsonDocument> parse)
+    private async Task PrepareReferences(Task<ParsedTemplate> parse)
     {
-        List<(string Bundle, string Name)> references;
-        try
-        {
-            // The walk over the document runs on the pool as well; the continuation comes back to the main thread.
-            System.Text.Json.JsonDocument document = await parse;
-            references = await Task.Run(() => TemplateReader.AssetReferences(document));
-        }
-        catch (InvalidDataException)
+        // The continuation comes back to the main thread, where the bundles are looked up.
+        ParsedTemplate parsed = await parse;
+        if (parsed == null)
         {
             return;
         }
-        Task all = WhenAll(references.Select(r => PrepareTexture(r.Bundle, r.Name)));
+        Task all = WhenAll(parsed.References.Select(r => PrepareTexture(r.Bundle, r.Name)));
         if (all != null)
         {
             await all;
         }
     }
+
+    /// <summary>
+    /// Runs pure work on the thread pool; a failure gives null instead of a faulted task (nobody might look at
+    /// it: the build on the main thread meets the same problem and reports it there).
+    /// </summary>
+    private static Task<T> OffThread<T>(Func<T> work) where T : class => Task.Run(() =>
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+    });
+
+    /// <summary>A template parsed off the main thread, with the (bundle, asset) references it holds.</summary>
+    private sealed record ParsedTemplate(System.Text.Json.JsonDocument Document, List<(string Bundle, string Name)> References);
 
     private static Task WhenAll(IEnumerable<Task> tasks)
     {
@@ -345,9 +363,9 @@ public sealed class Bundle
             case BundleAssetKind.Bytes:
                 return new TextAsset(name, payload.ToArray());
             case BundleAssetKind.Texture:
-                if (_pixels.Remove(name, out Task<StbImageSharp.ImageResult> decoded) && decoded.IsCompletedSuccessfully)
+                if (_pixels.Remove(name, out Task<StbImageSharp.ImageResult> decoded) && decoded.IsCompletedSuccessfully &&
+                    decoded.GetAwaiter().GetResult() is StbImageSharp.ImageResult image)
                 {
-                    StbImageSharp.ImageResult image = decoded.GetAwaiter().GetResult();
                     return new Texture(name, image.Width, image.Height, image.Data);
                 }
                 return Texture.Decode(name, payload.ToArray());
@@ -377,9 +395,10 @@ public sealed class Bundle
                 return WavFile.Read(payload.Span, name);
             case BundleAssetKind.Template:
             {
-                if (_templates.Remove(name, out Task<System.Text.Json.JsonDocument> parsed) && parsed.IsCompletedSuccessfully)
+                if (_templates.Remove(name, out Task<ParsedTemplate> parsed) && parsed.IsCompletedSuccessfully &&
+                    parsed.GetAwaiter().GetResult() is ParsedTemplate template)
                 {
-                    using System.Text.Json.JsonDocument document = parsed.GetAwaiter().GetResult();
+                    using System.Text.Json.JsonDocument document = template.Document;
                     return TemplateReader.Read(document, Resolver);
                 }
                 SceneObject root = TemplateReader.Read(payload.ToArray(), Resolver);

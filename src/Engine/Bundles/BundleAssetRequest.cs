@@ -50,7 +50,12 @@ public sealed class BundleAssetRequest
         else
         {
             MainThreadContext context = host.Context;
-            prepared.ContinueWith(_ => context.Post(static state => ((BundleAssetRequest)state).Run(), request),
+            prepared.ContinueWith(done =>
+            {
+                // A failure of the preparation is the load's own to report; it must not surface later as unobserved.
+                _ = done.Exception;
+                context.Post(static state => ((BundleAssetRequest)state).Run(), request);
+            },
                 CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         return request;
