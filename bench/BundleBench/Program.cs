@@ -77,7 +77,7 @@ internal static class Program
 
         if (only == "scale")
         {
-            return RunScaling(outDir, scale, Math.Max(3, rounds / 2 + 1)) ? 0 : 1;
+            return RunScaling(outDir, scale, Math.Max(3, rounds)) ? 0 : 1;
         }
         if (only != null)
         {
@@ -104,7 +104,7 @@ internal static class Program
         bool ok = Report(assets.Count, content.BundleCount, measured, first);
         CheckCache(layout, assets);
         Console.WriteLine();
-        bool linear = RunScaling(outDir, scale, Math.Max(3, rounds / 2 + 1));
+        bool linear = RunScaling(outDir, scale, Math.Max(3, rounds));
         return ok && linear ? 0 : 1;
     }
 
@@ -285,7 +285,8 @@ internal static class Program
         RunFigures s = smallRuns.OrderBy(f => f.TotalMs).ElementAt(smallRuns.Count / 2);
         RunFigures l = largeRuns.OrderBy(f => f.TotalMs).ElementAt(largeRuns.Count / 2);
         var ratios = smallRuns.Select((f, i) => largeRuns[i].PerAssetUs(all.Count) / f.PerAssetUs(small.Count)).OrderBy(x => x).ToList();
-        double ratio = ratios[ratios.Count / 2];
+        // The medians' ratio: steadier on a shared machine than the median of the rounds' ratios, which pairs two noisy figures.
+        double ratio = l.PerAssetUs(all.Count) / s.PerAssetUs(small.Count);
         Console.WriteLine();
         Console.WriteLine($"warm loads, median of {rounds} rounds   assets  total ms  µs/asset | issuing calls: ms  µs/call | loader's step (updates): ms  µs/asset | contin. ms  µs/asset | between frames ms | frames  gen0  gen2  failed");
         foreach ((RunFigures f, int n) in new[] { (s, small.Count), (l, all.Count) })
@@ -295,7 +296,7 @@ internal static class Program
         }
         bool met = ratio <= LinearGoal && s.Failed + l.Failed == 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"per-asset time {all.Count} / {small.Count} = {ratio:0.00} (rounds: {string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); goal <= {LinearGoal}: {(met ? "met" : "MISSED")}"));
+            $"per-asset time {all.Count} / {small.Count} = {ratio:0.00} (medians of the rounds; the rounds' own ratios: {string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); goal <= {LinearGoal}: {(met ? "met" : "MISSED")}"));
         return met;
     }
 

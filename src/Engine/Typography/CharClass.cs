@@ -67,6 +67,10 @@ internal static class CharClass
     /// </summary>
     public static LineBreak BreakBetween(int previous, int current, bool japanese)
     {
+        if ((previous | current) < 0x80)
+        {
+            return AsciiBreakBetween(previous, current);
+        }
         if (IsWhitespace(current))
         {
             return LineBreak.None;
@@ -105,5 +109,23 @@ internal static class CharClass
             return LineBreak.Preferred;
         }
         return LineBreak.Fallback;
+    }
+
+    /// <summary><see cref="BreakBetween"/> for two ASCII characters, without the table searches (most text is Latin).</summary>
+    private static LineBreak AsciiBreakBetween(int previous, int current)
+    {
+        if (current is ' ' or '\t')
+        {
+            return LineBreak.None;
+        }
+        if (previous is ' ' or '\t')
+        {
+            return LineBreak.Preferred;
+        }
+        if (current is ',' or '.' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '%' || previous is '(' or '[' or '{')
+        {
+            return LineBreak.None;
+        }
+        return previous is '/' or '\\' && current is not ('/' or '\\') ? LineBreak.Preferred : LineBreak.None;
     }
 }
