@@ -166,10 +166,11 @@ public sealed class AppRunner
         int frame = 0;
         while (!quit && !stop.IsCancellationRequested && (_options.Frames == 0 || frame < _options.Frames))
         {
-            // The fixed step, except while the engine asks for more frames (the resource update): then that many a
-            // second, each a step of real time. Without a frame limit either keeps real time, so timed waits and
-            // downloads behave as in a window.
-            double fast = host.FrameRates.TickRate;
+            // Without a frame limit the loop keeps real time, so timed waits and downloads behave as in a window:
+            // the fixed step, except while the engine asks for more frames (the resource update), then that many
+            // a second, each a step of real time. With a frame limit frames run back to back at the fixed step,
+            // already as fast as they can.
+            double fast = _options.Frames == 0 ? host.FrameRates.TickRate : 0;
             float step = fast > 0 ? (float)(1.0 / fast) : headless.Step;
             if (_options.Frames == 0)
             {
