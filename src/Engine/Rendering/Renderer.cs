@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Logging;
 using Engine.Objects;
 using Engine.UI;
@@ -15,6 +16,12 @@ public abstract class Renderer : Behaviour
 
     [Serialized]
     private int _sortingOrder;
+
+    [Serialized]
+    private int _lightmapIndex = -1;
+
+    [Serialized]
+    private Vector4 _lightmapScaleOffset = new(1f, 1f, 0f, 0f);
 
     /// <summary>The id of the sorting layer (see <see cref="SortingLayer"/>); unknown ids sort as the default layer.</summary>
     public int SortingLayerId
@@ -35,5 +42,19 @@ public abstract class Renderer : Behaviour
     {
         get => _sortingOrder;
         set => _sortingOrder = value;
+    }
+
+    /// <summary>The slot of the scene's lightmap list (see <see cref="Lighting.LightmapSettings"/>) this renderer is lit by; -1 (the default) for none.</summary>
+    public int LightmapIndex
+    {
+        get => _lightmapIndex;
+        set => _lightmapIndex = value;
+    }
+
+    /// <summary>The renderer's area within its lightmap: scale (x, y) and offset (z, w) of its 0..1 bounds; (1, 1, 0, 0) by default.</summary>
+    public Vector4 LightmapScaleOffset
+    {
+        get => _lightmapScaleOffset;
+        set => _lightmapScaleOffset = value;
     }
 }
