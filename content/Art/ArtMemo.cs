@@ -7,21 +7,44 @@ namespace Brindlewick.Content;
 /// </summary>
 public static class ArtMemo
 {
-    private static readonly Dictionary<string, byte[]> Pngs = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, byte[]> s_png = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ArtImage> s_images = new(StringComparer.Ordinal);
 
     /// <summary>The PNG of <paramref name="paint"/>, painted on the first call for <paramref name="key"/>.</summary>
     public static byte[] Png(string key, Func<ArtImage> paint)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
-        lock (Pngs)
+        lock (s_png)
         {
-            if (!Pngs.TryGetValue(key, out byte[] png))
+            if (!s_png.TryGetValue(key, out byte[] png))
             {
                 png = paint().ToPng();
-                Pngs[key] = png;
+                s_png[key] = png;
             }
             return png;
+        }
+    }
+
+    /// <summary>
+    /// The picture <paramref name="paint"/> makes, painted on the first call for <paramref name="key"/>; the
+    /// same object is returned afterwards, so callers only read it (the atlas packer copies it onto its page).
+    /// </summary>
+    public static ArtImage Image(string key, Func<ArtImage> paint)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        lock (s_images)
+        {
+            if (s_images.TryGetValue(key, out ArtImage image))
+            {
+                return image;
+            }
+        }
+        ArtImage painted = paint();
+        lock (s_images)
+        {
+            return s_images.TryAdd(key, painted) ? painted : s_images[key];
         }
     }
 }
