@@ -135,7 +135,6 @@ internal static class Program
         }
         using var headless = new HeadlessHost(new EngineHostOptions());
         Screen.SetSize(1080, 1920);
-        RenderPipeline.Current.ScreenSize = new Vector2Int(1080, 1920);
         headless.Host.Scenes.Register("skeletons", _ => { });
         headless.Host.Scenes.Load("skeletons");
         var scene = new SkeletonBenchScene();

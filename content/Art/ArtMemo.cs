@@ -7,20 +7,20 @@ namespace Brindlewick.Content;
 /// </summary>
 public static class ArtMemo
 {
-    private static readonly Dictionary<string, byte[]> s_png = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, ArtImage> s_images = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, byte[]> Pngs = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ArtImage> Images = new(StringComparer.Ordinal);
 
     /// <summary>The PNG of <paramref name="paint"/>, painted on the first call for <paramref name="key"/>.</summary>
     public static byte[] Png(string key, Func<ArtImage> paint)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
-        lock (s_png)
+        lock (Pngs)
         {
-            if (!s_png.TryGetValue(key, out byte[] png))
+            if (!Pngs.TryGetValue(key, out byte[] png))
             {
                 png = paint().ToPng();
-                s_png[key] = png;
+                Pngs[key] = png;
             }
             return png;
         }
@@ -34,17 +34,17 @@ public static class ArtMemo
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
-        lock (s_images)
+        lock (Images)
         {
-            if (s_images.TryGetValue(key, out ArtImage image))
+            if (Images.TryGetValue(key, out ArtImage image))
             {
                 return image;
             }
         }
         ArtImage painted = paint();
-        lock (s_images)
+        lock (Images)
         {
-            return s_images.TryAdd(key, painted) ? painted : s_images[key];
+            return Images.TryAdd(key, painted) ? painted : Images[key];
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed class SpriteRendererTests
     private static UiScene CameraFreeScene()
     {
         var ui = new UiScene();
-        foreach (Camera camera in Camera.allCameras.ToArray())
+        foreach (Camera camera in Camera.AllCameras.ToArray())
         {
             camera.Enabled = false;
         }
@@ -115,7 +115,7 @@ public sealed class SpriteRendererTests
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 4.8f;
+        camera.OrthographicSize = 4.8f;
         // 100 pixels per unit on the 960 pixel high screen; the sprite is 100 pixels at 100 per unit.
         SpriteRenderer sprite = AddSprite("S", new Texture("t", 100, 100), new Vector3(1, 0, 0), pixelsPerUnit: 100f);
 
@@ -125,10 +125,10 @@ public sealed class SpriteRendererTests
         Assert.Equal(430f, quad.Min(v => v.Position.Y), 2);
 
         sprite.SceneObject.Layer = 8;
-        camera.cullingMask = ~(1 << 8);
+        camera.CullingMask = ~(1 << 8);
         Assert.Empty(ui.Frame().Commands);
         sprite.Enabled = false;
-        camera.cullingMask = -1;
+        camera.CullingMask = -1;
         Assert.Empty(ui.Frame().Commands);
         camera.Enabled = false;
     }
