@@ -15,6 +15,11 @@ internal static class BuiltinAuthoring
         }
         entries.Add(new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Build())));
         entries.Add(new BuiltinEntry(VerCheckLangTable.Path, ".json", () => Encoding.UTF8.GetBytes(VerCheckLangTable.Json())));
+        // The pictures of the tool scenes.
+        foreach ((string path, Func<ArtImage> paint) in ToolSceneArt.All())
+        {
+            entries.Add(new BuiltinEntry(path, ".png", () => paint().ToPng()));
+        }
         // The shell greys images with this material (UIExtension.SetGray).
         entries.Add(new BuiltinEntry(CSF.AssetbundleMgr.GrayMaterialPath, ".material",
             () => MaterialFile.Write(new Material("UIGray", Material.GreyUiShader))));

@@ -13,16 +13,25 @@ public static class AppScenes
     {
         (Startup, "the game's start-up: update check, bundles, UI root, game script"),
         ("uigallery", "every UI control and trigger at work, texts in five languages"),
+        ("race", "the race test scene: eight horses on dolly tracks, cameras by priority, slow motion at the finish"),
         ("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve"),
     };
 
     public static bool Exists(string name) => All.Any(s => s.Name == name);
+
+    /// <summary>The window size a scene is made for when --size is not given, or null for the default (portrait 540 x 960).</summary>
+    public static (int Width, int Height)? WindowSize(string name) => name switch
+    {
+        "race" => (960, 540),
+        _ => null,
+    };
 
     /// <summary>Registers every scene's builder with the host's scene manager.</summary>
     public static void RegisterAll(SceneManager scenes, AppOptions options)
     {
         scenes.Register(Startup, scene => StartupScene.Build(scene, options));
         scenes.Register("uigallery", UiGalleryScene.Build);
+        scenes.Register("race", scene => RaceScene.Create(scene, options));
         scenes.Register("animgallery", AnimGalleryScene.Build);
     }
 }

@@ -107,6 +107,8 @@ public sealed class SceneTestTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(15, race.EndCamera.Priority);
         Assert.Same(race.EndCamera, Brain.ActiveVirtualCamera);
+        Assert.False(Brain.IsBlending);
+        Assert.Equal(race.EndCamera.Transform.Position, Camera.Main.Transform.Position);
         Assert.False(race.isStart);
         // The leader crossed the line close to its planned time.
         Assert.InRange(race.time, race.runTime.Min() - 3f, race.runTime.Min() + 3f);
