@@ -72,6 +72,7 @@ public sealed class AppRunner
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+        Engine.Gizmos.Gizmos.Enabled = _options.Gizmos;
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)

@@ -42,12 +42,13 @@ public static class Program
             Description = "Designer project: the working directory of editor mode, the editor and the tools, holding Assets/GameRes/BundleRes/Data/Config/ (default: the development workspace " + DevelopmentWorkspace.ClientFolder + " found above the current folder)",
             HelpName = "DIR",
         };
+        var gizmos = new Option<bool>("--gizmos") { Description = "Draw the authoring overlay: the paths, waypoints and markers of the scene's components" };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
         var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project, gizmos,
         };
         root.SetAction(result =>
         {
@@ -71,6 +72,7 @@ public static class Program
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),
                 Project = result.GetValue(project),
+                Gizmos = result.GetValue(gizmos),
             };
             try
             {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Gizmos;
+using Engine.Maths;
 using Engine.Objects;
 
 namespace Engine.Cameras;
@@ -13,7 +15,7 @@ namespace Engine.Cameras;
 /// <see cref="Resolution"/> times per segment that is rebuilt when the waypoints or settings are set.
 /// After changing an element of the waypoint array in place, call <see cref="InvalidateDistanceCache"/>.
 /// </remarks>
-public sealed class CameraPath : Behaviour
+public sealed class CameraPath : Behaviour, IDrawGizmos
 {
     [Serialized]
     private Vector3[] _waypoints = Array.Empty<Vector3>();
@@ -97,6 +99,31 @@ public sealed class CameraPath : Behaviour
         {
             float[] table = Distances();
             return table.Length == 0 ? 0f : table[^1];
+        }
+    }
+
+    /// <summary>The overlay draws the path in cyan (a curve sampled as its distance table is), with a small circle at each waypoint.</summary>
+    public void OnDrawGizmos()
+    {
+        if (_waypoints.Length < 2)
+        {
+            return;
+        }
+        Gizmos.Gizmos.Color = new Color(0.2f, 0.9f, 1f, 1f);
+        float max = MaxPos;
+        // Straight segments need their ends only.
+        int perUnit = _smooth ? _resolution : 1;
+        int steps = (int)MathF.Ceiling(max * perUnit);
+        Vector3 previous = Transform.TransformPoint(LocalPosition(0f));
+        for (int i = 1; i <= steps; i++)
+        {
+            Vector3 next = Transform.TransformPoint(LocalPosition(MathF.Min(max, (float)i / perUnit)));
+            Gizmos.Gizmos.DrawLine(previous, next);
+            previous = next;
+        }
+        foreach (Vector3 point in _waypoints)
+        {
+            Gizmos.Gizmos.DrawWireSphere(Transform.TransformPoint(point), 0.15f);
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Gizmos;
+using Engine.Maths;
 using Engine.Objects;
 
 namespace Engine.Cameras;
@@ -12,7 +14,7 @@ namespace Engine.Cameras;
 /// counts keeps its last position. The camera system moves the group's object once a frame, before the
 /// brains place the cameras; <see cref="Position"/> gives the centre at any moment.
 /// </remarks>
-public sealed class TargetGroup : Behaviour
+public sealed class TargetGroup : Behaviour, IDrawGizmos
 {
     [Serialized]
     private List<TargetGroupMember> _targets = new();
@@ -92,6 +94,19 @@ public sealed class TargetGroup : Behaviour
 
     /// <summary>The member holding <paramref name="target"/>, or null.</summary>
     public TargetGroupMember FindMember(Transform target) => _targets.Find(m => m.Target == target);
+
+    /// <summary>The overlay marks the centre in magenta, with the circle that holds every member that counts.</summary>
+    public void OnDrawGizmos()
+    {
+        if (IsEmpty)
+        {
+            return;
+        }
+        Gizmos.Gizmos.Color = new Color(1f, 0.3f, 0.9f, 1f);
+        Vector3 centre = Position;
+        Gizmos.Gizmos.DrawWireSphere(centre, 0.2f);
+        Gizmos.Gizmos.DrawWireSphere(centre, BoundingRadius);
+    }
 
     /// <summary>Moves the group's object to the centre of its members (when any counts).</summary>
     public void DoUpdate()
