@@ -14,6 +14,7 @@ public static class AppScenes
         (Startup, "the game's start-up: update check, bundles, UI root, game script"),
         ("uigallery", "every UI control and trigger at work, texts in five languages"),
         ("race", "the race test scene: eight horses on dolly tracks, cameras by priority, slow motion at the finish"),
+        ("pathdemo", "walkers going back and forth on waypoint paths in a garden; --gizmos draws the routes"),
         ("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve"),
     };
 
@@ -22,7 +23,7 @@ public static class AppScenes
     /// <summary>The window size a scene is made for when --size is not given, or null for the default (portrait 540 x 960).</summary>
     public static (int Width, int Height)? WindowSize(string name) => name switch
     {
-        "race" => (960, 540),
+        "race" or "pathdemo" => (960, 540),
         _ => null,
     };
 
@@ -32,6 +33,7 @@ public static class AppScenes
         scenes.Register(Startup, scene => StartupScene.Build(scene, options));
         scenes.Register("uigallery", UiGalleryScene.Build);
         scenes.Register("race", scene => RaceScene.Create(scene, options));
+        scenes.Register("pathdemo", scene => PathDemoScene.Create(scene, options));
         scenes.Register("animgallery", AnimGalleryScene.Build);
     }
 }
