@@ -1,4 +1,5 @@
 using System.Numerics;
+using TestSupport;
 using Engine;
 using Engine.Animation;
 using Engine.Assets;
@@ -24,8 +25,8 @@ public sealed class SpriteSortingTests
     [DisplayFact]
     public void Renderers_swap_on_screen_with_their_orders_and_effect_sorting_lifts_an_effect_above_its_canvas()
     {
-        string before = RepoPaths.FreshScreenshot("sprite-sorting-before.png");
-        string after = RepoPaths.FreshScreenshot("sprite-sorting-after.png");
+        string before = Screenshots.Fresh("sprite-sorting-before.png");
+        string after = Screenshots.Fresh("sprite-sorting-after.png");
         using var host = new EngineHost();
         host.Scenes.Register("sorting", _ => { });
         host.Scenes.Load("sorting");

@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Tests.Data;
+using TestSupport;
 
 namespace Engine.Tests.Animation;
 

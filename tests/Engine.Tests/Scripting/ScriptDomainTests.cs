@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine.Scripting;
+using TestSupport;
 
 namespace Engine.Tests.Scripting;
 

@@ -4,6 +4,7 @@ using Engine.Bundles;
 using Engine.Data;
 using Engine.Logging;
 using Engine.Objects;
+using TestSupport;
 
 namespace Shell.Tests.resources;
 
@@ -235,7 +236,7 @@ public sealed class AssetbundleMgrTests
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
         ws.AddStandard(ws.StoreDir);
-        using var server = new GatedServer(ws.Files, BundleWorkspace.Face);
+        using var server = new FileServer(ws.Files, BundleWorkspace.Face);
         AppSetting.IsRelease = true;
         foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform))
         {
@@ -273,7 +274,7 @@ public sealed class AssetbundleMgrTests
             .AddTemplate("Mid", Build.UI("Mid").With<ResProbe>(p => p.Picture = face)), ws.StoreDir);
         ws.Add(new BundleWriter(top).AddDependency(mid).AddTemplate("Top", Build.UI("Top")), ws.StoreDir);
         ws.WriteManifest(ws.StoreDir);
-        using var server = new GatedServer(ws.Files, BundleWorkspace.Face);
+        using var server = new FileServer(ws.Files, BundleWorkspace.Face);
         AppSetting.IsRelease = true;
         foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform))
         {

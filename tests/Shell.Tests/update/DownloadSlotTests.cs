@@ -2,7 +2,9 @@ using CSF;
 using Engine.Logging;
 using Engine.Net;
 using Engine.Services;
-using static Shell.Tests.update.VersionCheckFlowTests;
+
+using TestSupport.Update;
+using static TestSupport.Update.UpdateFiles;
 
 namespace Shell.Tests.update;
 
@@ -20,7 +22,7 @@ public sealed class DownloadSlotTests
     [InlineData("Version_Update_Error", "c.bundle:corrupt@1-4", "c.bundle:truncate:3@5")]
     public void TheFifthConsecutiveFailureShowsTheMatchingDialogAndTheSlotGoesOn(string key, params string[] faults)
     {
-        using var rig = new Rig(faults: faults);
+        using var rig = new UpdateRig(faults: faults);
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -42,7 +44,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void TheDialogComesBackAtTheTenthFailureNotBefore()
     {
-        using var rig = new Rig(faults: new[] { "c.bundle:status:503@1-10" });
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:status:503@1-10" });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -63,7 +65,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void ACorruptBodyIsLoggedAndRetriedUntilTheDigestMatches()
     {
-        using var rig = new Rig(faults: new[] { "c.bundle:corrupt@1-2" });
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:corrupt@1-2" });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -81,7 +83,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void AnUpperCaseDigestNeverMatches()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
         string upper = MD5Utils.MD5ByteFile(C).ToUpperInvariant();
         rig.WriteServer("v1.0.0/Linux/ABFiles.txt", $"2|x\nc.bundle|{upper}|{C.Length}\n");
@@ -101,7 +103,7 @@ public sealed class DownloadSlotTests
     {
         byte[] oldLong = Bytes("the previous, much longer version of the deep bundle, which must not leave a tail");
         byte[] fresh = Bytes("deep v2");
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.InstalledList("1|old\n" + Line("deep/er/x.bundle", oldLong, false, 1));
         rig.WriteInstalled("deep/er/x.bundle", oldLong);
         rig.ServerList(2, ("deep/er/x.bundle", fresh), ("new/sub/folder/y.bundle", C));
@@ -118,7 +120,7 @@ public sealed class DownloadSlotTests
     public void AHandedOverFileRestartsTheCounterRetriesDoNot()
     {
         byte[] y = Bytes("yankee");
-        using var rig = new Rig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
+        using var rig = new UpdateRig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
         rig.ServerList(2, ("x.bundle", C), ("y.bundle", y));
         var slot = new ABDownLoad(rig.ResUrl);
         Assert.True(slot.IsCanDownload);
@@ -143,7 +145,7 @@ public sealed class DownloadSlotTests
     public void ABodyLongerThanItsEntryIsCutOffAndCountsAsAFailure()
     {
         byte[] body = new byte[300_000];
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", body));
         var slot = new ABDownLoad(rig.ResUrl);
         slot.DownloadAsync(new ABResFile { File = "c.bundle", MD5 = MD5Utils.MD5ByteFile(body[..1000]), Size = 1000 }, false);
@@ -162,7 +164,7 @@ public sealed class DownloadSlotTests
         try
         {
             WebRequest.DefaultStallTimeout = 0.5f;
-            using var rig = new Rig(faults: new[] { "c.bundle:stall:4@1" });
+            using var rig = new UpdateRig(faults: new[] { "c.bundle:stall:4@1" });
             rig.ServerList(2, ("c.bundle", C));
             var slot = new ABDownLoad(rig.ResUrl);
             slot.DownloadAsync(Entry("c.bundle", C), false);
@@ -182,7 +184,7 @@ public sealed class DownloadSlotTests
     public void AFailedSaveIsLoggedAndRetriedWithoutCountingAndWithoutTouchingTheOldFile()
     {
         byte[] old = Bytes("old charlie");
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
         rig.WriteInstalled("c.bundle", old);
         string blocker = AtomicFile.FixedTempPathFor(rig.Installed("c.bundle"));
@@ -201,7 +203,7 @@ public sealed class DownloadSlotTests
         Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix));
     }
 
-    private static int Failures(Rig rig) =>
+    private static int Failures(UpdateRig rig) =>
         rig.Lines(LogLevel.Error).Count(l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) || l.StartsWith("文件MD5值错误", StringComparison.Ordinal));
 
     private static ABResFile Entry(string file, byte[] data) =>
