@@ -4,6 +4,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.Loop;
 using Engine.Objects;
+using TestSupport;
 
 namespace Screens.Tests;
 
@@ -20,7 +21,7 @@ public sealed class PathDemoTests
     [DisplayFact(RequiredTool = "xdotool")]
     public void WalkersWalkTheirRoutesUnderTheGizmosAndStopAndGoFromThePanel()
     {
-        string shot = RepoPaths.FreshScreenshot("pathdemo-gizmos.png");
+        string shot = Screenshots.Fresh("pathdemo-gizmos.png");
         using var host = new EngineHost();
         Engine.Gizmos.Gizmos.Enabled = true;
         host.Scenes.Register("pathdemo", scene => PathDemoScene.Create(scene, new Brindlewick.App.AppOptions()));

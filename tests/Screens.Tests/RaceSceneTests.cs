@@ -6,6 +6,7 @@ using Engine.Desktop;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Screens.Tests;
 
@@ -25,10 +26,10 @@ public sealed class RaceSceneTests
     {
         var shots = new Dictionary<string, string>
         {
-            ["start"] = RepoPaths.FreshScreenshot("race-start.png"),
-            ["sky"] = RepoPaths.FreshScreenshot("race-mid-sky.png"),
-            ["ground"] = RepoPaths.FreshScreenshot("race-mid.png"),
-            ["slowmo"] = RepoPaths.FreshScreenshot("race-slowmo.png"),
+            ["start"] = Screenshots.Fresh("race-start.png"),
+            ["sky"] = Screenshots.Fresh("race-mid-sky.png"),
+            ["ground"] = Screenshots.Fresh("race-mid.png"),
+            ["slowmo"] = Screenshots.Fresh("race-slowmo.png"),
         };
         SceneTest.RandomSource = () => new Random(2024);
         try
