@@ -51,7 +51,7 @@ public sealed class AppRunner
         {
             DevelopmentWorkspace.Enter(_options.Project);
         }
-        else if (_options.Editor)
+        else if (_options.Editor || AppScenes.Find(_options.Scene)?.UsesProject == true)
         {
             DevelopmentWorkspace.Enter();
         }

@@ -85,7 +85,7 @@ public static class Program
                 {
                     throw new ArgumentException("--frames must be 0 or more");
                 }
-                if (string.IsNullOrEmpty(result.GetValue(size)) && AppScenes.WindowSize(options.Scene) is (int width, int height))
+                if (string.IsNullOrEmpty(result.GetValue(size)) && AppScenes.Find(options.Scene)?.WindowSize is (int width, int height))
                 {
                     options.Width = width;
                     options.Height = height;
