@@ -21,6 +21,7 @@ public static class AppScenes
         new("uigallery", "every UI control and trigger at work, texts in five languages", UiGalleryScene.Create),
         new("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve", AnimGalleryScene.Create),
         new("race", "the race test scene: eight horses on dolly tracks, cameras by priority, slow motion at the finish", RaceScene.Create, Landscape),
+        new("heroeditor", "the hero model offset editor: a hero at the five places of the battle layout, sliders per slot, save to the table", HeroEditorScene.Create, UsesProject: true),
         new("treemenu", "the tree menu of the designer project's chapters, levels and stages; a stage's row reports its id", TreeMenuScene.Create, UsesProject: true),
         new("lightmaps", "a village square lit by baked lightmaps: capture the lighting, reload the square and see it come back", LightmapsScene.Create, Landscape),
         new("pathdemo", "walkers going back and forth on waypoint paths in a garden; --gizmos draws the routes", PathDemoScene.Create, Landscape),
