@@ -424,9 +424,12 @@ public sealed class GameScreensTests
             await Shot(Shots[5]);
 
             // Focus regained with a forced update waiting on the server: the player is told.
-            string record = await File.ReadAllTextAsync(ServerVersionFile);
-            await File.WriteAllTextAsync(ServerVersionFile, record.Replace("\"IsForcedUpdate\": false", "\"IsForcedUpdate\": true")
-                .Replace("\"ResVersion\": 2", "\"ResVersion\": 3"));
+            string record = (await File.ReadAllTextAsync(ServerVersionFile)).Replace("\"IsForcedUpdate\": false", "\"IsForcedUpdate\": true")
+                .Replace("\"ResVersion\": 2", "\"ResVersion\": 3");
+            await File.WriteAllTextAsync(ServerVersionFile, record);
+            // Published as the Bundler publishes: signed with the developer's key, which the editor mode trusts.
+            ScriptKeyPair keys = ScriptSigner.LoadOrCreateKeyPair(ScriptSigner.DefaultKeyFolder);
+            await File.WriteAllTextAsync(ServerVersionFile + ScriptFileNames.SignatureSuffix, ScriptSigner.Sign(keys.PrivateKeyPem, System.Text.Encoding.UTF8.GetBytes(record)));
             Mgr.ILR.CallHotFix("OnFocus", Array.Empty<object>());
             await Until(() => (int)Static("Game", "RemoteUpdatesSeen") > 0, "the remote update check");
             await Until(() => SceneObject.Find("TipsUI").IsAlive(), "the update notice", 5f);
