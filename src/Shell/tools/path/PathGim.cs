@@ -15,6 +15,7 @@ using Engine.Tweening;
 /// Call <see cref="SetData"/>, then <see cref="SetAni"/>. The walk starts at the first waypoint: <see cref="SetAni"/>
 /// puts the character there, so the waypoint indices the tween reports are those of <see cref="WayPoint"/>. The walk
 /// is a looping ping-pong path tween over the character's local position; it ends when this component is destroyed.
+/// A character drawn by a UI image instead of a sprite renderer is mirrored by the x scale of its image's object.
 /// </remarks>
 public class PathGim : Behaviour, IDrawGizmos
 {
@@ -264,6 +265,12 @@ public class PathGim : Behaviour, IDrawGizmos
         if (spRender != null)
         {
             spRender.FlipX = flip;
+        }
+        else if (animator != null && animator.Transform is RectTransform picture)
+        {
+            // A character drawn by a UI image (on a screen) is mirrored by its x scale.
+            Vector3 scale = picture.LocalScale;
+            picture.LocalScale = new Vector3(MathF.Abs(scale.X) * (flip ? -1f : 1f), scale.Y, scale.Z);
         }
         animator?.SetInteger(MoveParameter, move);
     }
