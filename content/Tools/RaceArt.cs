@@ -83,7 +83,7 @@ public static class RaceArt
 
     public static ArtImage FarField()
     {
-        const int w = 512, h = 300;
+        const int w = 1024, h = 300;
         ArtImage image = ArtNoise.Speckled(w, h, "#6aa84f", 0.1f, 21);
         image.Fill(Shape.Box(new Vector2(w / 2f, 20f), new Vector2(w, 22f)), Paint.Linear(new Vector2(0, 0), new Vector2(0, 44), Paint.Hex("#7fb85f"), Paint.Hex("#6aa84f")), 8f);
         var random = new ArtRandom(22);
@@ -163,16 +163,16 @@ public static class RaceArt
 
     public static ArtImage NearField()
     {
-        const int w = 512, h = 200;
+        const int w = 1024, h = 200;
         ArtImage image = ArtNoise.Speckled(w, h, "#5a9a40", 0.12f, 51);
         var random = new ArtRandom(52);
         string[] petals = { "#ffffff", "#f7dc6f", "#f1948a", "#bb8fce" };
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 80; i++)
         {
             Vector2 c = new(random.Range(0, w), random.Range(30, h - 8));
             image.Fill(Shape.Circle(c, random.Range(2.5f, 4.5f)), Paint.Solid(petals[i % petals.Length]));
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 10; i++)
         {
             Vector2 c = new(random.Range(20, w - 20), random.Range(90, h - 10));
             float r = random.Range(22, 34);

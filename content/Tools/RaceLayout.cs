@@ -18,7 +18,7 @@ public static class RaceLayout
     public const float TileTop = 0.95f, TileBottom = -4.65f;
 
     /// <summary>A track tile's width.</summary>
-    public const float TileWidth = 5.12f;
+    public const float TileWidth = 10.24f;
 
     /// <summary>The finish line, and how far the tracks go on past it.</summary>
     public const float Finish = 300f, RunOut = 30f;

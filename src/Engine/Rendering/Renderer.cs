@@ -141,6 +141,7 @@ public abstract class Renderer : Behaviour, IDrawSource
             _screen = new UIVertex[Math.Max(localQuads.Length, _screen.Length * 2)];
         }
         Span<UIVertex> screen = _screen.AsSpan(0, localQuads.Length);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         for (int i = 0; i < localQuads.Length; i++)
         {
             UIVertex v = localQuads[i];
@@ -148,6 +149,15 @@ public abstract class Renderer : Behaviour, IDrawSource
             Vector2 point = _projector?.WorldToScreenPoint(world) ?? new Vector2(world.X, world.Y);
             v.Position = new Vector3(point.X, _height - point.Y, 0f);
             screen[i] = v;
+            xMin = MathF.Min(xMin, v.Position.X);
+            xMax = MathF.Max(xMax, v.Position.X);
+            yMin = MathF.Min(yMin, v.Position.Y);
+            yMax = MathF.Max(yMax, v.Position.Y);
+        }
+        // Nothing of it on the screen: nothing to draw.
+        if (xMax < 0f || yMax < 0f || xMin > list.ScreenSize.X || yMin > _height)
+        {
+            return;
         }
         list.AddQuads(texture, material, null, screen, Name);
     }
