@@ -13,7 +13,7 @@ public static class Program
         run ??= options => new AppRunner(options).Run();
         var scene = new Argument<string>("scene")
         {
-            Description = "Scene to start: " + string.Join("; ", AppScenes.All.Select(s => $"{s.Name} = {s.Description}")),
+            Description = "Scene to start, one of the scenes listed above",
             DefaultValueFactory = _ => AppScenes.Startup,
         };
         var editor = new Option<bool>("--editor") { Description = "Development (editor) mode: the start-up flags below apply and the development workspace is used" };
@@ -46,7 +46,8 @@ public static class Program
         var gizmos = new Option<bool>("--gizmos") { Description = "Draw the authoring overlay: the paths, waypoints and markers of the scene's components" };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
-        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
+        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.\n\nScenes:\n"
+            + string.Join("\n", AppScenes.All.Select(s => $"  {s.Name} = {s.Description}")))
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
             headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project, gizmos,

@@ -53,7 +53,7 @@ public sealed class RaceSceneTests
         }
         finally
         {
-            SceneTest.RandomSource = () => new Random();
+            SceneTest.ResetRandomSource();
         }
 
         Png start = Png.Load(shots["start"]), sky = Png.Load(shots["sky"]), ground = Png.Load(shots["ground"]), slow = Png.Load(shots["slowmo"]);

@@ -21,7 +21,7 @@ public sealed class SceneTestTests : IDisposable
 
     public void Dispose()
     {
-        SceneTest.RandomSource = () => new Random();
+        SceneTest.ResetRandomSource();
         _host.Dispose();
     }
 

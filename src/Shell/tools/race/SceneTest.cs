@@ -89,7 +89,12 @@ public class SceneTest : Behaviour
     public SpriteAnimator[] horseAnimators = Array.Empty<SpriteAnimator>();
 
     /// <summary>The random source of the planned times and speed curves; set before the component wakes to repeat a race.</summary>
-    public static Func<Random> RandomSource { get; set; } = () => new Random();
+    public static Func<Random> RandomSource { get; set; } = NewRandom;
+
+    /// <summary>Puts the random source back to a fresh unseeded one per race.</summary>
+    public static void ResetRandomSource() => RandomSource = NewRandom;
+
+    private static Random NewRandom() => new();
 
     /// <summary>True once the race was started (the start camera reached its end), for screens and tests.</summary>
     public bool Started { get; private set; }
