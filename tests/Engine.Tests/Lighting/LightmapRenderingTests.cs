@@ -110,4 +110,32 @@ public sealed class LightmapRenderingTests
         LightmapSettings.LightmapsMode = LightmapsMode.CombinedDirectional;
         Assert.All(Drawn(run, square), v => Assert.True(v.Color.R < 3, $"{v.Color}"));
     }
+
+    [Fact]
+    public void ASkeletonRendererIsLitByItsAreaOfTheLightmapAcrossItsSetUpBounds()
+    {
+        using var run = new HeadlessHost();
+        var go = new SceneObject("Hero");
+        go.SetActive(false);
+        SkeletonRenderer renderer = go.AddComponent<SkeletonRenderer>();
+        renderer.SkeletonDataAsset = Engine.Tests.Animation.TestSkeleton.Load();
+        renderer.Scale = 2f;
+        go.Transform.LocalPosition = new Vector3(200, 300, 0);
+        go.SetActive(true);
+        UIVertex[] unlit = Drawn(run, renderer);
+
+        // A lightmap dark in its lower half and bright in its upper half.
+        var halves = new Texture("halves", 1, 2);
+        halves.SetPixel(0, 0, new Color32(0, 0, 0, 255));
+        halves.SetPixel(0, 1, new Color32(255, 255, 255, 255));
+        halves.FilterMode = FilterMode.Point;
+        LightmapSettings.Lightmaps = new[] { new LightmapData { LightmapColor = halves } };
+        renderer.LightmapIndex = 0;
+        UIVertex[] lit = Drawn(run, renderer);
+
+        Assert.True(lit.Length > unlit.Length, "the lit slots are cut finer");
+        // The lowest vertex (the bottom of the set-up bounds) is dark, the highest bright.
+        Assert.True(lit.OrderByDescending(v => v.Position.Y).First().Color.R < 80);
+        Assert.True(lit.OrderBy(v => v.Position.Y).First().Color.R > 170);
+    }
 }
