@@ -31,15 +31,17 @@ internal static class Program
                 frames = f;
             }
         }
+        // One race and one path demo unmeasured first, so that the measured runs do not pay for compiling their code.
+        Run(null, 3000, Race);
+        Run(null, 300, () =>
+        {
+            PathDemoScene.Build(walkers);
+            return () => false;
+        });
         Console.WriteLine("headless, per frame (ms)             p50     p99    mean     max | camera step p50    p99 (us) | gen0 GCs");
         bool met = true;
         // The race runs until the winner has crossed the line and the slow motion is over (at most 3,000 frames, 50 s of game time).
-        met &= Run("Race (8 horses, 5 cameras)", 3000, () =>
-        {
-            SceneTest.RandomSource = () => new Random(2024);
-            SceneTest race = RaceScene.Build();
-            return () => race.Finished;
-        });
+        met &= Run("Race (8 horses, 5 cameras)", 3000, Race);
         met &= Run($"Path demo ({walkers} walkers)", frames, () =>
         {
             PathDemoScene.Build(walkers);
@@ -56,7 +58,15 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Builds a scene in a fresh host, settles 60 frames, then times up to <paramref name="frames"/> frames (or until the scene says it is done).</summary>
+    /// <summary>The race, seeded: done once the winner crossed the line and the slow motion is over.</summary>
+    private static Func<bool> Race()
+    {
+        SceneTest.RandomSource = () => new Random(2024);
+        SceneTest race = RaceScene.Build();
+        return () => race.Finished;
+    }
+
+    /// <summary>Builds a scene in a fresh host, settles 60 frames, then times up to <paramref name="frames"/> frames (or until the scene says it is done); a run without a name is not reported.</summary>
     private static bool Run(string name, int frames, Func<Func<bool>> build)
     {
         ShellState.Reset();
@@ -78,9 +88,13 @@ internal static class Program
         }
         collections = GC.CollectionCount(0) - collections;
         double p99 = Percentile(frameMs, 99);
+        Time.TimeScale = 1f;
+        if (name == null)
+        {
+            return true;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-34} {Percentile(frameMs, 50),6:0.00}  {p99,6:0.00}  {frameMs.Average(),6:0.00}  {frameMs.Max(),6:0.00} |           {Percentile(cameraUs, 50),6:0.0} {Percentile(cameraUs, 99),6:0.0}      | {collections,8}   ({frameMs.Count} frames)"));
-        Time.TimeScale = 1f;
         return p99 < GoalP99Ms;
     }
 
