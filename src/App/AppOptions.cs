@@ -31,6 +31,9 @@ public sealed class AppOptions
     public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }
 
+    /// <summary>Draw the authoring overlay (paths, waypoints, markers) over the scene.</summary>
+    public bool Gizmos { get; set; }
+
     /// <summary>The designer project's working directory for editor mode, the editor and the tools; null: the development workspace.</summary>
     public string Project { get; set; }
 }
