@@ -37,6 +37,9 @@ public sealed class AppOptions
     /// <summary>--update-fps: overrides the settings' engine frame rate during the resource update when given.</summary>
     public int? UpdateFps { get; set; }
 
+    /// <summary>Draw the authoring overlay (paths, waypoints, markers) over the scene.</summary>
+    public bool Gizmos { get; set; }
+
     /// <summary>The designer project's working directory for editor mode, the editor and the tools; null: the development workspace.</summary>
     public string Project { get; set; }
 }

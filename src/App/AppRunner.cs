@@ -58,7 +58,7 @@ public sealed class AppRunner
         {
             DevelopmentWorkspace.Enter(_options.Project);
         }
-        else if (_options.Editor)
+        else if (_options.Editor || AppScenes.Find(_options.Scene)?.UsesProject == true)
         {
             DevelopmentWorkspace.Enter();
         }
@@ -96,6 +96,7 @@ public sealed class AppRunner
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+        Engine.Gizmos.Gizmos.Enabled = _options.Gizmos;
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)
