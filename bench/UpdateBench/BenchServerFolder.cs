@@ -28,6 +28,16 @@ internal sealed class BenchServerFolder
         AppVersion = appVersion;
     }
 
+    /// <summary>The memory scenario's folder: <paramref name="count"/> files of <paramref name="size"/> bytes each instead of the 300-file mix.</summary>
+    public BenchServerFolder(string root, string appVersion, int count, int size) : this(root, appVersion)
+    {
+        _uniformCount = count;
+        _uniformSize = size;
+    }
+
+    private readonly int _uniformCount;
+    private readonly int _uniformSize;
+
     public string Root { get; }
 
     public string AppVersion { get; }
@@ -48,11 +58,11 @@ internal sealed class BenchServerFolder
     public int Generate()
     {
         Directory.CreateDirectory(PlatformDir);
-        int[] sizes = Sizes();
-        var files = new List<BenchFile>(FileCount);
+        int[] sizes = _uniformCount > 0 ? Enumerable.Repeat(_uniformSize, _uniformCount).ToArray() : Sizes();
+        var files = new List<BenchFile>(sizes.Length);
         int written = 0;
         var list = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{ResVersion}|{ListHeaderText}\n"));
-        for (int i = 0; i < FileCount; i++)
+        for (int i = 0; i < sizes.Length; i++)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"bench/pack{i % 12:00}/res{i:000}.bundle");
             byte[] data = Content(i, sizes[i]);
@@ -67,16 +77,27 @@ internal sealed class BenchServerFolder
             files.Add(new BenchFile(name, md5, data.Length));
             list.Append(name).Append('|').Append(md5).Append('|').Append(data.Length.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
-        File.WriteAllText(Path.Combine(PlatformDir, "ABFiles.txt"), list.ToString());
+        WriteSigned(Path.Combine(PlatformDir, "ABFiles.txt"), list.ToString());
         Files = files;
         return written;
+    }
+
+    /// <summary>
+    /// Writes a version record or list and its signature beside it, made with the developer's per-user key:
+    /// the key the app's build writes into its settings.
+    /// </summary>
+    public static void WriteSigned(string path, string text)
+    {
+        CSF.ScriptKeyPair keys = CSF.ScriptSigner.LoadOrCreateKeyPair(CSF.ScriptSigner.DefaultKeyFolder);
+        File.WriteAllText(path, text);
+        File.WriteAllText(path + ".sig", CSF.ScriptSigner.Sign(keys.PrivateKeyPem, System.Text.Encoding.UTF8.GetBytes(text)) + "\n");
     }
 
     /// <summary>Writes "Version.txt" with this platform's record pointing its resource URL at <paramref name="baseUrl"/>.</summary>
     public void PublishVersion(string baseUrl)
     {
         string resUrl = baseUrl + RelativeUrl(string.Empty);
-        File.WriteAllText(Path.Combine(VersionDir, "Version.txt"), $$"""
+        WriteSigned(Path.Combine(VersionDir, "Version.txt"), $$"""
             [
               { "Platform": "{{Platform}}", "AppVersion": "{{AppVersion}}", "ResVersion": {{ResVersion}}, "IsForcedUpdate": false,
                 "IsCheckVer": true, "ResURL": "{{resUrl}}", "AppDownloadURL": "", "AppDownloadURL_MC": "" }

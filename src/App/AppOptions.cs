@@ -37,6 +37,15 @@ public sealed class AppOptions
     /// <summary>The lowest level the console shows.</summary>
     public Engine.Logging.LogLevel LogLevel { get; set; } = Engine.Logging.LogLevel.Info;
 
+    /// <summary>--max-fps: overrides the settings' frame cap of the window when given.</summary>
+    public int? MaxFps { get; set; }
+
+    /// <summary>--update-fps: overrides the settings' engine frame rate during the resource update when given.</summary>
+    public int? UpdateFps { get; set; }
+
+    /// <summary>Draw the authoring overlay (paths, waypoints, markers) over the scene.</summary>
+    public bool Gizmos { get; set; }
+
     /// <summary>The designer project's working directory for editor mode, the editor and the tools; null: the development workspace.</summary>
     public string Project { get; set; }
 }

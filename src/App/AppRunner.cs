@@ -3,6 +3,7 @@ using CSF;
 using Engine;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.Net;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
@@ -24,6 +25,12 @@ public sealed class AppRunner
 
     /// <summary>The exit code of a run interrupted with Ctrl-C (128 + SIGINT), in a window as headless.</summary>
     public const int Interrupted = 130;
+
+    /// <summary>The log file's folder in the data folder.</summary>
+    public const string LogFolder = "Logs";
+
+    /// <summary>The log file's name.</summary>
+    public const string LogFileName = "brindlewick.log";
 
     private readonly AppOptions _options;
     private int? _exitCode;
@@ -65,11 +72,24 @@ public sealed class AppRunner
         {
             DevelopmentWorkspace.Enter(_options.Project);
         }
-        else if (_options.Editor)
+        else if (_options.Editor || AppScenes.Find(_options.Scene)?.UsesProject == true)
         {
             DevelopmentWorkspace.Enter();
         }
 
+        if (_options.MaxFps is int cap)
+        {
+            settings.FrameCap = cap;
+        }
+        if (_options.UpdateFps is int updateRate)
+        {
+            settings.UpdateFrameRate = updateRate;
+        }
+        if (settings.UpdateFrameRate <= 0)
+        {
+            Console.Error.WriteLine($"brindlewick: UpdateFrameRate {settings.UpdateFrameRate} in the settings must be positive");
+            return 2;
+        }
         ShellState.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
@@ -77,6 +97,7 @@ public sealed class AppRunner
         {
             VersionCheckUI.Unattended = new UnattendedDialogs(_options.Yes, Math.Max(0, settings.HeadlessRetries), EndAtDialog);
         }
+        WebRequest.DefaultStallTimeout = settings.StallTimeout is > 0 and < 86400 ? settings.StallTimeout : 30f;
         using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true, ConsoleLevel = _options.LogLevel });
         ApplicationConfig config = host.Service<ApplicationConfig>();
         config.IsEditor = _options.Editor;
@@ -84,7 +105,10 @@ public sealed class AppRunner
         {
             config.PersistentDataPath = _options.DataDir;
         }
-        host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
+        if (!OpenFileLog(host, config, settings))
+        {
+            return 2;
+        }
         Screen.SetSize(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
@@ -95,6 +119,7 @@ public sealed class AppRunner
         }
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+        Engine.Gizmos.Gizmos.Enabled = _options.Gizmos;
         AppScenes.RegisterAll(host.Scenes, _options);
         if (_options.Scene == AppScenes.Startup)
         {
@@ -183,6 +208,37 @@ public sealed class AppRunner
         };
     }
 
+    /// <summary>
+    /// Adds the log file of the data folder (rotated at the settings' size). A data folder that cannot be
+    /// written is said once; a headless run then ends (false: exit code 2), a window runs with the console log
+    /// only and the update asks to try again when it must write.
+    /// </summary>
+    private bool OpenFileLog(EngineHost host, ApplicationConfig config, ShellSettings settings)
+    {
+        string problem = config.DataFolderProblem;
+        if (problem != null)
+        {
+            string line = $"the data folder {config.PersistentDataPath} cannot be written ({problem})";
+            if (_options.Headless)
+            {
+                Console.Error.WriteLine("brindlewick: " + line);
+                return false;
+            }
+            Log.Warning(line + "; running without a log file");
+            return true;
+        }
+        string path = Path.Combine(config.PersistentDataPath, LogFolder, LogFileName);
+        try
+        {
+            host.Logger.AddSink(new FileLogSink(path, Math.Max(0, settings.LogMaxBytes), Math.Max(0, settings.LogFilesKept)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the log file {path} cannot be opened ({ex.Message}); running without a log file");
+        }
+        return true;
+    }
+
     private int RunHeadless(EngineHost host)
     {
         var headless = new HeadlessHost(host);
@@ -190,23 +246,24 @@ public sealed class AppRunner
         Application.QuitRequested += () => quit = true;
         FrameStatsRecorder stats = string.IsNullOrEmpty(_options.FrameStats) ? null : new FrameStatsRecorder(_options.FrameStats);
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer();
         int frame = 0;
         while (!quit && (_options.Frames == 0 || frame < _options.Frames))
         {
-            double start = clock.Elapsed.TotalMilliseconds;
-            headless.Frames(1);
-            stats?.Add(frame, start, clock.Elapsed.TotalMilliseconds - start);
-            frame++;
+            // Without a frame limit the loop keeps real time, so timed waits and downloads behave as in a window:
+            // the fixed step, except while the engine asks for more frames (the resource update), then that many
+            // a second, each a step of real time. With a frame limit frames run back to back at the fixed step,
+            // already as fast as they can.
+            double fast = _options.Frames == 0 ? host.FrameRates.TickRate : 0;
+            float step = fast > 0 ? (float)(1.0 / fast) : headless.Step;
             if (_options.Frames == 0)
             {
-                // Without a frame limit keep real time, so timed waits and downloads behave as in a window.
-                TimeSpan due = TimeSpan.FromSeconds(frame * headless.Step);
-                TimeSpan ahead = due - clock.Elapsed;
-                if (ahead > TimeSpan.Zero)
-                {
-                    Thread.Sleep(ahead);
-                }
+                pacer.WaitForNext(1.0 / step);
             }
+            double start = clock.Elapsed.TotalMilliseconds;
+            host.Loop.Tick(step);
+            stats?.Add(frame, start, clock.Elapsed.TotalMilliseconds - start);
+            frame++;
         }
         stats?.Write();
         return 0;
@@ -265,6 +322,7 @@ public sealed class AppRunner
             MaxFrames = _options.Frames,
             ScreenshotPath = _options.Frames > 0 ? shot : null,
             ScreenshotFrame = _options.Frames,
+            FrameCap = AppSetting.Settings.FrameCap,
         };
         using var game = new Engine.Desktop.DesktopHost(host, desktop);
         bool written = false;

@@ -34,7 +34,7 @@ public static class Program
         run ??= options => new AppRunner(options).Run();
         var scene = new Argument<string>("scene")
         {
-            Description = "Scene to start: " + string.Join("; ", AppScenes.All.Select(s => $"{s.Name} = {s.Description}")),
+            Description = "Scene to start, one of the scenes listed above",
             DefaultValueFactory = _ => AppScenes.Startup,
         };
         var editor = new Option<bool>("--editor") { Description = "Development (editor) mode: the start-up flags below apply and the development workspace is used" };
@@ -48,7 +48,7 @@ public static class Program
         var server = new Option<string>("--server") { Description = "Resource server base URL, replacing the chosen one", HelpName = "URL" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step; a dialog of the update that nobody can answer ends the run with code 3 (see --yes)" };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until closed)", HelpName = "N" };
-        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; the race, path demo and lightmap scenes 960x540)", HelpName = "WxH" };
         var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
         var screenshot = new Option<string>("--screenshot") { Description = "Window runs: write the last frame drawn (at --frames, at --exit-when, or when the window closes) as a PNG file; exit code 1 when it could not be written", HelpName = "FILE" };
         var frameStats = new Option<string>("--frame-stats") { Description = "Headless runs: write each frame's start, main-thread time and download slots, and the peak memory, to FILE at exit", HelpName = "FILE" };
@@ -66,17 +66,29 @@ public static class Program
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong("info", "warning", "error");
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = "Window: most frames presented a second (0: the display's rate, 60 when vertical sync is not honoured; -1: no cap; default from the settings' FrameCap)",
+            HelpName = "N",
+        };
+        var updateFps = new Option<int?>("--update-fps")
+        {
+            Description = "Engine frames a second while the resource update downloads (default from the settings' UpdateFrameRate, 1000); the display still shows at most --max-fps",
+            HelpName = "N",
+        };
         var project = new Option<string>("--project")
         {
             Description = "Designer project: the working directory of editor mode, the editor and the tools, holding Assets/GameRes/BundleRes/Data/Config/ (default: the development workspace " + DevelopmentWorkspace.ClientFolder + " found above the current folder)",
             HelpName = "DIR",
         };
+        var gizmos = new Option<bool>("--gizmos") { Description = "Draw the authoring overlay: the paths, waypoints and markers of the scene's components" };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
-        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
+        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.\n\nScenes:\n"
+            + string.Join("\n", AppScenes.All.Select(s => $"  {s.Name} = {s.Description}")))
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project, logLevel,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings, project, gizmos, logLevel,
         };
         root.SetAction(result =>
         {
@@ -99,11 +111,23 @@ public static class Program
                 Yes = result.GetValue(yes),
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),
+                MaxFps = result.GetValue(maxFps),
+                UpdateFps = result.GetValue(updateFps),
                 Project = result.GetValue(project),
+                Gizmos = result.GetValue(gizmos),
                 LogLevel = ParseLogLevel(result.GetValue(logLevel)),
             };
             try
             {
+                if (options.UpdateFps is <= 0 or > 100000)
+                {
+                    throw new ArgumentException("--update-fps must be between 1 and 100000");
+                }
+                if (string.IsNullOrEmpty(result.GetValue(size)) && AppScenes.Find(options.Scene)?.WindowSize is (int width, int height))
+                {
+                    options.Width = width;
+                    options.Height = height;
+                }
                 ParseSize(result.GetValue(size), options);
                 ParseCutout(result.GetValue(cutout), options);
                 UsageChecks.Check(options);

@@ -1,3 +1,4 @@
+using Engine.Cameras;
 using Engine.Events;
 using Engine.Logging;
 using Engine.Loop;
@@ -58,6 +59,7 @@ public sealed class EngineHost : IDisposable
         Input = AddFrameSystem(FramePhase.Input, new InputSystem());
         EventSystems = AddFrameSystem(FramePhase.Events, new EventSystemRegistry());
         Tweens = AddFrameSystem(FramePhase.Tweens, new TweenManager(this));
+        Cameras = AddFrameSystem(FramePhase.Layout, new CameraSystem(this));
         Canvases = AddFrameSystem(FramePhase.Layout, new CanvasUpdateRegistry());
         Rendering = AddFrameSystem(FramePhase.Render, new RenderPipeline(this));
     }
@@ -109,6 +111,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The tweens, ticked at <see cref="FramePhase.Tweens"/>.</summary>
     public TweenManager Tweens { get; private set; }
 
+    /// <summary>Virtual cameras, target groups and camera brains, ticked at <see cref="FramePhase.Layout"/> before layout.</summary>
+    public CameraSystem Cameras { get; private set; }
+
     /// <summary>Layout and graphic rebuild, ticked at <see cref="FramePhase.Layout"/>.</summary>
     public CanvasUpdateRegistry Canvases { get; private set; }
 
@@ -116,6 +121,25 @@ public sealed class EngineHost : IDisposable
     public RenderPipeline Rendering { get; private set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Requests for engine frames faster than the display shows them (see <see cref="FrameRateRequests"/>).</summary>
+    public FrameRateRequests FrameRates { get; } = new();
+
+    /// <summary>
+    /// Grows whenever something that pointer hit tests depend on changed other than a transform: a behaviour
+    /// enabled or disabled (activation included), a raycast property of a graphic, canvas group, canvas or image.
+    /// Input modules raycast again only when it, <see cref="Objects.Transform.GlobalVersion"/> or the pointer moved.
+    /// </summary>
+    internal int HitTestVersion { get; private set; }
+
+    /// <summary>Tells the input modules of the current host that what lies under a pointer may have changed.</summary>
+    internal static void MarkHitTestsChanged()
+    {
+        if (_current != null)
+        {
+            _current.HitTestVersion++;
+        }
+    }
 
     /// <summary>Number of awake behaviours, for diagnostics and tests.</summary>
     public int BehaviourCount => Behaviours.Count;
@@ -176,8 +200,12 @@ public sealed class EngineHost : IDisposable
         lock (_services)
         {
             _services[typeof(T)] = service;
+            ServicesVersion++;
         }
     }
+
+    /// <summary>Grows whenever a service is replaced, so that code that keeps a service it asked for knows to ask again.</summary>
+    internal int ServicesVersion { get; private set; }
 
     public bool TryGetService<T>(out T service) where T : class
     {

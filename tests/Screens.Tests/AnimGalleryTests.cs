@@ -26,7 +26,7 @@ public sealed class AnimGalleryTests
     private const string ClickedModel = "Wolf";
 
     [DisplayFact(RequiredTool = "xdotool")]
-    public void Every_model_moves_between_two_frames_and_a_click_makes_one_attack()
+    public void EveryModelMovesBetweenTwoFramesAndAClickMakesOneAttack()
     {
         string first = Screenshots.Fresh("animgallery-1.png");
         string second = Screenshots.Fresh("animgallery-2.png");

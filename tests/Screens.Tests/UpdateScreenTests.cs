@@ -10,6 +10,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
+using Engine.Tweening;
 using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
@@ -198,14 +199,14 @@ public sealed class UpdateScreenTests
         Assert.True(glow.R > 180, $"warm horizon glow: {glow}");
     }
 
-    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what)
+    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what, bool titled = true)
     {
         // The backdrop dims the screen around the panel.
         var corner = png.At(20, 470);
         Assert.True(Math.Max(corner.R, Math.Max(corner.G, corner.B)) < 90, $"{what}: backdrop dims the screen: {corner}");
         var panel = png.ColourAt(p.Panel, 0.08f, 0.5f);
         Assert.True(panel.B > panel.R && panel.B > 40, $"{what}: panel body is deep blue: {panel}");
-        Assert.True(png.InkCount(p.Title, 200) > 80, $"{what}: title drawn");
+        Assert.True(png.InkCount(p.Title, 200) > 80 == titled, titled ? $"{what}: title drawn" : $"{what}: no title");
         Assert.True(png.InkCount(p.Content, 200) > 200, $"{what}: content drawn");
         var confirm = png.ColourAt(p.Confirm, 0.12f, 0.5f);
         Assert.True(confirm.R > 200 && confirm.G > 120 && confirm.B < 120, $"{what}: golden confirm button: {confirm}");
@@ -219,6 +220,22 @@ public sealed class UpdateScreenTests
         {
             Assert.True(Math.Abs(p.Confirm.Center.X - p.Panel.Center.X) < 2, $"{what}: a lone confirm button is centred ({p.Confirm} in {p.Panel})");
         }
+    }
+
+    /// <summary>The built-in update screen, stretched over the UI manager's canvas as the version check places it.</summary>
+    internal static VersionCheckUI CreateUpdateScreen()
+    {
+        SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
+        SceneObject go = EngineObject.Instantiate(template);
+        go.SetActive(true);
+        RectTransform rect = go.RectTransform;
+        rect.SetParent(Mgr.UI.canvas.Transform, false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        return go.GetComponent<VersionCheckUI>();
     }
 
     /// <summary>The first scene of the game: the UI canvas with its scaler and adaptation, the UI camera and the event system.</summary>
@@ -291,7 +308,7 @@ public sealed class UpdateScreenTests
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleEn = VerCheckLang.Version_Update_Confirm_Title;
             });
-            At(2.2f, () =>
+            AtWhen(2.2f, DialogSettled, () =>
             {
                 DialogEn = Measure(_screen);
                 Window.RequestScreenshot(Shots[1]);
@@ -317,14 +334,14 @@ public sealed class UpdateScreenTests
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleZh = VerCheckLang.Version_Update_Confirm_Title;
             });
-            At(4.1f, () =>
+            AtWhen(4.1f, DialogSettled, () =>
             {
                 DialogZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[3]);
             });
             At(4.4f, () => _screen.btnConfirm_Click());
             At(5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true));
-            At(5.9f, () =>
+            AtWhen(5.9f, DialogSettled, () =>
             {
                 AlertZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[4]);
@@ -341,20 +358,9 @@ public sealed class UpdateScreenTests
             FinishAt(8.0f);
         }
 
-        private static VersionCheckUI CreateScreen()
-        {
-            SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
-            SceneObject go = EngineObject.Instantiate(template);
-            go.SetActive(true);
-            RectTransform rect = go.RectTransform;
-            rect.SetParent(Mgr.UI.canvas.Transform, false);
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = Vector2.One;
-            rect.OffsetMin = Vector2.Zero;
-            rect.OffsetMax = Vector2.Zero;
-            rect.LocalScale = Vector3.One;
-            return go.GetComponent<VersionCheckUI>();
-        }
+        private static VersionCheckUI CreateScreen() => CreateUpdateScreen();
+
+        private bool DialogSettled() => _screen.IsAlive() && !DOTween.IsTweening(_screen.goConfirm.Transform);
 
         private static void SetDownloading(VersionCheckUI screen)
         {

@@ -27,6 +27,7 @@ namespace CSF
             PlatformServices.Reset();
             UIExtension.grayMaterial = null;
             LangMgr.Reset();
+            SceneTest.ResetRandomSource();
         }
     }
 }

@@ -1,5 +1,6 @@
 using CSF;
 using TestSupport;
+using TestSupport.Update;
 
 namespace Shell.Tests.scripthost;
 
@@ -84,7 +85,7 @@ internal static class TestScripts
     private static readonly Lazy<(byte[], byte[])> Full = new(() => Compile(Contract));
 
     /// <summary>The test signing key pair of this test run.</summary>
-    public static readonly Lazy<ScriptKeyPair> Keys = new(ScriptSigner.GenerateKeyPair);
+    public static Lazy<ScriptKeyPair> Keys => TestKeys.Pair;
 
     /// <summary>The contract script, compiled once.</summary>
     public static (byte[] Dll, byte[] Pdb) ContractScript => Full.Value;

@@ -152,7 +152,7 @@ public sealed class DownloadSlotTests
 
         Assert.True(rig.RunUntil(() => slot.downErrorNum >= 2, 20));
         Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("DownLoad Error:" + rig.ResUrl + "c.bundle  ", StringComparison.Ordinal)
-            && l.Contains("longer than the 1000 bytes"));
+            && l.Contains("announced a body of 300000 bytes, more than the 1000 allowed"));
         Assert.False(slot.IsDownload);
         Assert.False(Directory.Exists(rig.InstalledDir) && Directory.EnumerateFileSystemEntries(rig.InstalledDir).Any());
     }
@@ -170,7 +170,7 @@ public sealed class DownloadSlotTests
             slot.DownloadAsync(Entry("c.bundle", C), false);
 
             Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
-            Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) && l.Contains("Received no data"));
+            Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) && l.Contains("Received only 4 bytes in 0.5 seconds"));
             Assert.Equal(1, slot.downErrorNum);
             Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
         }
@@ -180,27 +180,30 @@ public sealed class DownloadSlotTests
         }
     }
 
+    /// <summary>
+    /// A save that fails (here a folder stands where the file goes) is logged with its error, retried, and counted:
+    /// the fifth one shows the dialog that names the cause; the old file is never touched.
+    /// </summary>
     [Fact]
-    public void AFailedSaveIsLoggedAndRetriedWithoutCountingAndWithoutTouchingTheOldFile()
+    public void AFailedSaveIsLoggedRetriedAndCounted_AndTheFifthShowsItsCause()
     {
-        byte[] old = Bytes("old charlie");
         using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
-        rig.WriteInstalled("c.bundle", old);
-        string blocker = AtomicFile.FixedTempPathFor(rig.Installed("c.bundle"));
-        Directory.CreateDirectory(blocker);
-        var slot = new ABDownLoad(rig.ResUrl);
-        slot.DownloadAsync(Entry("c.bundle", C), false);
+        rig.VersionRecord(resVersion: 2);
+        Directory.CreateDirectory(Path.Combine(rig.Installed("c.bundle"), "in the way"));
+        VersionCheckMgr.AutoConfirmDownload = true;
 
-        Assert.True(rig.RunUntil(() => rig.Lines(LogLevel.Error).Count(l => l.StartsWith("文件保存失败！！！！c.bundle\n", StringComparison.Ordinal)) >= 2, 20));
-        Assert.Equal(0, slot.downErrorNum);
-        Assert.False(slot.IsDownload);
-        Assert.Equal(old, File.ReadAllBytes(rig.Installed("c.bundle")));
+        Task check = rig.StartCheck();
+        Assert.True(rig.RunUntil(() => rig.DialogOpen, 30));
+        Assert.Equal(5, rig.Lines(LogLevel.Error).Count(l => l.StartsWith("文件保存失败！！！！c.bundle\n", StringComparison.Ordinal)));
+        Assert.Equal(VerCheckLang.Version_Save_Error.Replace("{0}", "c.bundle"), rig.UI.txtConfirmContent.Value);
+        Assert.False(rig.UI.btnCancel.SceneObject.ActiveSelf);
 
-        Directory.Delete(blocker);
-        Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
+        Directory.Delete(rig.Installed("c.bundle"), true);
+        rig.PressConfirm();
+        Assert.True(rig.RunUntil(() => check.IsCompleted, 20));
         Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
     }
 
     private static int Failures(UpdateRig rig) =>

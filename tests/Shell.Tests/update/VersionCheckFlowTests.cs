@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Brindlewick.Tests.Shared;
 using Brindlewick.Tools.ResServer;
 using CSF;
 using Engine;
@@ -58,7 +59,7 @@ public sealed class VersionCheckFlowTests
         Assert.Equal(0, rig.Server.AttemptsOf(rig.ServerPath("a.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("ui/b.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix, SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
 
         Assert.Equal(
             "2|built for tests\n"
@@ -192,7 +193,7 @@ public sealed class VersionCheckFlowTests
         string good = File.ReadAllText(rig.ServerFile(path));
         if (brokenBody != null)
         {
-            File.WriteAllText(rig.ServerFile(path), brokenBody);
+            rig.WriteServer(path.TrimStart('/'), brokenBody);
         }
         VersionCheckMgr.AutoConfirmDownload = true;
 
@@ -204,7 +205,7 @@ public sealed class VersionCheckFlowTests
         Assert.DoesNotContain(rig.Log, e => e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal));
         Assert.False(Mgr.VersionCheck.isUpdateCheckComplete);
 
-        File.WriteAllText(rig.ServerFile(path), good);
+        rig.WriteServer(path.TrimStart('/'), good);
         rig.PressConfirm();
         Assert.True(rig.RunUntil(() => check.IsCompleted, 20));
         Assert.Equal(2, rig.Server.AttemptsOf(path));
@@ -223,7 +224,7 @@ public sealed class VersionCheckFlowTests
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         string listPath = rig.ServerFile("/v1.0.0/Linux/ABFiles.txt");
-        File.AppendAllText(listPath, $"{unsafeName}|{MD5Utils.MD5ByteFile(C)}|{C.Length}\n");
+        rig.WriteServer("v1.0.0/Linux/ABFiles.txt", File.ReadAllText(listPath) + $"{unsafeName}|{MD5Utils.MD5ByteFile(C)}|{C.Length}\n");
         VersionCheckMgr.AutoConfirmDownload = true;
 
         Task check = rig.StartCheck();
@@ -376,6 +377,32 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
+    public void WhileTheDownloadLoopRunsTheEngineIsAskedForTheUpdateFrameRate()
+    {
+        var entries = Enumerable.Range(0, 4).Select(i => ($"f{i}.bundle", Bytes("file " + i))).ToArray();
+        using var rig = new UpdateRig(faults: new[] { "*.bundle:slow:200" });
+        rig.ServerList(2, entries);
+        rig.VersionRecord(resVersion: 2);
+        AppSetting.Settings.UpdateFrameRate = 750;
+        VersionCheckMgr.AutoConfirmDownload = true;
+
+        Task check = rig.StartCheck();
+        var rates = new List<double>();
+        Assert.True(rig.RunUntil(() =>
+        {
+            if (Mgr.VersionCheck?.DownloadSlots.Count > 0)
+            {
+                rates.Add(Engine.EngineHost.Current.FrameRates.TickRate);
+            }
+            return check.IsCompleted;
+        }, 30));
+
+        Assert.NotEmpty(rates);
+        Assert.All(rates, r => Assert.Equal(750, r));
+        Assert.Equal(0, Engine.EngineHost.Current.FrameRates.TickRate);
+    }
+
+    [Fact]
     public void DownloadProgressShowsSizesAndSpeedThenCompletion()
     {
         byte[] big = new byte[40_000];
@@ -401,25 +428,37 @@ public sealed class VersionCheckFlowTests
         Assert.Contains(VerCheckLang.Version_Update_Complate, titles);
     }
 
-    [Fact]
-    public void AFailedFinalSaveOfTheInstalledListLeavesTheOldListWholeAndTheCheckUnfinished()
+    /// <summary>
+    /// The disk fills up between the last download and the final write of the installed list: the old list stays
+    /// whole, the request error dialog is shown, and its confirm writes the list once there is room again.
+    /// </summary>
+    [TmpfsFact]
+    public void AFailedFinalSaveOfTheInstalledList_KeepsTheOldListAndTheDialogRetriesIt()
     {
         using var rig = new UpdateRig();
+        using Tmpfs disk = Tmpfs.Mount(rig.DataDir, 256);
         string old = "1|old\n" + Line("c.bundle", Bytes("old c"), false, 1);
         rig.InstalledList(old);
         rig.WriteInstalled("c.bundle", Bytes("old c"));
-        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(rig.Installed("ABFiles.txt")));
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
 
         Task check = rig.StartCheck();
-        Assert.True(rig.RunUntil(() => rig.Log.Any(e => e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal)), 20));
-        rig.Frames(60);
+        Assert.True(rig.RunUntil(() => File.ReadAllBytes(rig.Installed("c.bundle")).SequenceEqual(C), 20));
+        string filler = disk.Fill();
+        Assert.True(rig.RunUntil(() => rig.DialogOpen, 20));
+        Assert.Equal(VerCheckLang.Request_Version_Error, rig.UI.txtConfirmContent.Value);
+        Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("the installed list " + VersionCheckMgr.InstalledListPath + " cannot be written: No space left", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Log, e => e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal));
         Assert.Equal(old, File.ReadAllText(rig.Installed("ABFiles.txt")));
-        Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.False(Mgr.VersionCheck.isUpdateCheckComplete);
         Assert.False(check.IsCompleted);
+
+        File.Delete(filler);
+        rig.PressConfirm();
+        Assert.True(rig.RunUntil(() => check.IsCompleted, 20));
+        Assert.StartsWith("2|", File.ReadAllText(rig.Installed("ABFiles.txt")));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
     }
 
     [Fact]

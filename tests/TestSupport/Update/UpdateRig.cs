@@ -24,11 +24,11 @@ public sealed class UpdateRig : IDisposable
 
     private HeadlessHost _headless;
 
-    public UpdateRig(string appVersion = "1.0.0", IEnumerable<string> faults = null)
+    public UpdateRig(string appVersion = "1.0.0", IEnumerable<string> faults = null, string dataFolder = "data", string packagedFolder = "packaged")
     {
         Root = Path.Combine(Path.GetTempPath(), "bw-update-" + Guid.NewGuid().ToString("N"));
-        DataDir = Path.Combine(Root, "data");
-        PackagedRoot = Path.Combine(Root, "packaged");
+        DataDir = Path.Combine(Root, dataFolder);
+        PackagedRoot = Path.Combine(Root, packagedFolder);
         Directory.CreateDirectory(Path.Combine(PackagedRoot, Platform));
         Folder = new UpdateServer(Path.Combine(Root, "server"), Platform, appVersion, faults);
         StartEngine();
@@ -69,7 +69,11 @@ public sealed class UpdateRig : IDisposable
     /// <summary>The server folder's file for a request path.</summary>
     public string ServerFile(string requestPath) => Folder.ServerFile(requestPath);
 
+    /// <summary>Writes a server file; a version record or a list gets its signature beside it, as the Bundler writes them.</summary>
     public void WriteServer(string relative, string text) => Folder.Write(relative, text);
+
+    /// <summary>A signature made with the key the rig's app trusts.</summary>
+    public static string Sign(byte[] data) => TestKeys.Sign(data);
 
     /// <summary>Writes "Version.txt" with the platform's record (its ResURL with a doubled slash, as some servers are set up).</summary>
     public void VersionRecord(int resVersion, string appVersion = "1.0.0", string appDownloadUrl = "", bool forced = false) =>
@@ -101,6 +105,36 @@ public sealed class UpdateRig : IDisposable
         string path = Installed(file);
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllBytes(path, data);
+    }
+
+    /// <summary>Every file of the rig outside the data folder (server and packaged folders, and what else a test put there), with its digest.</summary>
+    public Dictionary<string, string> OutsideSnapshot() =>
+        Directory.GetFiles(Root, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(DataDir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(Root, f), f => MD5Utils.MD5File(f, out _), StringComparer.Ordinal);
+
+    /// <summary>
+    /// The data folder is sound: no temporary file anywhere in it, and every file that its installed list
+    /// counts as installed (not packaged, version above 0) is there with its digest.
+    /// </summary>
+    public void AssertDataFolderSound()
+    {
+        if (!Directory.Exists(DataDir))
+        {
+            return;
+        }
+        Xunit.Assert.Empty(Directory.GetFileSystemEntries(DataDir, AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
+        string list = Installed("ABFiles.txt");
+        if (!File.Exists(list))
+        {
+            return;
+        }
+        foreach (ABResFile entry in new ABResInfo(File.ReadAllText(list), false).dicFileInfo.Values.Where(e => !e.isStreaming && e.Version > 0))
+        {
+            Xunit.Assert.True(File.Exists(Installed(entry.File)), entry.File + " is listed as installed but missing");
+            Xunit.Assert.Equal(entry.MD5, MD5Utils.MD5File(Installed(entry.File), out ulong size));
+            Xunit.Assert.Equal(entry.Size, size);
+        }
     }
 
     /// <summary>Builds the first scene's canvas and camera, creates the managers and starts the check.</summary>

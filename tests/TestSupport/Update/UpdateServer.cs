@@ -41,11 +41,17 @@ public sealed class UpdateServer : IDisposable
     /// <summary>The server folder's file for a request path.</summary>
     public string ServerFile(string requestPath) => Path.Combine(Root, requestPath.TrimStart('/'));
 
+    /// <summary>Writes a server file; a version record or a list gets its signature beside it, as the Bundler writes them.</summary>
     public void Write(string relative, string text)
     {
         string path = Path.Combine(Root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllText(path, text);
+        string name = Path.GetFileName(path);
+        if (name is AppSetting.VersionFile or AppSetting.ABFiles)
+        {
+            File.WriteAllText(path + ScriptFileNames.SignatureSuffix, TestKeys.Sign(System.Text.Encoding.UTF8.GetBytes(text)) + "\n");
+        }
     }
 
     /// <summary>Writes "Version.txt" with the platform's record pointing at <see cref="ResUrl"/> (plus <paramref name="resUrlSuffix"/>).</summary>
@@ -84,6 +90,7 @@ public sealed class UpdateServer : IDisposable
         config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         AppSetting.Settings.PlatformName = Platform;
         AppSetting.Settings.ServerOverride = BaseAddress.ToString();
+        AppSetting.Settings.ScriptPublicKey = TestKeys.Pair.Value.PublicKey;
     }
 
     public void Dispose() => Task.Run(async () => await Host.DisposeAsync()).GetAwaiter().GetResult();

@@ -63,6 +63,7 @@ public sealed class BundlerIncrementalTests : IDisposable
             "out/content/StreamingAssets/Linux/" + atlas,
             "out/screenshots/atlas-ItemIcon.png",
             "out/server/res/Linux/ABFiles.txt",
+            "out/server/res/Linux/ABFiles.txt.sig",
             "out/server/res/Linux/Linux",
             "out/server/res/Linux/" + atlas,
             "out/server/v1.0.0/Version.txt",
