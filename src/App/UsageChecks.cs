@@ -53,7 +53,8 @@ public static class UsageChecks
         }
         if (!string.IsNullOrEmpty(options.DataDir))
         {
-            WritableFolder("--data-dir", options.DataDir, options.DataDir);
+            // A folder that exists but cannot be written is the run's to report (a window may go on without it).
+            UsableFolder("--data-dir", options.DataDir);
         }
         if (!string.IsNullOrEmpty(options.Screenshot))
         {
@@ -74,6 +75,27 @@ public static class UsageChecks
         }
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
         WritableFolder(option, path, folder);
+    }
+
+    /// <summary>The folder must not be a file and must exist or be creatable (it is created).</summary>
+    public static void UsableFolder(string option, string folder)
+    {
+        if (File.Exists(folder))
+        {
+            throw new ArgumentException($"{option} \"{folder}\" cannot be used: it is a file, not a folder");
+        }
+        if (Directory.Exists(folder))
+        {
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new ArgumentException($"{option} \"{folder}\" cannot be used: {OneLine(ex.Message)}", ex);
+        }
     }
 
     /// <summary>Creates <paramref name="folder"/> when missing and checks that a file can be written into it.</summary>

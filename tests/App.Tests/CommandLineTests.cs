@@ -153,7 +153,7 @@ public sealed class CommandLineTests : IDisposable
         {
             (new[] { "--settings", missing }, $"--settings \"{missing}\": no such file"),
             (new[] { "--settings", _folder }, "is a folder, not a settings file"),
-            (new[] { "--data-dir", file }, $"{file} is a file, not a folder"),
+            (new[] { "--data-dir", file }, $"--data-dir \"{file}\" cannot be used: it is a file, not a folder"),
             (new[] { "--screenshot", Path.Combine(file, "shot.png") }, "is a file, not a folder"),
             (new[] { "--screenshot", _folder }, "is a folder, not a file"),
             (new[] { "--headless", "--frame-stats", Path.Combine(file, "s.csv") }, "is a file, not a folder"),

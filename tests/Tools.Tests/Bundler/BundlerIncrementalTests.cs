@@ -67,6 +67,7 @@ public sealed class BundlerIncrementalTests : IDisposable
             "out/server/res/Linux/Linux",
             "out/server/res/Linux/" + atlas,
             "out/server/v1.0.0/Version.txt",
+            "out/server/v1.0.0/Version.txt.sig",
         }.OrderBy(k => k, StringComparer.Ordinal), changed);
         Assert.Equal(before.Keys.OrderBy(k => k), after.Keys.OrderBy(k => k));
 
