@@ -30,21 +30,7 @@ public static class LobbyPainter
         float k = h / 960f;
         // How many portrait widths the sky spans: the hills repeat their shape as often.
         float widths = w / (h * 0.5625f);
-        image.Fill(Shape.Box(image.Center, image.Center), Paint.Linear(new Vector2(0, 0), new Vector2(0, h),
-            (0f, Paint.Hex("#0b0a2e")), (0.45f, Paint.Hex("#3a1f6e")), (0.72f, Paint.Hex("#b4477a")), (1f, Paint.Hex("#f29a6a"))));
-        var random = new ArtRandom(20240611);
-        int stars = (int)(140 * widths);
-        for (int i = 0; i < stars; i++)
-        {
-            var at = new Vector2(random.Range(0, w), random.Range(0, h * 0.62f));
-            float r = random.Range(0.6f, 2.2f) * k;
-            float a = random.Range(0.35f, 1f) * (1f - at.Y / (h * 0.7f));
-            image.Fill(Shape.Circle(at, r), Paint.Solid(Paint.Hex("#ffffff", a)));
-            if (r > 1.9f * k)
-            {
-                image.Fill(Shape.Star(at, r * 4, r * 0.5f, 4), Paint.Solid(Paint.Hex("#ffffff", a * 0.7f)));
-            }
-        }
+        UiSkinPainter.DuskSky(image, new ArtRandom(20240611), (int)(140 * widths), k);
         UiSkinPainter.HillLayer(image, h * 0.74f, 60f * k, 3.1f * widths, Paint.Hex("#5a2a6e"), Paint.Hex("#3a1a52"), 11);
         UiSkinPainter.HillLayer(image, h * 0.82f, 45f * k, 4.3f * widths, Paint.Hex("#34184a"), Paint.Hex("#1c0c2c"), 23);
         UiSkinPainter.HillLayer(image, h * 0.9f, 30f * k, 6.0f * widths, Paint.Hex("#1a0b26"), Paint.Hex("#0a0410"), 37);

@@ -285,11 +285,7 @@ public sealed class GameScreensTests
         private async Task Steps()
         {
             // The start-up: update, bundles, UI root, script, then the lobby once the update screen faded out.
-            await Until(() => (Main.I != null && Main.I.isStart) || Main.I?.StartupTask is { IsFaulted: true }, "the script's start entry", 60f);
-            if (Main.I.StartupTask.IsFaulted)
-            {
-                throw new InvalidOperationException("the start-up failed", Main.I.StartupTask.Exception);
-            }
+            await DriverSteps.UntilScriptStarted();
             await Until(() => Screen() == "Lobby" && !Switching(), "the lobby");
             await Until(() => !SceneObject.Find("VersionCheckUI").IsAlive() && (bool)Prop(Static("Game", "Services"), "IsSignedIn"), "the update screen closed and the player signed in");
             await new WaitSeconds(0.3f);
@@ -728,23 +724,9 @@ public sealed class GameScreensTests
 
         private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<Text>().Value;
 
-        private static async Task Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                await Wait.NextFrame();
-            }
-        }
+        private static Task Frames(int n) => DriverSteps.Frames(n);
 
-        private static async Task Until(Func<bool> condition, string what, float seconds = 20f)
-        {
-            float start = Time.UnscaledTime;
-            await Wait.Until(() => condition() || Time.UnscaledTime - start > seconds);
-            if (!condition())
-            {
-                throw new TimeoutException($"waited {seconds} s for {what}");
-            }
-        }
+        private static Task Until(Func<bool> condition, string what, float seconds = 20f) => DriverSteps.Until(condition, what, seconds);
 
         private async Task Shot(string path)
         {
@@ -753,15 +735,7 @@ public sealed class GameScreensTests
             await Frames(1);
         }
 
-        private static async Task Click(SceneObject target)
-        {
-            Input.Feed.MouseMove(ScreenRect(target).Center);
-            await Frames(2);
-            Input.Feed.MouseButton(0, true);
-            await Frames(2);
-            Input.Feed.MouseButton(0, false);
-            await Frames(3);
-        }
+        private static Task Click(SceneObject target) => DriverSteps.Click(target);
 
         /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, holds still <paramref name="hold"/> frames (so the release leaves no fling) and lets go.</summary>
         private static async Task Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 6)

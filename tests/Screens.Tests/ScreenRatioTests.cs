@@ -179,11 +179,7 @@ public sealed class ScreenRatioTests : IClassFixture<ScreenRatioTests.Content>
 
         private async Task Steps()
         {
-            await Until(() => (Main.I != null && Main.I.isStart) || Main.I?.StartupTask is { IsFaulted: true }, "the script's start entry", 60f);
-            if (Main.I.StartupTask.IsFaulted)
-            {
-                throw new InvalidOperationException("the start-up failed", Main.I.StartupTask.Exception);
-            }
+            await DriverSteps.UntilScriptStarted();
             await Until(() => ScreenName() == "Lobby" && !SceneObject.Find("VersionCheckUI").IsAlive(), "the lobby");
             await new WaitSeconds(0.5f);
             MatchWidth = Mgr.UI.canvasAdaptive.canvas.MatchWidthOrHeight == 0f;
@@ -229,32 +225,8 @@ public sealed class ScreenRatioTests : IClassFixture<ScreenRatioTests.Content>
             Shots.Add(path);
         }
 
-        private static async Task Click(SceneObject target)
-        {
-            Input.Feed.MouseMove(Screenshots.ScreenRect(target).Center);
-            await Frames(2);
-            Input.Feed.MouseButton(0, true);
-            await Frames(2);
-            Input.Feed.MouseButton(0, false);
-            await Frames(3);
-        }
+        private static Task Click(SceneObject target) => DriverSteps.Click(target);
 
-        private static async Task Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                await Wait.NextFrame();
-            }
-        }
-
-        private static async Task Until(Func<bool> condition, string what, float seconds = 20f)
-        {
-            float start = Time.UnscaledTime;
-            await Wait.Until(() => condition() || Time.UnscaledTime - start > seconds);
-            if (!condition())
-            {
-                throw new TimeoutException($"waited {seconds} s for {what}");
-            }
-        }
+        private static Task Until(Func<bool> condition, string what, float seconds = 20f) => DriverSteps.Until(condition, what, seconds);
     }
 }

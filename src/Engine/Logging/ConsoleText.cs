@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Engine.Maths;
+using Engine.Typography;
 
 namespace Engine.Logging;
 
@@ -22,21 +24,8 @@ public static class ConsoleText
     private const string Reset = "\u001b[0m";
     private const string DefaultColour = "\u001b[39m";
 
-    private static readonly Dictionary<string, (byte R, byte G, byte B)> NamedColours = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["red"] = (255, 0, 0),
-        ["green"] = (0, 128, 0),
-        ["lime"] = (0, 255, 0),
-        ["blue"] = (0, 0, 255),
-        ["white"] = (255, 255, 255),
-        ["black"] = (0, 0, 0),
-        ["yellow"] = (255, 255, 0),
-        ["cyan"] = (0, 255, 255),
-        ["magenta"] = (255, 0, 255),
-        ["orange"] = (255, 165, 0),
-        ["grey"] = (128, 128, 128),
-        ["gray"] = (128, 128, 128),
-    };
+    // The colour of text outside every colour tag (no tag gives a fully transparent colour).
+    private static readonly Color32 NoColour = new(0, 0, 0, 0);
 
     /// <summary>The entry as console lines (joined by "\n", no final line break).</summary>
     /// <param name="colours">Whether terminal colour codes may be written.</param>
@@ -78,7 +67,8 @@ public static class ConsoleText
 
     /// <summary>
     /// The text with its rich-text tags removed, or with colour tags turned into terminal colour codes when
-    /// <paramref name="colours"/> (the colour is put back at every nesting level and reset at the end).
+    /// <paramref name="colours"/> (the colour is put back at every nesting level and reset at the end). The tags are
+    /// read exactly as the UI's text reads them.
     /// </summary>
     public static string StripTags(string text, bool colours, bool trueColour = false)
     {
@@ -86,69 +76,27 @@ public static class ConsoleText
         {
             return text ?? string.Empty;
         }
+        var chars = new List<StyledChar>(text.Length);
+        RichTextParser.Parse(text, true, NoColour, false, false, 1f, 1f, chars);
         var output = new StringBuilder(text.Length);
-        var stack = new List<string>();
-        int bold = 0;
-        int italic = 0;
-        int sizes = 0;
-        int i = 0;
-        while (i < text.Length)
+        Color32 current = NoColour;
+        foreach (StyledChar c in chars)
         {
-            if (text[i] == '<' && TryTag(text, i, out int length, out string name, out bool closing, out string value))
+            if (colours && !Same(c.Color, current))
             {
-                bool known = true;
-                switch (name)
-                {
-                    case "b" when value == null:
-                        known = Nest(ref bold, closing);
-                        break;
-                    case "i" when value == null:
-                        known = Nest(ref italic, closing);
-                        break;
-                    case "size" when closing && value == null:
-                        known = Nest(ref sizes, true);
-                        break;
-                    case "size" when !closing && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _):
-                        sizes++;
-                        break;
-                    case "color" when closing && value == null:
-                        known = stack.Count > 0;
-                        if (known)
-                        {
-                            stack.RemoveAt(stack.Count - 1);
-                            if (colours)
-                            {
-                                output.Append(stack.Count > 0 ? stack[^1] : DefaultColour);
-                            }
-                        }
-                        break;
-                    case "color" when !closing && TryColour(value, out (byte R, byte G, byte B) rgb):
-                        string code = Escape(rgb, trueColour);
-                        stack.Add(code);
-                        if (colours)
-                        {
-                            output.Append(code);
-                        }
-                        break;
-                    default:
-                        known = false;
-                        break;
-                }
-                if (known)
-                {
-                    i += length;
-                    continue;
-                }
+                output.Append(Same(c.Color, NoColour) ? DefaultColour : Escape(c.Color, trueColour));
+                current = c.Color;
             }
-            output.Append(text[i]);
-            i++;
+            output.Append(text, c.SourceIndex, c.SourceLength);
         }
-        if (colours && stack.Count > 0)
+        if (colours && !Same(current, NoColour))
         {
             output.Append(DefaultColour);
         }
         return output.ToString();
     }
+
+    private static bool Same(Color32 a, Color32 b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static void AppendIndented(StringBuilder text, string lines)
     {
@@ -169,22 +117,7 @@ public static class ConsoleText
         }
     }
 
-    private static bool Nest(ref int depth, bool closing)
-    {
-        if (!closing)
-        {
-            depth++;
-            return true;
-        }
-        if (depth == 0)
-        {
-            return false;
-        }
-        depth--;
-        return true;
-    }
-
-    private static string Escape((byte R, byte G, byte B) c, bool trueColour)
+    private static string Escape(Color32 c, bool trueColour)
     {
         if (trueColour)
         {
@@ -194,66 +127,5 @@ public static class ConsoleText
         static int Level(byte v) => v < 48 ? 0 : v < 115 ? 1 : (v - 35) / 40;
         int index = 16 + 36 * Level(c.R) + 6 * Level(c.G) + Level(c.B);
         return FormattableString.Invariant($"\u001b[38;5;{index}m");
-    }
-
-    private static bool TryColour(string value, out (byte R, byte G, byte B) rgb)
-    {
-        rgb = default;
-        if (string.IsNullOrEmpty(value))
-        {
-            return false;
-        }
-        if (value[0] != '#')
-        {
-            return NamedColours.TryGetValue(value, out rgb);
-        }
-        string hex = value[1..];
-        if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint bits))
-        {
-            return false;
-        }
-        if (hex.Length == 8)
-        {
-            bits >>= 8;
-        }
-        rgb = ((byte)(bits >> 16), (byte)(bits >> 8), (byte)bits);
-        return true;
-    }
-
-    /// <summary>Reads "&lt;name&gt;", "&lt;/name&gt;" or "&lt;name=value&gt;" (value optionally quoted) at <paramref name="start"/>.</summary>
-    private static bool TryTag(string text, int start, out int length, out string name, out bool closing, out string value)
-    {
-        length = 0;
-        name = null;
-        value = null;
-        closing = false;
-        int end = text.IndexOf('>', start + 1);
-        if (end < 0 || end - start > 64)
-        {
-            return false;
-        }
-        string body = text.Substring(start + 1, end - start - 1);
-        if (body.StartsWith('/'))
-        {
-            closing = true;
-            body = body[1..];
-        }
-        int equals = body.IndexOf('=');
-        if (equals >= 0)
-        {
-            value = body[(equals + 1)..].Trim();
-            if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0])
-            {
-                value = value[1..^1];
-            }
-            body = body[..equals];
-        }
-        if (body.Length == 0 || !body.All(char.IsAsciiLetter))
-        {
-            return false;
-        }
-        name = body.ToLowerInvariant();
-        length = end - start + 1;
-        return true;
     }
 }
