@@ -4,7 +4,8 @@ namespace Brindlewick.Content;
 
 /// <summary>
 /// The names of the animated content shared with the tables, the map editor and the tools: the monster
-/// skeletons by class, the hero skeletons, the walking character and the race horse, and where each is stored.
+/// skeletons by class, the hero skeletons, the clips of the sprite characters (named by <see cref="SpriteCharacterNames"/>),
+/// and where each is stored.
 /// </summary>
 public static class SkeletonNames
 {
