@@ -105,6 +105,10 @@ public sealed class AppRunner
         {
             config.PersistentDataPath = _options.DataDir;
         }
+        if (!string.IsNullOrWhiteSpace(settings.PackagedFolder))
+        {
+            config.StreamingAssetsPath = settings.PackagedFolder;
+        }
         if (!OpenFileLog(host, config, settings))
         {
             return 2;

@@ -27,6 +27,9 @@ namespace CSF
         /// <summary>When set, the platform folder name used instead of the running platform's.</summary>
         public string PlatformName { get; set; }
 
+        /// <summary>The folder of the files packaged with the application; empty: "StreamingAssets" beside the executable.</summary>
+        public string PackagedFolder { get; set; } = "";
+
         /// <summary>How many dialogs of the update a headless run with --yes answers with confirm before it ends with code 3.</summary>
         public int HeadlessRetries { get; set; } = UnattendedDialogs.DefaultMaxAnswers;
 
