@@ -11,10 +11,11 @@ echo "run.sh: building"
 dotnet build Brindlewick.sln -c Release -v quiet -nologo
 echo "run.sh: building the sample content"
 dotnet artifacts/bin/Bundler/Release/net10.0/bundler.dll build --quiet
-# The app copies the packaged files when it is built: build it again now that they exist.
-dotnet build src/App -c Release -v quiet -nologo
+# The packaged files go beside the executable, as the next build of src/App would copy them.
+app_dir=artifacts/bin/App/Release/net10.0
+cp -R artifacts/content/StreamingAssets "$app_dir/"
 
-app=artifacts/bin/App/Release/net10.0/brindlewick
+app=$app_dir/brindlewick
 if [ "${1:-}" = "--help" ] || [ "${1:-}" = "-h" ]; then
   exec "$app" --help
 fi

@@ -1,17 +1,16 @@
 namespace Brindlewick.Content;
 
-/// <summary>One built-in resource: its path, the file extension it is written with, its bytes and how to load it.</summary>
+/// <summary>One built-in resource: its path, the file extension it is written with and its bytes (made on first use).</summary>
 public sealed class BuiltinEntry
 {
-    public BuiltinEntry(string path, string extension, Func<byte[]> bytes, Func<object> load)
+    private readonly Lazy<byte[]> _bytes;
+
+    public BuiltinEntry(string path, string extension, Func<byte[]> bytes)
     {
         Path = path;
         Extension = extension;
         _bytes = new Lazy<byte[]>(bytes);
-        Load = load;
     }
-
-    private readonly Lazy<byte[]> _bytes;
 
     /// <summary>Path without extension, "/" separated, e.g. "VersionCheck/VersionCheckUI".</summary>
     public string Path { get; }
@@ -19,8 +18,8 @@ public sealed class BuiltinEntry
     /// <summary>Extension of the packaged file, e.g. ".template" or ".json".</summary>
     public string Extension { get; }
 
-    public byte[] Bytes => _bytes.Value;
+    /// <summary>The file's path below the packaged folder, with the system's separators.</summary>
+    public string FileName => Path.Replace('/', System.IO.Path.DirectorySeparatorChar) + Extension;
 
-    /// <summary>Builds the loaded object (a template tree, a text asset...) from the bytes.</summary>
-    public Func<object> Load { get; }
+    public byte[] Bytes => _bytes.Value;
 }

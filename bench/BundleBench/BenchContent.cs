@@ -8,7 +8,6 @@ using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.UI;
-using UIText = Engine.UI.Text;
 
 namespace BundleBench;
 
@@ -201,7 +200,7 @@ internal static class BenchContent
         return root;
     }
 
-    private static ObjectBuilder Label(string name, string text, int size) => Build.UI(name).With<UIText>(t =>
+    private static ObjectBuilder Label(string name, string text, int size) => Build.UI(name).With<Text>(t =>
     {
         t.Value = text;
         t.FontSize = size;

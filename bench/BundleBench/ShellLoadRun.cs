@@ -3,13 +3,9 @@ using CSF;
 using Engine;
 using Engine.Assets;
 using Engine.Logging;
-using Engine.Input;
 using Engine.Loop;
 using Engine.Objects;
-using Engine.Rendering;
 using Engine.Services;
-using Engine.Tweening;
-using Engine.UI;
 
 namespace BundleBench;
 
@@ -48,11 +44,7 @@ internal sealed class ShellLoadRun : IDisposable
         ApplicationConfig config = _headless.Host.Service<ApplicationConfig>();
         config.PersistentDataPath = dataDir;
         config.StreamingAssetsPath = Path.Combine(dataDir, "packaged");
-        // The engine attaches its per-phase systems on first use; attach them now so each marker runs after them.
-        _ = InputSystem.Current;
-        _ = TweenManager.Current;
-        _ = CanvasUpdateRegistry.Current;
-        _ = RenderPipeline.Current;
+        // The host added its own systems when it was made: each marker runs after the phase's own system.
         EngineLoop loop = _headless.Host.Loop;
         loop.AddSystem(FramePhase.Tweens, _afterTweens);
         loop.AddSystem(FramePhase.Layout, _afterLayout);
@@ -139,10 +131,7 @@ internal sealed class ShellLoadRun : IDisposable
 
     private static void ResetShell()
     {
-        AppSetting.Reset();
-        Mgr.Reset();
-        BundleLoader.Reset();
-        CLog.isShowLog = true;
+        ShellState.Reset();
     }
 
     private static Task Start(AssetbundleMgr mgr, BenchAsset a) => a.Call switch

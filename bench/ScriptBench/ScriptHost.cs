@@ -17,8 +17,7 @@ internal sealed class ScriptHost : IDisposable
     public ScriptHost(string dataDir)
     {
         Directory.SetCurrentDirectory(RepoPaths.ClientDir);
-        AppSetting.Reset();
-        Mgr.Reset();
+        ShellState.Reset();
         Headless = new HeadlessHost(new EngineHostOptions { ConsoleLog = false });
         ApplicationConfig config = Headless.Host.Service<ApplicationConfig>();
         config.IsEditor = true;
@@ -56,8 +55,7 @@ internal sealed class ScriptHost : IDisposable
     {
         Ilr?.appdomain?.Dispose();
         Headless.Dispose();
-        AppSetting.Reset();
-        Mgr.Reset();
+        ShellState.Reset();
         Directory.SetCurrentDirectory(_previousDirectory);
     }
 }

@@ -2,10 +2,8 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace UiBench;
 
@@ -54,7 +52,7 @@ internal sealed class BenchScene
             var go = new SceneObject("Label " + i, isRect: true);
             go.Transform.SetParent(labels.Transform, false);
             Place(go.RectTransform, 10 + col * 212, 12 + row * 19, 200, 18);
-            UIText text = go.AddComponent<UIText>();
+            Text text = go.AddComponent<Text>();
             text.FontSize = 14;
             text.Value = $"Label {i:000} score {i * 37 % 1000}";
             text.Color = new Color(0.9f, 0.92f, 0.95f, 1f);
@@ -69,7 +67,7 @@ internal sealed class BenchScene
 
     public List<Image> Images { get; } = new();
 
-    public List<UIText> Labels { get; } = new();
+    public List<Text> Labels { get; } = new();
 
     /// <summary>
     /// Draw calls the canvas needs at best: the number of runs of consecutive graphics (in draw

@@ -76,7 +76,6 @@ internal static class Program
         using var headless = new HeadlessHost(new EngineHostOptions());
         EngineHost host = headless.Host;
         Screen.SetSize(1080, 1920);
-        RenderPipeline.Current.ScreenSize = new Vector2Int(1080, 1920);
         host.Scenes.Register("bench", _ => { });
         host.Scenes.Load("bench");
 

@@ -7,19 +7,19 @@ namespace Brindlewick.Content;
 /// </summary>
 public static class ArtMemo
 {
-    private static readonly Dictionary<string, byte[]> s_png = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, byte[]> Pngs = new(StringComparer.Ordinal);
 
     /// <summary>The PNG of <paramref name="paint"/>, painted on the first call for <paramref name="key"/>.</summary>
     public static byte[] Png(string key, Func<ArtImage> paint)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
-        lock (s_png)
+        lock (Pngs)
         {
-            if (!s_png.TryGetValue(key, out byte[] png))
+            if (!Pngs.TryGetValue(key, out byte[] png))
             {
                 png = paint().ToPng();
-                s_png[key] = png;
+                Pngs[key] = png;
             }
             return png;
         }

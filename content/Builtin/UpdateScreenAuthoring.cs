@@ -4,11 +4,9 @@ using Engine.Assets;
 using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace Brindlewick.Content;
 
@@ -74,15 +72,15 @@ public static class UpdateScreenAuthoring
 
         // The bottom band: information line, progress bar, version line.
         ObjectBuilder bottom = Engine.Data.Build.UI("Bottom").Rect(new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 420), new Vector2(0.5f, 0));
-        UIText info = Label(bottom, "Info", "", 38, TextLight, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, InfoY), new Vector2(1000, 64));
+        Text info = Label(bottom, "Info", "", 38, TextLight, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, InfoY), new Vector2(1000, 64));
         info.ResizeTextForBestFit = true;
         info.ResizeTextMinSize = 24;
         info.ResizeTextMaxSize = 38;
         Slider slider = ProgressBar(bottom);
-        UIText version = Label(bottom, "Version", "", 28, TextSoft, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-48, VersionY), new Vector2(600, 44), pivot: new Vector2(1, 0.5f));
+        Text version = Label(bottom, "Version", "", 28, TextSoft, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-48, VersionY), new Vector2(600, 44), pivot: new Vector2(1, 0.5f));
         root.Child(bottom);
 
-        ObjectBuilder dialog = Dialog(out UIText title, out UIText content, out Button confirm, out Button cancel, out UIText confirmLabel, out UIText cancelLabel);
+        ObjectBuilder dialog = Dialog(out Text title, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel);
         root.Child(dialog);
 
         screen.sliderProg = slider;
@@ -115,12 +113,12 @@ public static class UpdateScreenAuthoring
             ("Outline_D", new Vector2(0, -4), Ink), ("Shadow", new Vector2(0, -10), new Color(0, 0, 0, 0.55f)), ("WordMark", Vector2.Zero, TitleGold),
         })
         {
-            UIText text = Label(logo, part, wordMark, size, color, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), center + offset, new Vector2(860, 170));
+            Text text = Label(logo, part, wordMark, size, color, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), center + offset, new Vector2(860, 170));
             text.FontStyle = FontStyle.Bold;
             text.Language = language;
             text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         }
-        UIText sub = Label(logo, "Subtitle", subtitle, 30, Gold, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(860, 48));
+        Text sub = Label(logo, "Subtitle", subtitle, 30, Gold, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(860, 48));
         sub.FontStyle = FontStyle.Bold;
         sub.Language = subtitleLanguage;
         return logo;
@@ -172,7 +170,7 @@ public static class UpdateScreenAuthoring
         return slider;
     }
 
-    private static ObjectBuilder Dialog(out UIText title, out UIText content, out Button confirm, out Button cancel, out UIText confirmLabel, out UIText cancelLabel)
+    private static ObjectBuilder Dialog(out Text title, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel)
     {
         ObjectBuilder dialog = Engine.Data.Build.UI("Confirm").Stretch();
         ObjectBuilder backdrop = Engine.Data.Build.UI("Backdrop").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400))
@@ -204,7 +202,7 @@ public static class UpdateScreenAuthoring
         return dialog;
     }
 
-    private static Button PillButton(ObjectBuilder row, string name, string art, Color labelColor, out UIText label)
+    private static Button PillButton(ObjectBuilder row, string name, string art, Color labelColor, out Text label)
     {
         ObjectBuilder node = Engine.Data.Build.UI(name)
             .Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UpdateScreenPainter.ButtonWidth, UpdateScreenPainter.ButtonHeight))
@@ -221,11 +219,11 @@ public static class UpdateScreenAuthoring
         return button;
     }
 
-    private static UIText Label(ObjectBuilder parent, string name, string value, int size, Color color, TextAnchor alignment,
+    private static Text Label(ObjectBuilder parent, string name, string value, int size, Color color, TextAnchor alignment,
         Vector2 anchor, Vector2 position, Vector2 sizeDelta, Vector2? pivot = null)
     {
         ObjectBuilder node = Engine.Data.Build.UI(name).Rect(anchor, anchor, position, sizeDelta, pivot ?? new Vector2(0.5f, 0.5f))
-            .With(out UIText text, t =>
+            .With(out Text text, t =>
             {
                 t.Value = value;
                 t.FontSize = size;

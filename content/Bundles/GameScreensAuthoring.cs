@@ -4,10 +4,9 @@ using CSF;
 using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
 
 namespace Brindlewick.Content;
 
@@ -323,7 +322,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     private static ObjectBuilder FitLabel(string name, int size, Color color) =>
         Label(name, "", size, color).Do(o =>
         {
-            UIText t = o.GetComponent<UIText>();
+            Text t = o.GetComponent<Text>();
             t.ResizeTextForBestFit = true;
             t.ResizeTextMinSize = 22;
             t.ResizeTextMaxSize = size;
@@ -333,7 +332,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         Label(name, text, size, color, style).With<UILangText>(l => l.key = key);
 
     private static ObjectBuilder Label(string name, string text, int size, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Build.UI(name).With<UIText>(t =>
+        Build.UI(name).With<Text>(t =>
         {
             t.Value = text;
             t.FontSize = size;

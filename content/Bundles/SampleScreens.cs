@@ -2,10 +2,9 @@ using System.Numerics;
 using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
 
 namespace Brindlewick.Content;
 
@@ -59,14 +58,14 @@ internal sealed class SampleScreens : IBundleAuthoring
         panel.Child(Label("Heading", "Sign in", 56, Gold, FontStyle.Bold)
             .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(0, 90)));
 
-        UIText placeholder = null;
-        UIText entered = null;
+        Text placeholder = null;
+        Text entered = null;
         ObjectBuilder account = Build.UI("Account").Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(700, 110))
             .With<Image>(out Image accountBox, i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox")))
             .Child(Label("Placeholder", "Player name", 42, new Color(0.62f, 0.68f, 0.85f), FontStyle.Italic, TextAnchor.MiddleLeft)
-                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => placeholder = o.GetComponent<UIText>()))
+                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => placeholder = o.GetComponent<Text>()))
             .Child(Label("Text", "", 42, Color.White, FontStyle.Normal, TextAnchor.MiddleLeft)
-                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => entered = o.GetComponent<UIText>()));
+                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => entered = o.GetComponent<Text>()));
         account.With<InputField>(f =>
         {
             f.TargetGraphic = accountBox;
@@ -95,7 +94,7 @@ internal sealed class SampleScreens : IBundleAuthoring
     }
 
     private static ObjectBuilder Label(string name, string text, int size, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Build.UI(name).With<UIText>(t =>
+        Build.UI(name).With<Text>(t =>
         {
             t.Value = text;
             t.FontSize = size;

@@ -11,7 +11,6 @@ using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Controls;
 using MapEditor;
-using UIText = Engine.UI.Text;
 using Vector2 = System.Numerics.Vector2;
 
 namespace HotFix_Marrowfen
@@ -44,15 +43,15 @@ namespace HotFix_Marrowfen
         private RectTransform _pieces;
         private SpriteAtlas _atlas;
         private PoolMgr _pool;
-        private UIText _title;
-        private UIText _score;
-        private UIText _moves;
-        private UIText _goal;
+        private Text _title;
+        private Text _score;
+        private Text _moves;
+        private Text _goal;
         private SceneObject _result;
         private SceneObject _resultPanel;
-        private UIText _resultTitle;
-        private UIText _resultScore;
-        private UIText _resultUpload;
+        private Text _resultTitle;
+        private Text _resultScore;
+        private Text _resultUpload;
         private BoardModel _model;
         private int _plays;
         private bool _posted;
@@ -338,15 +337,15 @@ namespace HotFix_Marrowfen
         {
             Transform t = Root.Transform;
             _pieces = (RectTransform)t.Find("Board/Pieces");
-            _title = t.Find("TopBar/Title").SceneObject.GetComponent<UIText>();
-            _score = t.Find("ScoreBox/Value").SceneObject.GetComponent<UIText>();
-            _moves = t.Find("MovesBox/Value").SceneObject.GetComponent<UIText>();
-            _goal = t.Find("Goal").SceneObject.GetComponent<UIText>();
+            _title = t.Find("TopBar/Title").SceneObject.GetComponent<Text>();
+            _score = t.Find("ScoreBox/Value").SceneObject.GetComponent<Text>();
+            _moves = t.Find("MovesBox/Value").SceneObject.GetComponent<Text>();
+            _goal = t.Find("Goal").SceneObject.GetComponent<Text>();
             _result = t.Find("ResultPanel").SceneObject;
             _resultPanel = _result.Transform.Find("Panel").SceneObject;
-            _resultTitle = _resultPanel.Transform.Find("Title").SceneObject.GetComponent<UIText>();
-            _resultScore = _resultPanel.Transform.Find("Score").SceneObject.GetComponent<UIText>();
-            _resultUpload = _resultPanel.Transform.Find("Upload").SceneObject.GetComponent<UIText>();
+            _resultTitle = _resultPanel.Transform.Find("Title").SceneObject.GetComponent<Text>();
+            _resultScore = _resultPanel.Transform.Find("Score").SceneObject.GetComponent<Text>();
+            _resultUpload = _resultPanel.Transform.Find("Upload").SceneObject.GetComponent<Text>();
             t.Find("TopBar/BtnBack").SceneObject.GetComponent<Button>().AddClick(OnBack);
             _resultPanel.Transform.Find("BtnAgain").SceneObject.GetComponent<Button>().AddClick(OnAgain);
             _resultPanel.Transform.Find("BtnRank").SceneObject.GetComponent<Button>().AddClick(OnRank);

@@ -4,7 +4,6 @@ using CSF;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
-using UIText = Engine.UI.Text;
 
 namespace HotFix_Marrowfen
 {
@@ -127,7 +126,7 @@ namespace HotFix_Marrowfen
             Transform label = tips.Transform.Find("Bg/Text");
             if (label != null)
             {
-                label.SceneObject.GetComponent<UIText>().Value = text;
+                label.SceneObject.GetComponent<Text>().Value = text;
             }
             await Mgr.UI.UIAnim(tips, EUIAnim.ScaleIn);
             await TipsTime;
@@ -234,7 +233,7 @@ namespace HotFix_Marrowfen
                 return;
             }
             string code = Lang.Code(Lang.Current);
-            UIText[] texts = Mgr.UI.canvas.GetComponentsInChildren<UIText>(true);
+            Text[] texts = Mgr.UI.canvas.GetComponentsInChildren<Text>(true);
             for (int i = 0; i < texts.Length; i++)
             {
                 texts[i].Language = code;

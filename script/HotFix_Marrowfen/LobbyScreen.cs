@@ -6,7 +6,6 @@ using Engine.Objects;
 using Engine.UI;
 using Engine.UI.Controls;
 using MapEditor;
-using UIText = Engine.UI.Text;
 
 namespace HotFix_Marrowfen
 {
@@ -16,8 +15,8 @@ namespace HotFix_Marrowfen
         private static readonly Color Chosen = new Color(1f, 1f, 1f, 1f);
         private static readonly Color NotChosen = new Color(0.55f, 0.58f, 0.72f, 1f);
 
-        private UIText _player;
-        private UIText _best;
+        private Text _player;
+        private Text _best;
         private UILangText _loginLabel;
         private Image[] _languages;
 
@@ -66,8 +65,8 @@ namespace HotFix_Marrowfen
         private void Wire()
         {
             Transform t = Root.Transform;
-            _player = t.Find("Menu/Player").SceneObject.GetComponent<UIText>();
-            _best = t.Find("Menu/Best").SceneObject.GetComponent<UIText>();
+            _player = t.Find("Menu/Player").SceneObject.GetComponent<Text>();
+            _best = t.Find("Menu/Best").SceneObject.GetComponent<Text>();
             _loginLabel = t.Find("Menu/BtnLogin/Label").SceneObject.GetComponent<UILangText>();
             t.Find("Menu/BtnPlay").SceneObject.GetComponent<Button>().AddClick(OnPlay);
             t.Find("Menu/BtnRank").SceneObject.GetComponent<Button>().AddClick(OnRank);

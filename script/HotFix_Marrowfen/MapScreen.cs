@@ -7,9 +7,8 @@ using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
 using Engine.UI.Controls;
+using Engine.UserInput;
 using MapEditor;
-using EngineInput = Engine.Input.Input;
-using UIText = Engine.UI.Text;
 
 namespace HotFix_Marrowfen
 {
@@ -33,8 +32,8 @@ namespace HotFix_Marrowfen
         private Image[] _levelImages;
         private Image[] _icons;
         private SceneObject _panel;
-        private UIText _panelName;
-        private UIText _panelGoal;
+        private Text _panelName;
+        private Text _panelGoal;
         private SceneObject _panelPlay;
         private float _pinchDistance;
 
@@ -155,15 +154,15 @@ namespace HotFix_Marrowfen
             {
                 return;
             }
-            float wheel = EngineInput.MouseScrollDelta.Y;
+            float wheel = Input.MouseScrollDelta.Y;
             if (wheel != 0f)
             {
-                ZoomAt(EngineInput.MousePosition, MathF.Pow(WheelStep, wheel));
+                ZoomAt(Input.MousePosition, MathF.Pow(WheelStep, wheel));
             }
-            if (EngineInput.TouchCount >= 2)
+            if (Input.TouchCount >= 2)
             {
-                Vector2 a = EngineInput.GetTouch(0).Position;
-                Vector2 b = EngineInput.GetTouch(1).Position;
+                Vector2 a = Input.GetTouch(0).Position;
+                Vector2 b = Input.GetTouch(1).Position;
                 float distance = Vector2.Distance(a, b);
                 if (_pinchDistance > 0f && distance > 0f)
                 {
@@ -214,8 +213,8 @@ namespace HotFix_Marrowfen
                 node.SceneObject.AddClick(() => Select(level));
             }
             _panel = t.Find("LevelPanel").SceneObject;
-            _panelName = _panel.Transform.Find("Name").SceneObject.GetComponent<UIText>();
-            _panelGoal = _panel.Transform.Find("Goal").SceneObject.GetComponent<UIText>();
+            _panelName = _panel.Transform.Find("Name").SceneObject.GetComponent<Text>();
+            _panelGoal = _panel.Transform.Find("Goal").SceneObject.GetComponent<Text>();
             _panelPlay = _panel.Transform.Find("BtnPlay").SceneObject;
             _panelPlay.GetComponent<Button>().AddClick(OnPlay);
             _panel.Transform.Find("BtnClose").SceneObject.GetComponent<Button>().AddClick(CloseLevel);

@@ -6,7 +6,7 @@ using Engine.Loop;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
-using Engine.Text;
+using Engine.Typography;
 
 namespace Brindlewick.App;
 
@@ -56,7 +56,7 @@ public sealed class AppRunner
             DevelopmentWorkspace.Enter();
         }
 
-        AppSetting.Reset();
+        ShellState.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
         using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });
@@ -68,12 +68,10 @@ public sealed class AppRunner
         }
         host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
         Screen.SetSize(_options.Width, _options.Height);
-        RenderPipeline.Current.ScreenSize = new Engine.Maths.Vector2Int(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-        Brindlewick.Content.BuiltinContent.Register();
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)

@@ -113,8 +113,8 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _renderer = new DrawListRenderer(GraphicsDevice);
-        Engine.Input.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
-        Engine.Input.Input.Feed.MousePresent = true;
+        Engine.UserInput.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
+        Engine.UserInput.Input.Feed.MousePresent = true;
         Log.Info($"desktop window {ScreenSize.X} x {ScreenSize.Y} on {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
@@ -130,7 +130,6 @@ public sealed class DesktopHost : Game
         _input.Poll(Window, size.X, size.Y);
         if (size.X > 0 && size.Y > 0)
         {
-            RenderPipeline.Current.ScreenSize = size;
             Engine.Services.Screen.SetSize(size.X, size.Y);
         }
         Host.Loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -225,7 +224,7 @@ public sealed class DesktopHost : Game
     {
         if (!focused)
         {
-            Engine.Input.Input.Feed.ReleaseAll();
+            Engine.UserInput.Input.Feed.ReleaseAll();
         }
         if (Host.HasFocus != focused && !Host.IsDisposed)
         {
@@ -238,7 +237,7 @@ public sealed class DesktopHost : Game
         string text = DesktopInput.TypedText(e.Character);
         if (text != null)
         {
-            Engine.Input.Input.Feed.Text(text);
+            Engine.UserInput.Input.Feed.Text(text);
         }
     }
 

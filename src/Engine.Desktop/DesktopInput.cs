@@ -1,4 +1,4 @@
-using Engine.Input;
+using Engine.UserInput;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
@@ -39,18 +39,18 @@ internal sealed class DesktopInput
         }
         if (down)
         {
-            Engine.Input.Input.Feed.KeyDown(code);
+            Engine.UserInput.Input.Feed.KeyDown(code);
         }
         else
         {
-            Engine.Input.Input.Feed.KeyUp(code);
+            Engine.UserInput.Input.Feed.KeyUp(code);
         }
     }
 
     /// <summary>Reports how the mouse and the touch panel changed since the last call.</summary>
     public void Poll(GameWindow window, int bufferWidth, int bufferHeight)
     {
-        InputFeed feed = Engine.Input.Input.Feed;
+        InputFeed feed = Engine.UserInput.Input.Feed;
         Rectangle client = window.ClientBounds;
         float scaleX = client.Width > 0 ? (float)bufferWidth / client.Width : 1f;
         float scaleY = client.Height > 0 ? (float)bufferHeight / client.Height : 1f;

@@ -1,4 +1,4 @@
-using Engine.Input;
+using Engine.UserInput;
 using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Desktop;

@@ -1,6 +1,11 @@
+using Engine.Events;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Objects;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Engine.UserInput;
 
 namespace Engine;
 
@@ -11,7 +16,8 @@ namespace Engine;
 /// Exactly one host is current at a time (<see cref="Current"/>). Creating a host makes it current;
 /// disposing it clears it, so a test can build a fresh engine and throw it away. The thread that
 /// creates the host is its main thread: the loop must be ticked there. A failed task that nobody
-/// awaited is written to the current host's log when the garbage collector finds it.
+/// awaited is written to the current host's log when the garbage collector finds it. The engine's own
+/// frame systems are added by the host when it is created, all in <see cref="AddFrameSystems"/>.
 /// </remarks>
 public sealed class EngineHost : IDisposable
 {
@@ -36,10 +42,36 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneManager(this);
         Behaviours = new BehaviourRegistry(this);
         Loop = new EngineLoop(this);
+        AddFrameSystems();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
+
+    /// <summary>
+    /// The engine's frame systems, in the order of the frame (see <see cref="EngineLoop"/>): what runs each
+    /// frame, and in which phase, is written here and nowhere else. A system added later to a phase (a test
+    /// probe, a benchmark marker) runs after the one added here.
+    /// </summary>
+    private void AddFrameSystems()
+    {
+        Input = AddFrameSystem(FramePhase.Input, new InputSystem());
+        EventSystems = AddFrameSystem(FramePhase.Events, new EventSystemRegistry());
+        Tweens = AddFrameSystem(FramePhase.Tweens, new TweenManager(this));
+        Canvases = AddFrameSystem(FramePhase.Layout, new CanvasUpdateRegistry());
+        Rendering = AddFrameSystem(FramePhase.Render, new RenderPipeline(this));
+    }
+
+    private T AddFrameSystem<T>(FramePhase phase, T system) where T : class, IFrameSystem
+    {
+        _services[typeof(T)] = system;
+        Loop.AddSystem(phase, system);
+        return system;
+    }
+
+    /// <summary>The current host; throws naming <paramref name="what"/> when there is none.</summary>
+    public static EngineHost Require(string what = "this") =>
+        _current ?? throw new InvalidOperationException($"{what} needs an engine host: create one (new EngineHost() or EngineHost.Headless()) first");
 
     /// <summary>Creates a fresh host (it becomes current) and a runner that ticks it with the fixed step and no window.</summary>
     public static HeadlessHost Headless(EngineHostOptions options = null) => new(options);
@@ -67,6 +99,21 @@ public sealed class EngineHost : IDisposable
     internal BehaviourRegistry Behaviours { get; }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>The input snapshot, ticked at <see cref="FramePhase.Input"/>.</summary>
+    public InputSystem Input { get; private set; }
+
+    /// <summary>Event dispatch, ticked at <see cref="FramePhase.Events"/>.</summary>
+    internal EventSystemRegistry EventSystems { get; private set; }
+
+    /// <summary>The tweens, ticked at <see cref="FramePhase.Tweens"/>.</summary>
+    public TweenManager Tweens { get; private set; }
+
+    /// <summary>Layout and graphic rebuild, ticked at <see cref="FramePhase.Layout"/>.</summary>
+    public CanvasUpdateRegistry Canvases { get; private set; }
+
+    /// <summary>The draw list, built at <see cref="FramePhase.Render"/>.</summary>
+    public RenderPipeline Rendering { get; private set; }
 
     public bool IsDisposed { get; private set; }
 

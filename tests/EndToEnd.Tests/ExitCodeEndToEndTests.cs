@@ -4,7 +4,7 @@ namespace EndToEnd.Tests;
 public sealed class ExitCodeEndToEndTests : EndToEndTestBase
 {
     [Fact]
-    public void AStartUpThatFailsBeforeTheUpdateCompletes_ExitsNonZero()
+    public void AStartUpThatFailsBeforeTheUpdateCompletesExitsNonZero()
     {
         var folder = new ServerFolder(ServerRoot);
         folder.Add("e2e/alpha.bundle", 100);

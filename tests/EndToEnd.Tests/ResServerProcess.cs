@@ -52,7 +52,7 @@ public sealed class ResServerProcess : IDisposable
         };
         server._process.BeginOutputReadLine();
         server._process.BeginErrorReadLine();
-        if (!server._baseUrl.Task.Wait(TimeSpan.FromSeconds(20)))
+        if (!SpinWait.SpinUntil(() => server._baseUrl.Task.IsCompleted, TimeSpan.FromSeconds(20)))
         {
             server.Dispose();
             throw new TimeoutException("resserver did not print its listening line: " + string.Join(" | ", server._requests));

@@ -4,7 +4,7 @@ namespace EndToEnd.Tests;
 public sealed class ResumeEndToEndTests : EndToEndTestBase
 {
     [Fact]
-    public void AnAppKilledMidDownload_ResumesAndFetchesOnlyWhatIsMissing()
+    public void AnAppKilledMidDownloadResumesAndFetchesOnlyWhatIsMissing()
     {
         var folder = new ServerFolder(ServerRoot);
         for (int i = 0; i < 4; i++)

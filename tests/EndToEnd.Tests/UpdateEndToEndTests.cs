@@ -5,7 +5,7 @@ public sealed class UpdateEndToEndTests : EndToEndTestBase
 {
     /// <summary>A first start under injected faults ends with every file verified; the second start fetches nothing.</summary>
     [Fact]
-    public void AFreshDataFolderIsUpdatedThroughFaults_AndTheSecondStartFetchesNothing()
+    public void AFreshDataFolderIsUpdatedThroughFaultsAndTheSecondStartFetchesNothing()
     {
         var folder = new ServerFolder(ServerRoot);
         folder.Add("e2e/alpha.bundle", 3000);

@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Desktop;
-using Engine.Input;
 using Engine.Objects;
-using InputApi = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Screens.Tests;
 
@@ -59,18 +58,18 @@ public sealed class DesktopInputTests
 
         protected override void Update()
         {
-            Typed += InputApi.InputString;
-            HDowns += InputApi.GetKeyDown(KeyCode.H) ? 1 : 0;
-            BackspaceDown |= InputApi.GetKeyDown(KeyCode.Backspace);
-            ReturnUps += InputApi.GetKeyUp(KeyCode.Return) ? 1 : 0;
-            ReturnHeldAtEnd = InputApi.GetKey(KeyCode.Return);
-            if (InputApi.GetMouseButtonDown(0))
+            Typed += Input.InputString;
+            HDowns += Input.GetKeyDown(KeyCode.H) ? 1 : 0;
+            BackspaceDown |= Input.GetKeyDown(KeyCode.Backspace);
+            ReturnUps += Input.GetKeyUp(KeyCode.Return) ? 1 : 0;
+            ReturnHeldAtEnd = Input.GetKey(KeyCode.Return);
+            if (Input.GetMouseButtonDown(0))
             {
                 Clicks++;
-                ClickPosition = InputApi.MousePosition;
+                ClickPosition = Input.MousePosition;
             }
-            Releases += InputApi.GetMouseButtonUp(0) ? 1 : 0;
-            MaxTouches = Math.Max(MaxTouches, InputApi.TouchCount);
+            Releases += Input.GetMouseButtonUp(0) ? 1 : 0;
+            MaxTouches = Math.Max(MaxTouches, Input.TouchCount);
             EngineScreen = (Engine.Services.Screen.Width, Engine.Services.Screen.Height);
 
             if (_script == null && Engine.Loop.Time.FrameCount == 5)

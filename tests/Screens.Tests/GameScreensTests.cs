@@ -14,11 +14,9 @@ using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
 using Engine.UI.Controls;
+using Engine.UserInput;
 using BundlerOptions = Brindlewick.Tools.Bundler.BuildOptions;
 using BundlerProgram = Brindlewick.Tools.Bundler.Program;
-using InputApi = Engine.Input.Input;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Screens.Tests;
@@ -42,7 +40,7 @@ public sealed class GameScreensTests
     private const string AppVersion = "1.0.0";
 
     [DisplayFact]
-    public async Task The_game_runs_from_the_start_up_through_the_lobby_the_world_map_and_a_board_level()
+    public async Task TheGameRunsFromTheStartUpThroughTheLobbyTheWorldMapAndABoardLevel()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-game-" + Guid.NewGuid().ToString("N"));
         string serverDir = Path.Combine(root, "server");
@@ -51,10 +49,9 @@ public sealed class GameScreensTests
 
         var driver = default(GameDriver);
         EngineHost host = null;
-        Mgr.Reset();
+        ShellState.Reset();
         try
         {
-            AppSetting.Reset();
             AppSetting.Settings = new ShellSettings { ServerOverride = server.BaseAddress.ToString(), PlatformName = "Linux" };
             VersionCheckMgr.AutoConfirmDownload = true;
             Directory.SetCurrentDirectory(DevelopmentWorkspace.Find(RepoPaths.Root) ?? throw new InvalidOperationException("no development workspace"));
@@ -67,7 +64,6 @@ public sealed class GameScreensTests
             // A player who cleared two levels: three golden level badges on the map.
             Preferences.SetInt("Marrowfen_Unlocked", 3);
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-            BuiltinContent.Register();
             AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true });
             host.Scenes.Load(AppScenes.Startup);
             using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });
@@ -91,10 +87,8 @@ public sealed class GameScreensTests
         finally
         {
             Directory.SetCurrentDirectory(workingDir);
-            Mgr.Reset();
-            AppSetting.Reset();
-            VersionCheckMgr.AutoConfirmDownload = false;
             host?.Dispose();
+            ShellState.Reset();
             try
             {
                 Directory.Delete(root, true);
@@ -136,7 +130,7 @@ public sealed class GameScreensTests
     }
 
     [Fact]
-    public async Task Exit_when_started_ends_the_app_with_0_once_the_script_start_entry_ran()
+    public async Task ExitWhenStartedEndsTheAppWith0OnceTheScriptStartEntryRan()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-started-" + Guid.NewGuid().ToString("N"));
         try
@@ -370,17 +364,17 @@ public sealed class GameScreensTests
             await Shot(Shots[2]);
 
             // Zoom with the wheel past the largest scale: the view springs back to it; then past the smallest.
-            InputApi.Feed.MouseMove(new Vector2(270, 480));
+            Input.Feed.MouseMove(new Vector2(270, 480));
             await Frames(1);
-            InputApi.Feed.Scroll(new Vector2(0, 3));
+            Input.Feed.Scroll(new Vector2(0, 3));
             await Frames(1);
-            InputApi.Feed.Scroll(new Vector2(0, 3));
+            Input.Feed.Scroll(new Vector2(0, 3));
             await Frames(1);
             ScaleAfterZoomIn = content.LocalScale.X;
             await Until(() => !scroll.IsInitScale, "the zoom correction after zooming in");
             ScaleSprungIn = content.LocalScale.X;
             CorrectedReported = (float)Prop(Static("Game", "Map"), "LastCorrectedScale");
-            InputApi.Feed.Scroll(new Vector2(0, -8));
+            Input.Feed.Scroll(new Vector2(0, -8));
             await Frames(1);
             ScaleAfterZoomOut = content.LocalScale.X;
             await Until(() => !scroll.IsInitScale && content.LocalScale.X >= scroll.MinScale, "the zoom correction after zooming out");
@@ -611,7 +605,7 @@ public sealed class GameScreensTests
         private static SceneObject Find(SceneObject root, string path) =>
             root.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"no {path} under {root.Name}");
 
-        private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<UIText>().Value;
+        private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<Text>().Value;
 
         private static async Task Frames(int n)
         {
@@ -640,43 +634,43 @@ public sealed class GameScreensTests
 
         private static async Task Click(SceneObject target)
         {
-            InputApi.Feed.MouseMove(ScreenRect(target).Center);
+            Input.Feed.MouseMove(ScreenRect(target).Center);
             await Frames(2);
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseButton(0, true);
             await Frames(2);
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             await Frames(3);
         }
 
         private static async Task Drag(Vector2 from, Vector2 to)
         {
-            InputApi.Feed.MouseMove(from);
+            Input.Feed.MouseMove(from);
             await Frames(2);
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseButton(0, true);
             await Frames(2);
             for (int i = 1; i <= 10; i++)
             {
-                InputApi.Feed.MouseMove(Vector2.Lerp(from, to, i / 10f));
+                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / 10f));
                 await Frames(1);
             }
             // Hold still before letting go, so the release leaves no fling.
             await Frames(6);
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             await Frames(2);
         }
 
         private static async Task Swipe(Vector2 from, Vector2 to)
         {
-            InputApi.Feed.MouseMove(from);
+            Input.Feed.MouseMove(from);
             await Frames(2);
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseButton(0, true);
             await Frames(2);
             for (int i = 1; i <= 4; i++)
             {
-                InputApi.Feed.MouseMove(Vector2.Lerp(from, to, i / 4f));
+                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / 4f));
                 await Frames(1);
             }
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             await Frames(2);
         }
     }

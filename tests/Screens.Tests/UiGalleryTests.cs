@@ -3,12 +3,12 @@ using Brindlewick.App.Scenes;
 using Engine;
 using Engine.Desktop;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using InputApi = Engine.Input.Input;
-using Rect = Engine.Maths.Rect;
+using Engine.UserInput;
 
 namespace Screens.Tests;
 
@@ -25,7 +25,7 @@ public sealed class UiGalleryTests
     private static readonly (int R, int G, int B) Accent = (0x4C, 0x8D, 0xFF);
 
     [DisplayFact]
-    public void The_gallery_draws_every_control_and_reacts_to_pointer_input()
+    public void TheGalleryDrawsEveryControlAndReactsToPointerInput()
     {
         string opened = Fresh(RepoPaths.Screenshot("uigallery.png"));
         string afterInput = Fresh(RepoPaths.Screenshot("uigallery-interaction.png"));
@@ -207,7 +207,7 @@ public sealed class UiGalleryTests
             _steps.Add((1.1f, Release));
             _steps.Add((1.15f, () => ButtonStatus = Find(UiGalleryScene.ButtonStatusName).GetComponent<Engine.UI.Text>().Value));
             _steps.Add((1.2f, () => Press("swipe")));
-            _steps.Add((1.25f, () => InputApi.Feed.MouseMove(Probes["swipe"].Center + new Vector2(0, 30))));
+            _steps.Add((1.25f, () => Input.Feed.MouseMove(Probes["swipe"].Center + new Vector2(0, 30))));
             _steps.Add((1.3f, Release));
             _steps.Add((1.35f, () => TriggerStatus = Find(UiGalleryScene.TriggerStatusName).GetComponent<Engine.UI.Text>().Value));
             _steps.Add((1.4f, () => Press("caption")));
@@ -226,8 +226,8 @@ public sealed class UiGalleryTests
             _steps.Add((2.3f, () =>
             {
                 // The IMGUI button: 132 x 36 pixels, 14 from the top-right corner.
-                InputApi.Feed.MouseMove(new Vector2(540 - 14 - 66, 960 - 1 - (14 + 18)));
-                InputApi.Feed.MouseButton(0, true);
+                Input.Feed.MouseMove(new Vector2(540 - 14 - 66, 960 - 1 - (14 + 18)));
+                Input.Feed.MouseButton(0, true);
             }));
             _steps.Add((2.4f, Release));
             _steps.Add((2.5f, () => StatusAfterImgui = Find(UiGalleryScene.ButtonStatusName).GetComponent<Engine.UI.Text>().Value));
@@ -294,11 +294,11 @@ public sealed class UiGalleryTests
 
         private void Press(string probe)
         {
-            InputApi.Feed.MouseMove(Probes[probe].Center);
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Probes[probe].Center);
+            Input.Feed.MouseButton(0, true);
         }
 
-        private static void Release() => InputApi.Feed.MouseButton(0, false);
+        private static void Release() => Input.Feed.MouseButton(0, false);
 
         private static SceneObject Find(string name) =>
             SceneObject.Find(name) ?? throw new InvalidOperationException($"the gallery has no active \"{name}\"");

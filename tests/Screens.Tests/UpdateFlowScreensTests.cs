@@ -7,10 +7,10 @@ using CSF;
 using Engine;
 using Engine.Desktop;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.Services;
 using Engine.Tweening;
-using Rect = Engine.Maths.Rect;
 
 namespace Screens.Tests;
 
@@ -42,7 +42,7 @@ public sealed class UpdateFlowScreensTests
     };
 
     [DisplayFact]
-    public void The_update_flow_shows_its_error_question_download_and_completion_in_five_languages()
+    public void TheUpdateFlowShowsItsErrorQuestionDownloadAndCompletionInFiveLanguages()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-update-flow-" + Guid.NewGuid().ToString("N"));
         var problems = new List<string>();
@@ -94,7 +94,6 @@ public sealed class UpdateFlowScreensTests
             config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             AppSetting.Settings.PlatformName = Platform;
             AppSetting.Settings.ServerOverride = server.BaseAddress.ToString();
-            BuiltinContent.Register();
             Preferences.SetInt(VerCheckLang.LangPreference, (int)language);
             host.Scenes.Register("start", UpdateScreenTests.BuildFirstScene);
             host.Scenes.Load("start");
@@ -104,7 +103,7 @@ public sealed class UpdateFlowScreensTests
             driver.Shots = shots;
             window.Run();
 
-            if (host.Service<Engine.Text.FontLibrary>().CjkWarningLogged)
+            if (host.Service<Engine.Typography.FontLibrary>().CjkWarningLogged)
             {
                 problems.Add($"{code}: no CJK font was found (install fonts-noto-cjk)");
             }
@@ -262,16 +261,7 @@ public sealed class UpdateFlowScreensTests
         File.WriteAllText(Path.Combine(server, "v" + AppVersion, "Version.txt"), VersionRecord.ToJson(new[] { record }));
     }
 
-    private static void ResetStatics()
-    {
-        AppSetting.Reset();
-        Mgr.Reset();
-        BundleLoader.Reset();
-        CLog.isShowLog = true;
-        Main.I = null;
-        VerCheckLang.Reset();
-        VersionCheckMgr.AutoConfirmDownload = false;
-    }
+    private static void ResetStatics() => ShellState.Reset();
 
     /// <summary>What the screen showed when a screenshot was taken.</summary>
     private sealed class Seen

@@ -6,14 +6,13 @@ using Engine.Data;
 using Engine.Desktop;
 using Engine.Events;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace Screens.Tests;
 
@@ -28,7 +27,7 @@ public sealed class UpdateScreenTests
     private const int ScreenHeight = 960;
 
     [DisplayFact]
-    public void The_update_screen_shows_progress_and_its_dialog_in_English_and_Chinese()
+    public void TheUpdateScreenShowsProgressAndItsDialogInEnglishAndChinese()
     {
         string progress = Fresh(RepoPaths.Screenshot("update-screen-progress.png"));
         string dialogEn = Fresh(RepoPaths.Screenshot("update-screen-dialog-en.png"));
@@ -37,13 +36,11 @@ public sealed class UpdateScreenTests
         string alertZh = Fresh(RepoPaths.Screenshot("update-screen-alert-zh.png"));
         string dataDir = Path.Combine(Path.GetTempPath(), "bw-update-screen-" + Guid.NewGuid().ToString("N"));
 
-        Mgr.Reset();
-        VerCheckLang.Reset();
+        ShellState.Reset();
         try
         {
             using var host = new EngineHost();
             host.Service<ApplicationConfig>().PersistentDataPath = dataDir;
-            BuiltinContent.Register();
             host.Scenes.Register("start", BuildFirstScene);
             host.Scenes.Load("start");
             using var window = new DesktopHost(host, new DesktopOptions { Title = "update screen test", VSync = false });
@@ -68,8 +65,7 @@ public sealed class UpdateScreenTests
         }
         finally
         {
-            Mgr.Reset();
-            VerCheckLang.Reset();
+            ShellState.Reset();
             try
             {
                 Directory.Delete(dataDir, true);
@@ -81,10 +77,9 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_built_in_table_has_every_key_in_five_languages_with_the_built_in_placeholders()
+    public void TheBuiltInTableHasEveryKeyInFiveLanguagesWithTheBuiltInPlaceholders()
     {
         using var host = new EngineHost();
-        BuiltinContent.Register();
         Engine.Assets.TextAsset asset = BuiltinResources.Load<Engine.Assets.TextAsset>(VerCheckLang.TablePath);
         Assert.NotNull(asset);
         var rows = System.Text.Json.JsonSerializer.Deserialize<List<VerLangConfig>>(asset.Text, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })
@@ -110,10 +105,9 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_built_in_screen_loads_with_every_reference_and_its_generated_art()
+    public void TheBuiltInScreenLoadsWithEveryReferenceAndItsGeneratedArt()
     {
         using var host = new EngineHost();
-        BuiltinContent.Register();
         SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
         Assert.NotNull(template);
         Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
@@ -134,15 +128,15 @@ public sealed class UpdateScreenTests
     }
 
     [Fact]
-    public void The_packaged_built_in_folder_holds_exactly_what_this_build_writes()
+    public void ThePackagedBuiltInFolderHoldsExactlyWhatThisBuildWrites()
     {
         string packaged = Path.Combine(AppContext.BaseDirectory, BuiltinResources.FolderName);
         string written = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.True(BuiltinContent.HasCurrentFiles(packaged), $"{packaged} is missing or was written by another build of the content");
+            Assert.Empty(BuiltinContent.Problems(packaged));
             Assert.Equal(BuiltinContent.Entries.Count, BuiltinContent.WriteFiles(written));
-            Assert.True(BuiltinContent.HasCurrentFiles(written));
+            Assert.Empty(BuiltinContent.Problems(written));
             foreach (BuiltinEntry entry in BuiltinContent.Entries)
             {
                 string relative = entry.Path + entry.Extension;
@@ -150,81 +144,19 @@ public sealed class UpdateScreenTests
             }
             Assert.Equal(0, BuiltinContent.WriteFiles(written));
             Assert.Empty(Directory.GetFiles(written, "*.tmp*", SearchOption.AllDirectories));
+
+            // What the app's build checks before it ships the folder: a missing file, and files of another build.
+            BuiltinEntry table = BuiltinContent.Entries.Single(e => e.Path == VerCheckLang.TablePath);
+            File.Delete(Path.Combine(written, table.FileName));
+            Assert.Equal(new[] { table.FileName + " is missing" }, BuiltinContent.Problems(written));
+            File.WriteAllText(Path.Combine(written, BuiltinContent.StampFileName), "0123");
+            Assert.Contains(BuiltinContent.Problems(written), p => p.Contains("another build of the content", StringComparison.Ordinal));
+            Assert.Equal(1, BuiltinContent.WriteFiles(written));
+            Assert.Empty(BuiltinContent.Problems(written));
         }
         finally
         {
             Directory.Delete(written, true);
-        }
-    }
-
-    [Fact]
-    public void The_screen_loads_the_same_pixels_from_the_packaged_files_as_from_code()
-    {
-        string empty = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(empty);
-        try
-        {
-            var fromFiles = new Dictionary<string, byte[]>();
-            using (var host = new EngineHost())
-            {
-                BuiltinContent.Register();
-                foreach ((string path, _) in UpdateScreenAuthoring.TexturePaths)
-                {
-                    fromFiles[path] = BuiltinResources.Load<Engine.Assets.Texture>(path).Pixels;
-                }
-            }
-            using (var host = new EngineHost())
-            {
-                BuiltinResources.Root = empty;
-                BuiltinContent.Register();
-                SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
-                Assert.Same(BuiltinResources.Load<Engine.Assets.Texture>(UpdateScreenAuthoring.Background),
-                    template.Transform.Find("BG").SceneObject.GetComponent<RawImage>().Texture);
-                foreach ((string path, _) in UpdateScreenAuthoring.TexturePaths)
-                {
-                    Assert.True(fromFiles[path].AsSpan().SequenceEqual(BuiltinResources.Load<Engine.Assets.Texture>(path).Pixels), $"{path} differs");
-                }
-                Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
-            }
-        }
-        finally
-        {
-            BuiltinResources.Root = null;
-            BuiltinContent.Register();
-            Directory.Delete(empty, true);
-        }
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Packaged_files_are_used_only_when_this_build_wrote_them(bool current)
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
-        string textures = Path.Combine(folder, "VersionCheck", "Textures");
-        Directory.CreateDirectory(textures);
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, VerCheckLang.TablePath + ".json"), "[]");
-            File.WriteAllBytes(Path.Combine(folder, UpdateScreenAuthoring.BarHandle + ".png"), ArtImage.EncodePng(new byte[2 * 2 * 4], 2, 2));
-            File.WriteAllText(Path.Combine(folder, BuiltinContent.StampFileName), current ? BuiltinContent.BuildId : "written by another build");
-            using var host = new EngineHost();
-            BuiltinResources.Root = folder;
-            BuiltinContent.Register();
-
-            Engine.Assets.TextAsset table = BuiltinResources.Load<Engine.Assets.TextAsset>(VerCheckLang.TablePath);
-            Engine.Assets.Texture handle = BuiltinResources.Load<Engine.Assets.Texture>(UpdateScreenAuthoring.BarHandle);
-            Engine.Assets.Texture fill = BuiltinResources.Load<Engine.Assets.Texture>(UpdateScreenAuthoring.BarFill);
-            Assert.Equal(current, table.Text == "[]");
-            Assert.Equal(current ? 2 : UpdateScreenPainter.HandleSize, handle.Width);
-            Assert.Equal(UpdateScreenAuthoring.BarHandle, AssetReference.Of(handle).BuiltinPath);
-            Assert.Equal(UpdateScreenPainter.BarWidth, fill.Width);
-        }
-        finally
-        {
-            BuiltinResources.Root = null;
-            BuiltinContent.Register();
-            Directory.Delete(folder, true);
         }
     }
 

@@ -2,13 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Desktop;
 using Engine.Loop;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.Physics;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Color = Engine.Maths.Color;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace Screens.Tests;
 
@@ -25,7 +24,7 @@ public sealed class WidgetsTests
     private static readonly Color Panel = new(0.2f, 0.45f, 0.8f, 1f);
 
     [DisplayFact]
-    public void Gradients_rich_text_alpha_and_an_invisible_hit_area_draw_as_meant()
+    public void GradientsRichTextAlphaAndAnInvisibleHitAreaDrawAsMeant()
     {
         string shot = RepoPaths.Screenshot("widgets.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot));
@@ -152,16 +151,16 @@ public sealed class WidgetsTests
             canvasObject.AddComponent<GraphicRaycaster>();
             Box(canvasObject, "Background", 0, 0, 540, 960).AddComponent<Image>().Color = Background;
 
-            UIText two = Label(canvasObject, "two", 800, "GRADIENT", 80);
+            Text two = Label(canvasObject, "two", 800, "GRADIENT", 80);
             two.AddComponent<TextVerticalGradientTwoColor>();
 
-            UIText three = Label(canvasObject, "three", 640, "THREE", 110, 150);
+            Text three = Label(canvasObject, "three", 640, "THREE", 110, 150);
             three.AddComponent<TextVerticalGradientThreeColor>();
 
-            UIText faded = Label(canvasObject, "faded", 500, "<color=#FFD040FF>FADED</color>", 80);
+            Text faded = Label(canvasObject, "faded", 500, "<color=#FFD040FF>FADED</color>", 80);
             faded.Color = new Color(1, 1, 1, 0.5f);
             faded.AddComponent<RichTextAlphaUpdater>();
-            UIText unfaded = Label(canvasObject, "unfaded", 380, "<color=#FFD040FF>FADED</color>", 80);
+            Text unfaded = Label(canvasObject, "unfaded", 380, "<color=#FFD040FF>FADED</color>", 80);
             unfaded.Color = new Color(1, 1, 1, 0.5f);
             Rects["gap"] = new Rect(20, 330, 500, 40);
 
@@ -200,10 +199,10 @@ public sealed class WidgetsTests
             return results.Count == 0 ? null : results[0].SceneObject.Name;
         }
 
-        private UIText Label(SceneObject parent, string key, float y, string value, int size, float height = 120)
+        private Text Label(SceneObject parent, string key, float y, string value, int size, float height = 120)
         {
             SceneObject go = Box(parent, key, 20, y, 500, height);
-            UIText text = go.AddComponent<UIText>();
+            Text text = go.AddComponent<Text>();
             text.FontSize = size;
             text.FontStyle = FontStyle.Bold;
             text.Alignment = TextAnchor.MiddleCenter;

@@ -1,5 +1,7 @@
 using CSF;
 using Engine;
+using Engine.Assets;
+using Engine.Data;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Services;
@@ -11,12 +13,7 @@ public sealed class ShellTestHost : IDisposable
 {
     public ShellTestHost(bool editor = false)
     {
-        AppSetting.Reset();
-        Mgr.Reset();
-        CLog.isShowLog = true;
-        Main.I = null;
-        BundleLoader.Reset();
-        MapEditor.LangMgr.Reset();
+        ShellState.Reset();
         DataDir = Path.Combine(Path.GetTempPath(), "bw-shell-" + Guid.NewGuid().ToString("N"));
         Headless = new HeadlessHost();
         Config = Host.Service<ApplicationConfig>();
@@ -24,7 +21,12 @@ public sealed class ShellTestHost : IDisposable
         Config.PersistentDataPath = DataDir;
         Config.StreamingAssetsPath = Path.Combine(DataDir, "packaged");
         Config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        RegisterGreyMaterial();
     }
+
+    /// <summary>Provides the grey UI material, which the app ships as a packaged file.</summary>
+    public static void RegisterGreyMaterial() =>
+        BuiltinResources.Register(AssetbundleMgr.GrayMaterialPath, () => new Material("UIGray", Material.GreyUiShader));
 
     public HeadlessHost Headless { get; }
 
@@ -41,12 +43,7 @@ public sealed class ShellTestHost : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        AppSetting.Reset();
-        Mgr.Reset();
-        CLog.isShowLog = true;
-        Main.I = null;
-        BundleLoader.Reset();
-        MapEditor.LangMgr.Reset();
+        ShellState.Reset();
         try
         {
             Directory.Delete(DataDir, true);

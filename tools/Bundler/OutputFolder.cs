@@ -1,4 +1,4 @@
-using CSF;
+using Engine.Services;
 
 namespace Brindlewick.Tools.Bundler;
 

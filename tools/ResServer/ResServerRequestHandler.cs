@@ -11,7 +11,7 @@ internal sealed class ResServerRequestHandler
 {
     private const int ChunkSize = 64 * 1024;
 
-    private static readonly FileExtensionContentTypeProvider s_contentTypes = CreateContentTypes();
+    private static readonly FileExtensionContentTypeProvider ContentTypes = CreateContentTypes();
 
     private readonly string _root;
     private readonly IList<FaultRule> _faults;
@@ -243,7 +243,7 @@ internal sealed class ResServerRequestHandler
         {
             return "text/plain; charset=utf-8";
         }
-        return s_contentTypes.TryGetContentType(file, out string type) ? type : "application/octet-stream";
+        return ContentTypes.TryGetContentType(file, out string type) ? type : "application/octet-stream";
     }
 
     private static FileExtensionContentTypeProvider CreateContentTypes()

@@ -16,8 +16,8 @@ public static class StartupScene
         var cameraObject = new SceneObject("UICamera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -100);
         Camera camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.backgroundColor = new Engine.Maths.Color(0f, 0f, 0f, 1f);
+        camera.Orthographic = true;
+        camera.BackgroundColor = new Engine.Maths.Color(0f, 0f, 0f, 1f);
 
         var canvasObject = new SceneObject("UICanvas", isRect: true);
         canvasObject.Layer = 5;

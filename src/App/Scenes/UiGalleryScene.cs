@@ -5,11 +5,9 @@ using Engine.Immediate;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Services;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using Rect = Engine.Maths.Rect;
-using UIText = Engine.UI.Text;
 
 namespace Brindlewick.App.Scenes;
 
@@ -113,7 +111,7 @@ public static class UiGalleryScene
     private static void BuildHeader(RectTransform page, GalleryArt art)
     {
         Img(page, "Logo", art.Get("gem"), Color.White, 0, 44, 84, 84, preserveAspect: true).RaycastTarget = false;
-        UIText title = Label(page, "Title", "UI Gallery", 56, TextPrimary, 104, 36, 600, 70);
+        Text title = Label(page, "Title", "UI Gallery", 56, TextPrimary, 104, 36, 600, 70);
         title.FontStyle = FontStyle.Bold;
         Label(page, "Subtitle", "Brindlewick · every control and trigger", 28, TextSecondary, 106, 106, 700, 40);
     }
@@ -133,7 +131,7 @@ public static class UiGalleryScene
 
     private static void BuildButtons(RectTransform card, GalleryArt art, GalleryStatus status)
     {
-        UIText statusLabel = Label(card, ButtonStatusName, "Try the buttons", 24, TextSecondary, 420, 30, 548, 36, TextAnchor.MiddleRight);
+        Text statusLabel = Label(card, ButtonStatusName, "Try the buttons", 24, TextSecondary, 420, 30, 548, 36, TextAnchor.MiddleRight);
         status.ButtonLabel = statusLabel;
 
         Button listener = PillButton(card, art, ListenerButtonName, "EventListener", Accent, TextPrimary, 32, 92, 300, 92);
@@ -152,11 +150,11 @@ public static class UiGalleryScene
         Image gem = Img(grey.Transform, "Icon", art.Get("gem"), Color.White, 28, 16, 60, 60, preserveAspect: true);
         gem.Material = greyMaterial;
         gem.RaycastTarget = false;
-        grey.SceneObject.GetComponentInChildren<UIText>().RectTransform.OffsetMin = new Vector2(70, 0);
+        grey.SceneObject.GetComponentInChildren<Text>().RectTransform.OffsetMin = new Vector2(70, 0);
         grey.Interactable = false;
 
         Button plain = PillButton(card, art, PlainButtonName, "Clicks: 0", AccentSoft, TextPrimary, 668, 92, 300, 92);
-        UIText plainLabel = plain.SceneObject.GetComponentInChildren<UIText>();
+        Text plainLabel = plain.SceneObject.GetComponentInChildren<Text>();
         plain.OnClick.AddListener(() =>
         {
             status.PlainClicks++;
@@ -178,7 +176,7 @@ public static class UiGalleryScene
             hit.Color = new Color(1, 1, 1, 0.001f);
             Image on = Img(node, ToggleGraphicName, art.Get("pill"), Accent, 0, 0, 176, 76, ImageType.Sliced);
             on.RaycastTarget = false;
-            UIText label = Label(node, "Label", names[i], 28, TextPrimary, 0, 0, 176, 76, TextAnchor.MiddleCenter);
+            Text label = Label(node, "Label", names[i], 28, TextPrimary, 0, 0, 176, 76, TextAnchor.MiddleCenter);
             label.RaycastTarget = false;
             Toggle toggle = node.SceneObject.AddComponent<Toggle>();
             toggle.TargetGraphic = hit;
@@ -194,7 +192,7 @@ public static class UiGalleryScene
     {
         Image face = Img(card, DropdownName, art.Get("round"), Inset, 600, 96, 368, 88, ImageType.Sliced);
         Img(face.RectTransform, "Edge", art.Get("frame"), CardEdge, 0, 0, 368, 88, ImageType.Sliced).RaycastTarget = false;
-        UIText caption = Label(face.RectTransform, "Caption", "", 28, TextPrimary, 28, 0, 280, 88, TextAnchor.MiddleLeft);
+        Text caption = Label(face.RectTransform, "Caption", "", 28, TextPrimary, 28, 0, 280, 88, TextAnchor.MiddleLeft);
         caption.RaycastTarget = false;
         Img(face.RectTransform, "Arrow", art.Get("chevron"), TextSecondary, 312, 28, 32, 32).RaycastTarget = false;
 
@@ -220,7 +218,7 @@ public static class UiGalleryScene
         itemBack.RectTransform.SizeDelta = new Vector2(0, 60);
         Image check = Img(item, "Check", art.Get("check"), Mint, 14, 16, 32, 32);
         check.RaycastTarget = false;
-        UIText itemLabel = Label(item, "Label", "Option", 26, TextPrimary, 60, 0, 280, 64, TextAnchor.MiddleLeft);
+        Text itemLabel = Label(item, "Label", "Option", 26, TextPrimary, 60, 0, 280, 64, TextAnchor.MiddleLeft);
         itemLabel.RaycastTarget = false;
         Toggle itemToggle = item.SceneObject.AddComponent<Toggle>();
         itemToggle.TargetGraphic = itemBack;
@@ -250,7 +248,7 @@ public static class UiGalleryScene
 
     private static void BuildSliderAndInput(RectTransform card, GalleryArt art, GalleryStatus status)
     {
-        UIText value = Label(card, SliderValueName, "70", 30, Amber, 860, 96, 108, 56, TextAnchor.MiddleRight);
+        Text value = Label(card, SliderValueName, "70", 30, Amber, 860, 96, 108, 56, TextAnchor.MiddleRight);
         value.FontStyle = FontStyle.Bold;
         Label(card, "SliderCaption", "Volume", 26, TextSecondary, 32, 100, 140, 48, TextAnchor.MiddleLeft);
 
@@ -288,9 +286,9 @@ public static class UiGalleryScene
 
         Image field = Img(card, InputFieldName, art.Get("round"), Inset, 32, 178, 936, 72, ImageType.Sliced);
         Img(field.RectTransform, "Edge", art.Get("frame"), CardEdge, 0, 0, 936, 72, ImageType.Sliced).RaycastTarget = false;
-        UIText placeholder = Label(field.RectTransform, "Placeholder", "Type a hero name…", 28, Hex(0x5F6878), 24, 0, 888, 72, TextAnchor.MiddleLeft);
+        Text placeholder = Label(field.RectTransform, "Placeholder", "Type a hero name…", 28, Hex(0x5F6878), 24, 0, 888, 72, TextAnchor.MiddleLeft);
         placeholder.RaycastTarget = false;
-        UIText typed = Label(field.RectTransform, "Text", "", 28, TextPrimary, 24, 0, 888, 72, TextAnchor.MiddleLeft);
+        Text typed = Label(field.RectTransform, "Text", "", 28, TextPrimary, 24, 0, 888, 72, TextAnchor.MiddleLeft);
         typed.RaycastTarget = false;
         typed.SupportRichText = false;
         InputField input = field.SceneObject.AddComponent<InputField>();
@@ -362,7 +360,7 @@ public static class UiGalleryScene
         radial.FillClockwise = true;
         radial.FillAmount = 0.7f;
         radial.RaycastTarget = false;
-        UIText percent = Label(card, "RadialValue", "70%", 28, TextPrimary, 806, 262, 136, 136, TextAnchor.MiddleCenter);
+        Text percent = Label(card, "RadialValue", "70%", 28, TextPrimary, 806, 262, 136, 136, TextAnchor.MiddleCenter);
         percent.FontStyle = FontStyle.Bold;
         status.Radial = radial;
         status.RadialLabel = percent;
@@ -370,7 +368,7 @@ public static class UiGalleryScene
 
     private static void BuildTriggers(RectTransform card, GalleryArt art, GalleryStatus status)
     {
-        UIText statusLabel = Label(card, TriggerStatusName, "Tap, hold or swipe a pad", 24, TextSecondary, 420, 30, 548, 36, TextAnchor.MiddleRight);
+        Text statusLabel = Label(card, TriggerStatusName, "Tap, hold or swipe a pad", 24, TextSecondary, 420, 30, 548, 36, TextAnchor.MiddleRight);
         status.TriggerLabel = statusLabel;
 
         Image press = Img(card, LongPressPadName, art.Get("round"), AccentSoft, 32, 92, 452, 126, ImageType.Sliced);
@@ -404,9 +402,9 @@ public static class UiGalleryScene
         {
             (string label, string language, string text) = LanguageLines[i];
             float y = 78 + i * 38;
-            UIText tag = Label(card, "Tag_" + language, label, 22, TextSecondary, 32, y, 150, 38, TextAnchor.MiddleLeft);
+            Text tag = Label(card, "Tag_" + language, label, 22, TextSecondary, 32, y, 150, 38, TextAnchor.MiddleLeft);
             tag.Language = language;
-            UIText line = Label(card, LanguageLinePrefix + language, text, 30, TextPrimary, 190, y, 780, 38, TextAnchor.MiddleLeft);
+            Text line = Label(card, LanguageLinePrefix + language, text, 30, TextPrimary, 190, y, 780, 38, TextAnchor.MiddleLeft);
             line.Language = language;
         }
     }
@@ -415,7 +413,7 @@ public static class UiGalleryScene
     {
         Image face = Img(parent, name, art.Get("pill"), fill, x, y, w, h, ImageType.Sliced);
         Img(face.RectTransform, "Gloss", art.Get("gloss"), new Color(1, 1, 1, 0.18f), 0, 0, w, h, ImageType.Sliced).RaycastTarget = false;
-        UIText label = Label(face.RectTransform, "Label", text, 30, textColor, 0, 0, w, h, TextAnchor.MiddleCenter);
+        Text label = Label(face.RectTransform, "Label", text, 30, textColor, 0, 0, w, h, TextAnchor.MiddleCenter);
         label.RectTransform.AnchorMin = Vector2.Zero;
         label.RectTransform.AnchorMax = Vector2.One;
         label.RectTransform.OffsetMin = Vector2.Zero;
@@ -475,10 +473,10 @@ public static class UiGalleryScene
         return image;
     }
 
-    private static UIText Label(Transform parent, string name, string text, int size, Color color, float x, float y, float w, float h,
+    private static Text Label(Transform parent, string name, string text, int size, Color color, float x, float y, float w, float h,
         TextAnchor alignment = TextAnchor.UpperLeft)
     {
-        UIText label = Node(parent, name, x, y, w, h).SceneObject.AddComponent<UIText>();
+        Text label = Node(parent, name, x, y, w, h).SceneObject.AddComponent<Text>();
         label.Value = text;
         label.FontSize = size;
         label.Color = color;
@@ -493,11 +491,11 @@ public static class UiGalleryScene
     /// <summary>The gallery's status labels and counters, shared by the callbacks and the IMGUI overlay.</summary>
     private sealed class GalleryStatus
     {
-        public UIText ButtonLabel;
-        public UIText PlainLabel;
-        public UIText TriggerLabel;
+        public Text ButtonLabel;
+        public Text PlainLabel;
+        public Text TriggerLabel;
         public Image Radial;
-        public UIText RadialLabel;
+        public Text RadialLabel;
         public int PlainClicks;
 
         public void SetButton(string text) => ButtonLabel.Value = text;

@@ -14,16 +14,15 @@ namespace Engine.Data;
 /// ".png" or ".jpg" (<see cref="Texture"/>, or a <see cref="Sprite"/> of the whole texture), ".txt",
 /// ".json" or ".bytes" (<see cref="TextAsset"/>), ".ttf", ".otf" or ".ttc" (<see cref="Font"/>) and
 /// ".material" (<see cref="Material"/>). Paths use '/' separators and stay inside the folder: "..",
-/// absolute paths and backslashes are rejected. A missing resource loads as null. What a host loaded
-/// is kept for that host: loading the same path again gives the same object.
+/// absolute paths and backslashes are rejected. A missing resource loads as null. The folder, the
+/// providers and the resolver belong to the current host, as does what it loaded: loading the same path
+/// again gives the same object. Without a host only the default folder is read, and nothing is kept.
 /// </remarks>
 public static class BuiltinResources
 {
     /// <summary>The folder name beside the executable.</summary>
     public const string FolderName = "Builtin";
 
-    private static readonly Dictionary<string, Func<object>> Providers = new(StringComparer.Ordinal);
-    private static readonly BuiltinResourceCache NoHostCache = new();
     private static readonly (string Extension, Type Product)[] Files =
     {
         (".template", typeof(SceneObject)),
@@ -38,33 +37,60 @@ public static class BuiltinResources
         (".material", typeof(Material)),
     };
 
-    private static string _root;
-    private static int _generation;
-    private static IAssetResolver _assetResolver;
+    /// <summary>The folder beside the executable.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, FolderName);
 
-    /// <summary>The packaged folder; by default "Builtin/" beside the executable.</summary>
+    /// <summary>The current host's packaged folder; <see cref="DefaultRoot"/> unless set (null sets it back).</summary>
     public static string Root
     {
-        get => _root ?? Path.Combine(AppContext.BaseDirectory, FolderName);
+        get
+        {
+            BuiltinResourceState state = HostState();
+            if (state == null)
+            {
+                return DefaultRoot;
+            }
+            lock (state.Gate)
+            {
+                return state.Root ?? DefaultRoot;
+            }
+        }
         set
         {
-            _root = value;
-            Interlocked.Increment(ref _generation);
+            BuiltinResourceState state = RequireState();
+            lock (state.Gate)
+            {
+                state.Root = value;
+            }
         }
     }
 
-    /// <summary>Resolves what built-in templates and materials refer to; by default built-in resources only.</summary>
+    /// <summary>Resolves what the current host's built-in templates and materials refer to; built-in resources only unless set.</summary>
     public static IAssetResolver AssetResolver
     {
-        get => _assetResolver ?? BuiltinAssetResolver.Instance;
+        get
+        {
+            BuiltinResourceState state = HostState();
+            if (state == null)
+            {
+                return BuiltinAssetResolver.Instance;
+            }
+            lock (state.Gate)
+            {
+                return state.AssetResolver ?? BuiltinAssetResolver.Instance;
+            }
+        }
         set
         {
-            _assetResolver = value;
-            Interlocked.Increment(ref _generation);
+            BuiltinResourceState state = RequireState();
+            lock (state.Gate)
+            {
+                state.AssetResolver = value;
+            }
         }
     }
 
-    /// <summary>Provides the resource at <paramref name="path"/> from code; it wins over a file of the same path.</summary>
+    /// <summary>Provides the resource at <paramref name="path"/> from code, for the current host; it wins over a file of the same path.</summary>
     public static void Register(string path, Func<object> provider)
     {
         if (!IsValidPath(path))
@@ -72,23 +98,25 @@ public static class BuiltinResources
             throw new ArgumentException($"\"{path}\" is not a valid built-in resource path (relative, '/' separators, no \"..\")", nameof(path));
         }
         ArgumentNullException.ThrowIfNull(provider);
-        lock (Providers)
+        BuiltinResourceState state = RequireState();
+        lock (state.Gate)
         {
-            Providers[path] = provider;
+            state.SetProvider(path, provider);
         }
-        Interlocked.Increment(ref _generation);
     }
 
-    /// <summary>Removes a provider; returns whether one was registered.</summary>
+    /// <summary>Removes a provider of the current host; returns whether one was registered.</summary>
     public static bool Unregister(string path)
     {
-        bool removed;
-        lock (Providers)
+        BuiltinResourceState state = HostState();
+        if (state == null || path == null)
         {
-            removed = path != null && Providers.Remove(path);
+            return false;
         }
-        Interlocked.Increment(ref _generation);
-        return removed;
+        lock (state.Gate)
+        {
+            return state.RemoveProvider(path);
+        }
     }
 
     /// <summary>Loads a resource of type <typeparamref name="T"/>, or null when there is none.</summary>
@@ -103,10 +131,9 @@ public static class BuiltinResources
             Log.Warning($"built-in resource path \"{path}\" rejected: use a relative path with '/' separators and no \"..\"");
             return null;
         }
-        BuiltinResourceCache cache = EngineHost.Current?.Service<BuiltinResourceCache>() ?? NoHostCache;
+        BuiltinResourceState cache = HostState() ?? new BuiltinResourceState();
         lock (cache.Gate)
         {
-            cache.Validate(Volatile.Read(ref _generation));
             string loadingKey = path + "|" + type.FullName;
             if (!cache.Loading.Add(loadingKey))
             {
@@ -142,13 +169,14 @@ public static class BuiltinResources
         return true;
     }
 
-    private static object LoadUncached(string path, Type type, BuiltinResourceCache cache)
+    private static BuiltinResourceState HostState() => EngineHost.Current?.Service<BuiltinResourceState>();
+
+    private static BuiltinResourceState RequireState() => EngineHost.Require("the built-in resources' settings").Service<BuiltinResourceState>();
+
+    private static object LoadUncached(string path, Type type, BuiltinResourceState cache)
     {
-        Func<object> provider;
-        lock (Providers)
-        {
-            Providers.TryGetValue(path, out provider);
-        }
+        Func<object> provider = cache.Provider(path);
+        IAssetResolver resolver = cache.AssetResolver ?? BuiltinAssetResolver.Instance;
         object offered = null;
         if (provider != null)
         {
@@ -160,7 +188,7 @@ public static class BuiltinResources
             }
         }
 
-        string root = Root;
+        string root = cache.Root ?? DefaultRoot;
         foreach ((string extension, Type product) in Files)
         {
             if (!type.IsAssignableFrom(product) && !(type == typeof(Sprite) && product == typeof(Texture)))
@@ -172,7 +200,7 @@ public static class BuiltinResources
             {
                 continue;
             }
-            object loaded = Cached(cache, path + extension, () => LoadFile(file, path, product));
+            object loaded = Cached(cache, path + extension, () => LoadFile(file, path, product, resolver));
             return Fit(loaded, type, path, cache, path + extension);
         }
         if (offered != null)
@@ -182,7 +210,7 @@ public static class BuiltinResources
         return null;
     }
 
-    private static object Cached(BuiltinResourceCache cache, string key, Func<object> load)
+    private static object Cached(BuiltinResourceState cache, string key, Func<object> load)
     {
         if (cache.TryGet(key, out object value))
         {
@@ -197,7 +225,7 @@ public static class BuiltinResources
     }
 
     /// <summary>The loaded object as the type asked for: itself, or a whole-texture sprite of a texture.</summary>
-    private static object Fit(object loaded, Type type, string path, BuiltinResourceCache cache, string key)
+    private static object Fit(object loaded, Type type, string path, BuiltinResourceState cache, string key)
     {
         if (loaded == null)
         {
@@ -235,7 +263,7 @@ public static class BuiltinResources
         return value;
     }
 
-    private static object LoadFile(string file, string path, Type product)
+    private static object LoadFile(string file, string path, Type product, IAssetResolver resolver)
     {
         string name = path[(path.LastIndexOf('/') + 1)..];
         EngineObject loaded;
@@ -244,7 +272,7 @@ public static class BuiltinResources
             byte[] bytes = File.ReadAllBytes(file);
             if (product == typeof(SceneObject))
             {
-                loaded = TemplateReader.Read(bytes, AssetResolver);
+                loaded = TemplateReader.Read(bytes, resolver);
             }
             else if (product == typeof(Texture))
             {
@@ -260,7 +288,7 @@ public static class BuiltinResources
             }
             else
             {
-                loaded = MaterialFile.Read(bytes, name, AssetResolver);
+                loaded = MaterialFile.Read(bytes, name, resolver);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)

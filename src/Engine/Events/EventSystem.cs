@@ -12,8 +12,8 @@ namespace Engine.Events;
 /// <remarks>
 /// A scene may hold an event system component; the most recently enabled one is
 /// <see cref="Current"/> while it stays enabled. Without one, the host has a default event system
-/// that belongs to no scene, so UI works in any scene. Reading <see cref="Current"/> (as every
-/// control does when enabled) attaches event dispatch to the host's loop.
+/// that belongs to no scene, so UI works in any scene. Dispatch starts once an event system was
+/// enabled or <see cref="Current"/> was read (as every control does when enabled).
 /// Each frame: update-selected to the selected object, then touches, then the mouse (enter/exit,
 /// drag, down/up/click/drop/end-drag, scroll), then navigation (move, submit, cancel) unless the
 /// update-selected event was used.
@@ -36,7 +36,7 @@ public sealed class EventSystem : Behaviour
     private BaseInputModule _inputModule;
 
     /// <summary>The event system of the current host (see the remarks of the class).</summary>
-    public static EventSystem Current => EventSystemRegistry.Attached.Current;
+    public static EventSystem Current => EngineHost.Require("the event system").EventSystems.Current;
 
     /// <summary>The object selected when this event system first runs, if nothing is selected by then.</summary>
     public SceneObject FirstSelectedSceneObject
@@ -189,7 +189,7 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    protected override void OnEnable() => EventSystemRegistry.Attached.Add(this);
+    protected override void OnEnable() => EngineHost.Require("an event system").EventSystems.Add(this);
 
-    protected override void OnDisable() => EngineHost.Current?.Service<EventSystemRegistry>().Remove(this);
+    protected override void OnDisable() => EngineHost.Current?.EventSystems.Remove(this);
 }

@@ -8,33 +8,22 @@ namespace Engine.Events;
 /// <see cref="FramePhase.Events"/>: the most recently enabled <see cref="EventSystem"/> component,
 /// or, while none is enabled, a default one that belongs to no scene.
 /// </summary>
+/// <remarks>
+/// Dispatch starts once an event system was enabled or the current one was asked for (every control
+/// asks when it is enabled); a host without UI dispatches nothing and makes no default event system.
+/// </remarks>
 internal sealed class EventSystemRegistry : IFrameSystem
 {
     private readonly List<EventSystem> _enabled = new();
     private EventSystem _default;
     private EventSystem _running;
-    private bool _attached;
-
-    /// <summary>The registry of the current host, attached to its loop on first use.</summary>
-    public static EventSystemRegistry Attached
-    {
-        get
-        {
-            EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
-            EventSystemRegistry registry = host.Service<EventSystemRegistry>();
-            if (!registry._attached)
-            {
-                registry._attached = true;
-                host.Loop.AddSystem(FramePhase.Events, registry);
-            }
-            return registry;
-        }
-    }
+    private bool _dispatching;
 
     public EventSystem Current
     {
         get
         {
+            _dispatching = true;
             for (int i = _enabled.Count - 1; i >= 0; i--)
             {
                 if (_enabled[i].IsAlive() && _enabled[i].IsActiveAndEnabled)
@@ -52,6 +41,7 @@ internal sealed class EventSystemRegistry : IFrameSystem
 
     public void Add(EventSystem system)
     {
+        _dispatching = true;
         _enabled.Remove(system);
         _enabled.Add(system);
     }
@@ -60,6 +50,10 @@ internal sealed class EventSystemRegistry : IFrameSystem
 
     public void Tick(FramePhase phase)
     {
+        if (!_dispatching)
+        {
+            return;
+        }
         EventSystem current = Current;
         if (!ReferenceEquals(current, _running))
         {

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Engine.Events;
 
@@ -58,7 +57,7 @@ public class StandaloneInputModule : BaseInputModule
     {
         bool used = SendUpdateEventToSelectedObject();
         ProcessTouches();
-        if (EngineInput.MousePresent)
+        if (Input.MousePresent)
         {
             ProcessMouse();
         }
@@ -102,8 +101,8 @@ public class StandaloneInputModule : BaseInputModule
     /// <summary>Sends a move from the arrow keys held (on a new press, or repeated while held); true when a handler used it.</summary>
     protected bool SendMoveEventToSelectedObject()
     {
-        float x = (EngineInput.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (EngineInput.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-        float y = (EngineInput.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (EngineInput.GetKey(KeyCode.DownArrow) ? 1f : 0f);
+        float x = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+        float y = (Input.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.DownArrow) ? 1f : 0f);
         AxisEventData axis = GetAxisEventData(x, y, 0.6f);
         if (axis.MoveDir == MoveDirection.None)
         {
@@ -111,8 +110,8 @@ public class StandaloneInputModule : BaseInputModule
             _lastMoveDirection = MoveDirection.None;
             return false;
         }
-        bool newPress = EngineInput.GetKeyDown(KeyCode.RightArrow) || EngineInput.GetKeyDown(KeyCode.LeftArrow) ||
-            EngineInput.GetKeyDown(KeyCode.UpArrow) || EngineInput.GetKeyDown(KeyCode.DownArrow);
+        bool newPress = Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.LeftArrow) ||
+            Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow);
         float now = Time.UnscaledTime;
         if (newPress || axis.MoveDir != _lastMoveDirection)
         {
@@ -143,11 +142,11 @@ public class StandaloneInputModule : BaseInputModule
             return false;
         }
         BaseEventData data = GetBaseEventData();
-        if (EngineInput.GetKeyDown(KeyCode.Return) || EngineInput.GetKeyDown(KeyCode.KeypadEnter))
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             ExecuteEvents.Execute(selected, data, ExecuteEvents.SubmitHandler);
         }
-        if (EngineInput.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape))
         {
             ExecuteEvents.Execute(selected, data, ExecuteEvents.CancelHandler);
         }
@@ -176,10 +175,10 @@ public class StandaloneInputModule : BaseInputModule
     private void ProcessTouches()
     {
         _endedTouches.Clear();
-        int count = EngineInput.TouchCount;
+        int count = Input.TouchCount;
         for (int i = 0; i < count; i++)
         {
-            Touch touch = EngineInput.GetTouch(i);
+            Touch touch = Input.GetTouch(i);
             PointerEventData data = GetPointer(touch.FingerId, out bool created);
             bool pressed = touch.Phase == TouchPhase.Began;
             bool released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -235,10 +234,10 @@ public class StandaloneInputModule : BaseInputModule
 
     private static bool HasTouch(int fingerId)
     {
-        int count = EngineInput.TouchCount;
+        int count = Input.TouchCount;
         for (int i = 0; i < count; i++)
         {
-            if (EngineInput.GetTouch(i).FingerId == fingerId)
+            if (Input.GetTouch(i).FingerId == fingerId)
             {
                 return true;
             }
@@ -248,7 +247,7 @@ public class StandaloneInputModule : BaseInputModule
 
     private void ProcessMouse()
     {
-        Vector2 position = EngineInput.MousePosition;
+        Vector2 position = Input.MousePosition;
         if (!_mouseSeen)
         {
             _mouseSeen = true;
@@ -261,7 +260,7 @@ public class StandaloneInputModule : BaseInputModule
         left.Position = position;
         left.Delta = delta;
         left.Button = PointerButton.Left;
-        left.ScrollDelta = EngineInput.MouseScrollDelta;
+        left.ScrollDelta = Input.MouseScrollDelta;
         Raycast(left);
         SceneObject over = left.PointerCurrentRaycast.SceneObject;
         HandlePointerExitAndEnter(left, over);
@@ -291,11 +290,11 @@ public class StandaloneInputModule : BaseInputModule
     private void ProcessButton(PointerEventData data, int button)
     {
         ProcessDrag(data);
-        if (EngineInput.GetMouseButtonDown(button))
+        if (Input.GetMouseButtonDown(button))
         {
             Press(data);
         }
-        else if (EngineInput.GetMouseButtonUp(button))
+        else if (Input.GetMouseButtonUp(button))
         {
             Release(data);
         }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Text;
-using InputApi = Engine.Input.Input;
+using Engine.Typography;
+using Engine.UserInput;
 
 namespace Engine.Immediate;
 
@@ -17,8 +17,8 @@ namespace Engine.Immediate;
 /// </remarks>
 public static class Gui
 {
-    private static readonly List<UIVertex> s_vertices = new();
-    private static readonly TextGenerationSettings s_text = new() { RichText = true, VerticalOverflow = VerticalWrapMode.Overflow };
+    private static readonly List<UIVertex> Vertices = new();
+    private static readonly TextGenerationSettings TextSettings = new() { RichText = true, VerticalOverflow = VerticalWrapMode.Overflow };
 
     /// <summary>Tint of control backgrounds.</summary>
     public static Color BackgroundColor { get; set; } = new(0.22f, 0.24f, 0.28f, 0.92f);
@@ -32,7 +32,7 @@ public static class Gui
     public static bool Button(Rect rect, string text)
     {
         bool hover = rect.Contains(MouseGui());
-        bool held = hover && InputApi.GetMouseButton(0) && rect.Contains(State().PressPosition);
+        bool held = hover && Input.GetMouseButton(0) && rect.Contains(State().PressPosition);
         bool clicked = Clicked(rect);
         Color fill = held ? Shade(BackgroundColor, 0.75f) : hover ? Shade(BackgroundColor, 1.35f) : BackgroundColor;
         DrawRect(rect, Shade(fill, 0.6f));
@@ -71,12 +71,12 @@ public static class Gui
     private static bool Clicked(Rect rect)
     {
         GuiState state = State();
-        if (InputApi.GetMouseButtonDown(0) && state.PressFrame != Loop.Time.FrameCount)
+        if (Input.GetMouseButtonDown(0) && state.PressFrame != Loop.Time.FrameCount)
         {
             state.PressFrame = Loop.Time.FrameCount;
             state.PressPosition = MouseGui();
         }
-        return InputApi.GetMouseButtonUp(0) && rect.Contains(MouseGui()) && rect.Contains(state.PressPosition);
+        return Input.GetMouseButtonUp(0) && rect.Contains(MouseGui()) && rect.Contains(state.PressPosition);
     }
 
     private static GuiState State() => (EngineHost.Current ?? throw new InvalidOperationException("the GUI needs an engine host")).Service<GuiState>();
@@ -85,7 +85,7 @@ public static class Gui
 
     private static Vector2 MouseGui()
     {
-        Vector2 m = InputApi.MousePosition;
+        Vector2 m = Input.MousePosition;
         return new Vector2(m.X, ScreenHeight - m.Y);
     }
 
@@ -110,17 +110,17 @@ public static class Gui
         {
             return;
         }
-        s_text.Extents = new Vector2(r.Width, r.Height);
-        s_text.Pivot = Vector2.Zero;
-        s_text.FontSize = FontSize;
-        s_text.Alignment = anchor;
-        s_text.Color = ContentColor;
-        s_vertices.Clear();
-        TextLayout layout = new TextGenerator().Generate(text, s_text, s_vertices);
-        Span<UIVertex> screen = s_vertices.Count <= 1024 ? stackalloc UIVertex[s_vertices.Count] : new UIVertex[s_vertices.Count];
-        for (int i = 0; i < s_vertices.Count; i++)
+        TextSettings.Extents = new Vector2(r.Width, r.Height);
+        TextSettings.Pivot = Vector2.Zero;
+        TextSettings.FontSize = FontSize;
+        TextSettings.Alignment = anchor;
+        TextSettings.Color = ContentColor;
+        Vertices.Clear();
+        TextLayout layout = new TextGenerator().Generate(text, TextSettings, Vertices);
+        Span<UIVertex> screen = Vertices.Count <= 1024 ? stackalloc UIVertex[Vertices.Count] : new UIVertex[Vertices.Count];
+        for (int i = 0; i < Vertices.Count; i++)
         {
-            UIVertex v = s_vertices[i];
+            UIVertex v = Vertices[i];
             v.Position = new Vector3(r.X + v.Position.X, r.Y + r.Height - v.Position.Y, 0);
             screen[i] = v;
         }

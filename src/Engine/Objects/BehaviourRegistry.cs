@@ -11,7 +11,7 @@ internal sealed class BehaviourRegistry
     private readonly List<EngineObject> _pendingDestroys = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
     private Behaviour[] _guiSnapshot = Array.Empty<Behaviour>();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_overridesGui = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesGuiByType = new();
     private bool _dirty;
 
     public BehaviourRegistry(EngineHost host)
@@ -166,7 +166,7 @@ internal sealed class BehaviourRegistry
         return _snapshot;
     }
 
-    private static bool OverridesGui(Type type) => s_overridesGui.GetOrAdd(type, t =>
+    private static bool OverridesGui(Type type) => OverridesGuiByType.GetOrAdd(type, t =>
         t.GetMethod("OnGui", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
 
     private sealed class ByCreation : IComparer<Behaviour>

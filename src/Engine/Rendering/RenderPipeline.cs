@@ -1,5 +1,6 @@
 using Engine.Loop;
 using Engine.Maths;
+using Engine.Services;
 
 namespace Engine.Rendering;
 
@@ -12,28 +13,27 @@ public sealed class RenderPipeline : IFrameSystem
     private readonly List<IDrawSource> _sources = new();
     private IDrawSource[] _ordered = Array.Empty<IDrawSource>();
     private long[] _keys = Array.Empty<long>();
-    private bool _attached;
+    private readonly EngineHost _host;
 
-    /// <summary>The pipeline of the current host, attached to its loop on first use.</summary>
-    public static RenderPipeline Current
+    internal RenderPipeline(EngineHost host)
     {
-        get
-        {
-            EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
-            RenderPipeline pipeline = host.Service<RenderPipeline>();
-            if (!pipeline._attached)
-            {
-                pipeline._attached = true;
-                host.Loop.AddSystem(FramePhase.Render, pipeline);
-            }
-            return pipeline;
-        }
+        _host = host;
     }
+
+    /// <summary>The pipeline of the current host.</summary>
+    public static RenderPipeline Current => EngineHost.Require("drawing").Rendering;
 
     public DrawList List { get; } = new();
 
-    /// <summary>Screen size in pixels that sources lay out for; the host sets it each frame.</summary>
-    public Vector2Int ScreenSize { get; set; } = new(540, 960);
+    /// <summary>Screen size in pixels that sources lay out for: the host's <see cref="ScreenState"/>, set with <see cref="Screen.SetSize"/>.</summary>
+    public Vector2Int ScreenSize
+    {
+        get
+        {
+            ScreenState screen = _host.Service<ScreenState>();
+            return new Vector2Int(screen.Width, screen.Height);
+        }
+    }
 
     /// <summary>Raised after the draw list was built, before end-of-frame waits run.</summary>
     public event Action<DrawList> Built;
@@ -68,7 +68,7 @@ public sealed class RenderPipeline : IFrameSystem
             }
         }
         Array.Clear(_ordered, 0, count);
-        EngineHost.Current?.RunOnGui();
+        _host.RunOnGui();
         Built?.Invoke(List);
     }
 

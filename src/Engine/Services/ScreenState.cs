@@ -9,13 +9,19 @@ namespace Engine.Services;
 /// <remarks>The host sets the size; on desktop the cut-outs are simulated from settings.</remarks>
 public sealed class ScreenState
 {
+    /// <summary>The size of a new host's screen: the game's portrait window.</summary>
+    public const int DefaultWidth = 540;
+
+    /// <inheritdoc cref="DefaultWidth"/>
+    public const int DefaultHeight = 960;
+
     private ScreenOrientation? _orientation;
 
     /// <summary>Width in pixels.</summary>
-    public int Width { get; private set; } = 540;
+    public int Width { get; private set; } = DefaultWidth;
 
     /// <summary>Height in pixels.</summary>
-    public int Height { get; private set; } = 960;
+    public int Height { get; private set; } = DefaultHeight;
 
     /// <summary>Dots per inch of the display.</summary>
     public float Dpi { get; set; } = 96f;

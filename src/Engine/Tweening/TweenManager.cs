@@ -17,24 +17,16 @@ namespace Engine.Tweening;
 public sealed class TweenManager : IFrameSystem, IDisposable
 {
     private readonly List<Tween> _tweens = new();
-    private EngineHost _host;
+    private readonly EngineHost _host;
     private bool _ticking;
 
-    /// <summary>The manager of the current host, attached to its loop on first use.</summary>
-    public static TweenManager Current
+    internal TweenManager(EngineHost host)
     {
-        get
-        {
-            EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
-            TweenManager manager = host.Service<TweenManager>();
-            if (manager._host == null)
-            {
-                manager._host = host;
-                host.Loop.AddSystem(FramePhase.Tweens, manager);
-            }
-            return manager;
-        }
+        _host = host;
     }
+
+    /// <summary>The manager of the current host.</summary>
+    public static TweenManager Current => EngineHost.Require("a tween").Tweens;
 
     internal EngineHost Host => _host;
 

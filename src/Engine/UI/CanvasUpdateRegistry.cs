@@ -24,29 +24,15 @@ public sealed class CanvasUpdateRegistry : IFrameSystem
     private List<Canvas> _canvasScratch = new();
     private readonly List<Behaviour> _layoutControllers = new();
     private readonly Dictionary<Graphic, CrossFade> _fades = new();
-    private bool _attached;
     private bool _layoutDirty = true;
     private int _layoutVersion = -1;
     private int _rectScanVersion = -1;
     private int _fadeFrame = -1;
 
-    /// <summary>The registry of the current host, attached to its loop on first use.</summary>
-    public static CanvasUpdateRegistry Current
-    {
-        get
-        {
-            EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
-            CanvasUpdateRegistry registry = host.Service<CanvasUpdateRegistry>();
-            if (!registry._attached)
-            {
-                registry._attached = true;
-                host.Loop.AddSystem(FramePhase.Layout, registry);
-            }
-            return registry;
-        }
-    }
+    /// <summary>The registry of the current host.</summary>
+    public static CanvasUpdateRegistry Current => EngineHost.Require("the UI").Canvases;
 
-    internal static CanvasUpdateRegistry CurrentOrNull => EngineHost.Current == null ? null : Current;
+    internal static CanvasUpdateRegistry CurrentOrNull => EngineHost.Current?.Canvases;
 
     /// <summary>True while the layout pass runs.</summary>
     public bool IsRebuildingLayout { get; private set; }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 
 namespace Engine.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.Text;
+using Engine.Typography;
 
 namespace Engine.UI;
 

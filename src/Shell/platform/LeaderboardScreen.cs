@@ -3,10 +3,9 @@ using System.Numerics;
 using Engine;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
 
 namespace CSF
 {
@@ -124,7 +123,7 @@ namespace CSF
 
         protected override void Update()
         {
-            if (Engine.Input.Input.GetKeyDown(Engine.Input.KeyCode.Escape))
+            if (Engine.UserInput.Input.GetKeyDown(Engine.UserInput.KeyCode.Escape))
             {
                 Close();
             }
@@ -156,7 +155,7 @@ namespace CSF
             panel.SceneObject.AddComponent<Image>().Color = PanelFill;
             Box(panel, "TitleMark", Accent, 48, 58, 10, 64);
 
-            UIText titleLabel = Label(panel, TitleLabel, title, 56, TextPrimary, 80, 48, PanelWidth - 160, 84, TextAnchor.MiddleLeft);
+            Text titleLabel = Label(panel, TitleLabel, title, 56, TextPrimary, 80, 48, PanelWidth - 160, 84, TextAnchor.MiddleLeft);
             titleLabel.FontStyle = FontStyle.Bold;
             Label(panel, "Subtitle", !sections ? "Leaderboard" : $"{boards.Count} leaderboard{(boards.Count == 1 ? "" : "s")}",
                 30, TextSecondary, 82, 136, PanelWidth - 160, 44, TextAnchor.MiddleLeft);
@@ -189,7 +188,7 @@ namespace CSF
             RectTransform closeRect = Node(panel, CloseButtonName, (PanelWidth - 400) / 2, PanelHeight - 150, 400, 110);
             Image closeFace = closeRect.SceneObject.AddComponent<Image>();
             closeFace.Color = Accent;
-            UIText closeLabel = Label(closeRect, "Label", "Close", 36, TextPrimary, 0, 0, 400, 110, TextAnchor.MiddleCenter);
+            Text closeLabel = Label(closeRect, "Label", "Close", 36, TextPrimary, 0, 0, 400, 110, TextAnchor.MiddleCenter);
             closeLabel.FontStyle = FontStyle.Bold;
             CloseButton = closeRect.SceneObject.AddComponent<Button>();
             CloseButton.TargetGraphic = closeFace;
@@ -202,7 +201,7 @@ namespace CSF
             float top = 0;
             if (showHeader)
             {
-                UIText heading = Label(section, "Heading", board.Id, 34, Accent, 24, 14, content.SizeDelta.X - 48, SectionHeight - 14, TextAnchor.MiddleLeft);
+                Text heading = Label(section, "Heading", board.Id, 34, Accent, 24, 14, content.SizeDelta.X - 48, SectionHeight - 14, TextAnchor.MiddleLeft);
                 heading.FontStyle = FontStyle.Bold;
                 top = SectionHeight;
             }
@@ -218,7 +217,7 @@ namespace CSF
                 Image fill = row.SceneObject.AddComponent<Image>();
                 fill.Color = own ? OwnRowFill : i % 2 == 0 ? RowFill : RowAltFill;
                 fill.RaycastTarget = false;
-                UIText rank = Label(row, RankLabel, entry.Rank.ToString(CultureInfo.InvariantCulture), 34, entry.Rank == 1 ? Gold : TextPrimary,
+                Text rank = Label(row, RankLabel, entry.Rank.ToString(CultureInfo.InvariantCulture), 34, entry.Rank == 1 ? Gold : TextPrimary,
                     32, 0, 110, RowHeight - 6, TextAnchor.MiddleLeft);
                 rank.FontStyle = FontStyle.Bold;
                 Label(row, NameLabel, Shorten(string.IsNullOrEmpty(entry.PlayerName) ? entry.PlayerId : entry.PlayerName), 32, TextPrimary,
@@ -284,10 +283,10 @@ namespace CSF
             image.RaycastTarget = false;
         }
 
-        private static UIText Label(Transform parent, string name, string text, int size, Color color, float x, float y, float w, float h,
+        private static Text Label(Transform parent, string name, string text, int size, Color color, float x, float y, float w, float h,
             TextAnchor alignment)
         {
-            UIText label = Node(parent, name, x, y, w, h).SceneObject.AddComponent<UIText>();
+            Text label = Node(parent, name, x, y, w, h).SceneObject.AddComponent<Text>();
             label.Value = text;
             label.FontSize = size;
             label.Color = color;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Services;
 
 namespace CSF
 {
@@ -115,7 +116,7 @@ namespace CSF
         {
             var file = new ScoresFile { Version = FormatVersion, Boards = Boards };
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)));
-            AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(file, s_options) + "\n");
+            AtomicFile.WriteAllTextViaFixedTemp(Path, JsonSerializer.Serialize(file, s_options) + "\n");
         }
 
         private Dictionary<string, List<LeaderboardEntry>> Load()

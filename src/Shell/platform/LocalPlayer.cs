@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Services;
 
 namespace CSF
 {
@@ -53,7 +54,7 @@ namespace CSF
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
-                AtomicFile.WriteAllText(path, JsonSerializer.Serialize(player, s_options) + "\n");
+                AtomicFile.WriteAllTextViaFixedTemp(path, JsonSerializer.Serialize(player, s_options) + "\n");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -9,6 +9,13 @@ namespace CSF
         /// <summary>The game-services client that a new <see cref="GoogleSDKLogin"/> drives.</summary>
         public static IGameServicesClient GameServices { get; set; } = new DesktopGameServicesClient();
 
+        /// <summary>Puts the desktop services back in place (see <see cref="ShellState.Reset"/>).</summary>
+        public static void Reset()
+        {
+            Current = new DesktopPlatformServices();
+            GameServices = new DesktopGameServicesClient();
+        }
+
         /// <summary>Starts attribution with the build's settings (key, app id, then start), then analytics.</summary>
         public static void StartUp()
         {

@@ -15,8 +15,8 @@ namespace CSF
     /// </remarks>
     public sealed class AssetbundleMgr : BaseMgr<AssetbundleMgr>
     {
-        /// <summary>The built-in path of the grey UI material.</summary>
-        public const string GrayMaterialPath = ShellBuiltinResources.GrayMaterialPath;
+        /// <summary>The built-in path of the grey UI material, a packaged file of the application.</summary>
+        public const string GrayMaterialPath = "Materials/UIGray";
 
         private readonly WaitEndOfFrame waitFrame = new();
 

@@ -14,7 +14,7 @@ public class LookAtCamera : Behaviour
     {
         if (IsLootAtMain)
         {
-            target = Camera.main?.Transform;
+            target = Camera.Main?.Transform;
         }
     }
 

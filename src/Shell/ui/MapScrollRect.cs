@@ -6,7 +6,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI.Controls;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 /// <summary>
 /// A scroll view for a large map drawn as UI: one-finger dragging, a spring-back of the content's
@@ -134,7 +134,7 @@ public class MapScrollRect : ScrollRect
         }
         Horizontal = true;
         Vertical = true;
-        if (EngineInput.TouchCount < 2)
+        if (Input.TouchCount < 2)
         {
             base.OnBeginDrag(eventData);
         }
@@ -147,7 +147,7 @@ public class MapScrollRect : ScrollRect
         {
             return;
         }
-        int n = EngineInput.TouchCount;
+        int n = Input.TouchCount;
         if (n >= 2)
         {
             touchNum = n;

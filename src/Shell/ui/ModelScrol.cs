@@ -1,9 +1,8 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 /// <summary>
 /// Turns a 3D model with one finger: a press on the model's box collider starts the turn, every frame
@@ -36,7 +35,7 @@ public class ModelScrol : Behaviour
         {
             OnMouseDown();
         }
-        int touches = EngineInput.TouchCount;
+        int touches = Input.TouchCount;
         if (touches == 0)
         {
             inmod = false;
@@ -46,7 +45,7 @@ public class ModelScrol : Behaviour
         {
             return;
         }
-        Vector2 d = EngineInput.GetTouch(0).DeltaPosition;
+        Vector2 d = Input.GetTouch(0).DeltaPosition;
         const float toRad = MathF.PI / 180f;
         if (Horizontal)
         {
@@ -63,18 +62,18 @@ public class ModelScrol : Behaviour
 
     private bool PressedOnModel()
     {
-        Camera camera = Camera.main;
+        Camera camera = Camera.Main;
         if (camera == null)
         {
             return false;
         }
-        if (EngineInput.GetMouseButtonDown(0) && HitsModel(camera, EngineInput.MousePosition))
+        if (Input.GetMouseButtonDown(0) && HitsModel(camera, Input.MousePosition))
         {
             return true;
         }
-        for (int i = 0; i < EngineInput.TouchCount; i++)
+        for (int i = 0; i < Input.TouchCount; i++)
         {
-            Touch touch = EngineInput.GetTouch(i);
+            Touch touch = Input.GetTouch(i);
             if (touch.Phase == TouchPhase.Began && HitsModel(camera, touch.Position))
             {
                 return true;
@@ -88,7 +87,7 @@ public class ModelScrol : Behaviour
         Engine.Maths.Ray ray = camera.ScreenPointToRay(screenPoint);
         foreach (BoxCollider collider in SceneObject.GetComponents<BoxCollider>())
         {
-            if (collider.Raycast(ray, out _, camera.farClipPlane))
+            if (collider.Raycast(ray, out _, camera.FarClipPlane))
             {
                 return true;
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Loop;
 using Engine.Net;
+using Engine.Services;
 
 namespace CSF
 {
@@ -162,7 +163,7 @@ namespace CSF
             {
                 Directory.CreateDirectory(folder);
             }
-            AtomicFile.WriteAllBytes(path, data);
+            AtomicFile.WriteAllBytesViaFixedTemp(path, data);
         }
 
         private static void ShowError(string text, ABResFile entry)

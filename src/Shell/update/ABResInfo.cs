@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine.Services;
 
 namespace CSF
 {
@@ -106,7 +107,7 @@ namespace CSF
         {
             ArgumentNullException.ThrowIfNull(path);
             ArgumentNullException.ThrowIfNull(remoteList);
-            AtomicFile.WriteAllText(path, remoteList.ToListText(allUpdated ? remoteList.Version : 0, isSaved));
+            AtomicFile.WriteAllTextViaFixedTemp(path, remoteList.ToListText(allUpdated ? remoteList.Version : 0, isSaved));
         }
 
         private void AddLine(string line, bool isStreaming, int lineNumber)

@@ -21,7 +21,7 @@ public sealed class BundleManifestTests
     }
 
     [Fact]
-    public void All_dependencies_are_transitive_deepest_first_without_repeats()
+    public void AllDependenciesAreTransitiveDeepestFirstWithoutRepeats()
     {
         BundleManifest m = Sample();
         Assert.Equal(new[] { "textures/atlas.bundle", "fonts/cjk.bundle", "ui/common.bundle" }, m.GetAllDependencies("ui/main.bundle"));
@@ -32,7 +32,7 @@ public sealed class BundleManifestTests
     }
 
     [Fact]
-    public void Round_trip_keeps_bundles_hashes_dependencies_and_variants()
+    public void RoundTripKeepsBundlesHashesDependenciesAndVariants()
     {
         BundleManifest m = Sample();
         byte[] bytes = m.ToBytes();
@@ -48,7 +48,7 @@ public sealed class BundleManifestTests
     }
 
     [Fact]
-    public void A_dependency_outside_the_manifest_is_rejected()
+    public void ADependencyOutsideTheManifestIsRejected()
     {
         var m = new BundleManifest();
         m.Add("a.bundle", H(1), new[] { "ghost.bundle" });

@@ -48,7 +48,7 @@ public sealed class BundleRequestTests : IDisposable
     private IEnumerable<string> Lines(LogLevel level) => _host.Host.MemoryLog.Entries.Where(e => e.Level == level).Select(e => e.Message);
 
     [Fact]
-    public void Plain_request_opens_a_bundle_from_a_file_url_and_reports_a_missing_file()
+    public void PlainRequestOpensABundleFromAFileUrlAndReportsAMissingFile()
     {
         string path = _data.File("art.png.bundle");
         File.WriteAllBytes(path, BundleFixtures.Art().ToBytes());
@@ -66,7 +66,7 @@ public sealed class BundleRequestTests : IDisposable
     }
 
     [Fact]
-    public void Data_that_is_not_a_bundle_or_clashes_with_an_open_one_gives_no_bundle_and_says_why()
+    public void DataThatIsNotABundleOrClashesWithAnOpenOneGivesNoBundleAndSaysWhy()
     {
         File.WriteAllText(_data.File("junk.bundle"), "this is not a bundle at all, just some text");
         BundleRequest junk = Run(BundleRequest.Get(_data.File("junk.bundle")));
@@ -82,7 +82,7 @@ public sealed class BundleRequestTests : IDisposable
     }
 
     [Fact]
-    public void Cached_request_fetches_once_across_runs_and_again_for_a_new_version()
+    public void CachedRequestFetchesOnceAcrossRunsAndAgainForANewVersion()
     {
         using var server = new BundleFixtures.CountingServer();
         byte[] v1 = BundleFixtures.Art().ToBytes();
@@ -116,7 +116,7 @@ public sealed class BundleRequestTests : IDisposable
     [InlineData("flip")]
     [InlineData("cut")]
     [InlineData("other version")]
-    public void Damaged_cache_entry_is_detected_and_fetched_again(string damage)
+    public void DamagedCacheEntryIsDetectedAndFetchedAgain(string damage)
     {
         using var server = new BundleFixtures.CountingServer();
         byte[] bytes = BundleFixtures.Art().ToBytes();
@@ -145,7 +145,7 @@ public sealed class BundleRequestTests : IDisposable
     }
 
     [Fact]
-    public void Http_error_is_reported_with_its_status_line_and_nothing_is_cached()
+    public void HttpErrorIsReportedWithItsStatusLineAndNothingIsCached()
     {
         using var server = new BundleFixtures.CountingServer();
         Hash128 hash = Hash128.Compute(new byte[] { 1 });

@@ -18,7 +18,7 @@ public sealed class BundleTests : IDisposable
     private IEnumerable<string> Lines(LogLevel level) => _host.Host.MemoryLog.Entries.Where(e => e.Level == level).Select(e => e.Message);
 
     [Fact]
-    public void Written_bundle_reads_back_every_kind_of_asset_with_references_into_its_dependency()
+    public void WrittenBundleReadsBackEveryKindOfAssetWithReferencesIntoItsDependency()
     {
         var clip = new AudioClip("Beep", new[] { 0f, 0.5f, -0.5f, 1f }, 2, 22050);
         var manifest = new BundleManifest();
@@ -81,7 +81,7 @@ public sealed class BundleTests : IDisposable
     [InlineData("Art", typeof(Font))]
     [InlineData("art", typeof(Texture))]
     [InlineData("Icons", typeof(Texture))]
-    public void Missing_asset_or_other_type_loads_as_null(string name, Type type)
+    public void MissingAssetOrOtherTypeLoadsAsNull(string name, Type type)
     {
         Bundle art = Bundle.LoadFromMemory(BundleFixtures.Art().ToBytes());
         Assert.Null(art.LoadAsset(name, type));
@@ -89,7 +89,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Same_content_gives_the_same_bytes_whatever_the_order_of_adding()
+    public void SameContentGivesTheSameBytesWhateverTheOrderOfAdding()
     {
         byte[] png = BundleFixtures.Png();
         byte[] a = new BundleWriter("x.bundle").AddDependency("b.bundle").AddDependency("a.bundle").AddText("T", "t").AddTexture("P", png).ToBytes();
@@ -102,7 +102,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Damaged_or_cut_files_are_not_taken_for_bundles()
+    public void DamagedOrCutFilesAreNotTakenForBundles()
     {
         byte[] good = BundleFixtures.Art().ToBytes();
         byte[] flipped = (byte[])good.Clone();
@@ -117,7 +117,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Writer_rejects_bad_input_naming_the_asset()
+    public void WriterRejectsBadInputNamingTheAsset()
     {
         var writer = new BundleWriter("w.bundle").AddText("Same", "1");
         Assert.Contains("\"Same\"", Assert.Throws<ArgumentException>(() => writer.AddBytes("Same", new byte[1])).Message);
@@ -132,7 +132,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void A_name_opens_once_until_unloaded_and_unloading_with_objects_destroys_them()
+    public void ANameOpensOnceUntilUnloadedAndUnloadingWithObjectsDestroysThem()
     {
         byte[] bytes = BundleFixtures.Art().ToBytes();
         Bundle first = Bundle.LoadFromMemory(bytes);
@@ -152,7 +152,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Asynchronous_load_completes_at_the_next_frame()
+    public void AsynchronousLoadCompletesAtTheNextFrame()
     {
         Bundle art = Bundle.LoadFromMemory(BundleFixtures.Art().ToBytes());
         BundleAssetRequest request = art.LoadAssetAsync<Sprite>("ArtLeft");
@@ -168,7 +168,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Bundle_scene_loads_additively_with_progress_and_its_references_resolved()
+    public void BundleSceneLoadsAdditivelyWithProgressAndItsReferencesResolved()
     {
         Bundle art = Bundle.LoadFromMemory(BundleFixtures.Art().ToBytes());
         Bundle.LoadFromMemory(BundleFixtures.Ui().ToBytes());
@@ -192,7 +192,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void Template_referring_to_a_dependency_that_is_not_open_loads_with_a_warning()
+    public void TemplateReferringToADependencyThatIsNotOpenLoadsWithAWarning()
     {
         Bundle ui = Bundle.LoadFromMemory(BundleFixtures.Ui().ToBytes());
         SceneObject panel = ui.LoadAsset<SceneObject>("Panel");

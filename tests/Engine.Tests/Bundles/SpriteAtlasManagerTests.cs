@@ -20,7 +20,7 @@ public sealed class SpriteAtlasManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_sprite_of_an_unknown_atlas_asks_once_and_binds_to_the_atlas_given_back()
+    public void ASpriteOfAnUnknownAtlasAsksOnceAndBindsToTheAtlasGivenBack()
     {
         var requests = new List<string>();
         Action<SpriteAtlas> answer = null;
@@ -49,7 +49,7 @@ public sealed class SpriteAtlasManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_listener_the_request_waits_for_one_and_warns_once()
+    public void WithoutAListenerTheRequestWaitsForOneAndWarnsOnce()
     {
         Sprite loose = LooseSprite("Gem", "Items");
         SpriteAtlasManager.Resolve(loose);
@@ -64,7 +64,7 @@ public sealed class SpriteAtlasManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_atlas_loaded_from_a_bundle_is_known_without_a_request()
+    public void AnAtlasLoadedFromABundleIsKnownWithoutARequest()
     {
         var requests = new List<string>();
         SpriteAtlasManager.AtlasRequested += (tag, _) => requests.Add(tag);
@@ -83,7 +83,7 @@ public sealed class SpriteAtlasManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_listener_is_logged_and_the_others_still_hear()
+    public void AFailingListenerIsLoggedAndTheOthersStillHear()
     {
         var heard = new List<string>();
         SpriteAtlasManager.AtlasRequested += (_, _) => throw new InvalidOperationException("boom");

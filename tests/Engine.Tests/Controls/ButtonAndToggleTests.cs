@@ -1,10 +1,10 @@
 using Engine.Events;
-using Engine.Input;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Tests.Events;
 using Engine.UI;
 using Engine.UI.Controls;
+using Engine.UserInput;
 
 namespace Engine.Tests.Controls;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Objects;
 using Engine.Tests.Events;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
+using Engine.UserInput;
 
 namespace Engine.Tests.Controls;
 
@@ -19,7 +18,7 @@ public sealed class DropdownTests
     private static Dropdown Build(EventScene scene)
     {
         Image body = scene.Box("dropdown", 200, 40);
-        UIText caption = AddText(body, "Label");
+        Text caption = AddText(body, "Label");
         RectTransform template = Rect(body, "Template", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 1), new Vector2(0, 150));
         template.SceneObject.AddComponent<Image>();
         RectTransform viewport = Rect(template, "Viewport", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero);
@@ -28,7 +27,7 @@ public sealed class DropdownTests
         Toggle toggle = item.SceneObject.AddComponent<Toggle>();
         Image background = Rect(item, "Item Background", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero).SceneObject.AddComponent<Image>();
         toggle.TargetGraphic = background;
-        UIText itemLabel = AddText(item, "Item Label");
+        Text itemLabel = AddText(item, "Item Label");
 
         Dropdown dropdown = body.AddComponent<Dropdown>();
         dropdown.Template = template;
@@ -51,9 +50,9 @@ public sealed class DropdownTests
         return rect;
     }
 
-    private static UIText AddText(Component parent, string name)
+    private static Text AddText(Component parent, string name)
     {
-        UIText text = Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero).SceneObject.AddComponent<UIText>();
+        Text text = Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero).SceneObject.AddComponent<Text>();
         text.RaycastTarget = false;
         return text;
     }
@@ -76,7 +75,7 @@ public sealed class DropdownTests
         Assert.True(dropdown.IsExpanded);
         Assert.Equal(3, dropdown.Items.Count);
         Assert.Equal(new[] { "Dungeon", "Event", "Titan" },
-            dropdown.Items.Select(i => i.SceneObject.GetComponentInChildren<UIText>().Value));
+            dropdown.Items.Select(i => i.SceneObject.GetComponentInChildren<Text>().Value));
         Assert.True(dropdown.Items[0].IsOn);
         Assert.False(dropdown.Items[2].IsOn);
         Assert.Same(dropdown.Items[0].SceneObject, scene.Events.CurrentSelectedSceneObject);

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Objects;
 using Engine.Tests.Events;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
+using Engine.UserInput;
 
 namespace Engine.Tests.Controls;
 
@@ -21,8 +20,8 @@ public sealed class InputFieldTests
         public Field(ContentType contentType = ContentType.Standard, LineType lineType = LineType.SingleLine)
         {
             Image box = Scene.Box("field", 300, 40);
-            UIText label = Stretch(box, "Text");
-            UIText placeholder = Stretch(box, "Placeholder");
+            Text label = Stretch(box, "Text");
+            Text placeholder = Stretch(box, "Placeholder");
             placeholder.Value = "Enter id...";
             Input = box.AddComponent<InputField>();
             Input.TextComponent = label;
@@ -38,12 +37,12 @@ public sealed class InputFieldTests
             Scene.Frame();
         }
 
-        private static UIText Stretch(Component parent, string name)
+        private static Text Stretch(Component parent, string name)
         {
             var so = new SceneObject(name, true);
             so.Transform.SetParent(parent.Transform, false);
             so.RectTransform.StretchToParent();
-            UIText text = so.AddComponent<UIText>();
+            Text text = so.AddComponent<Text>();
             text.RaycastTarget = false;
             text.FontSize = 20;
             return text;
@@ -273,7 +272,7 @@ public sealed class InputFieldTests
     public void ClickingAFocusedFieldPlacesTheCaret()
     {
         using var f = new Field();
-        f.Input.TextComponent.Alignment = Engine.Text.TextAnchor.MiddleLeft;
+        f.Input.TextComponent.Alignment = Engine.Typography.TextAnchor.MiddleLeft;
         f.Input.Text = "abcdefgh";
         f.Focus();
         f.Scene.Frame(20);

@@ -1,6 +1,6 @@
-using Engine.Input;
 using Engine.Tests.Events;
 using Engine.UI.Controls;
+using Engine.UserInput;
 
 namespace Engine.Tests.Controls;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Objects;
 using Engine.Tests.Events;
 using Engine.UI;
 using Engine.UI.Controls;
+using Engine.UserInput;
 
 namespace Engine.Tests.Controls;
 

@@ -40,7 +40,7 @@ public sealed class FrameOrderTests
             run.Host.Loop.AddSystem(phase, recorder);
         }
         run.Host.Loop.AddSystem(FramePhase.Input, recorder);
-        Assert.Single(run.Host.Loop.Systems(FramePhase.Input));
+        Assert.Single(run.Host.Loop.Systems(FramePhase.Input), s => ReferenceEquals(s, recorder));
         var probe = new SceneObject("p").AddComponent<Probe>();
         run.Frames(1);
         Journal.Current.Take();
@@ -64,6 +64,19 @@ public sealed class FrameOrderTests
         Assert.Equal(
             new[] { "Input", "Events", "p.Update", "next-frame", "Tweens", "p.LateUpdate", "Layout", "Render", "end-of-frame", "p.OnDisable", "p.OnDestroy" },
             Journal.Current.Take());
+    }
+
+    [Fact]
+    public void AFreshHostTicksItsOwnSystemsFirstInEachPhase()
+    {
+        using var run = new HeadlessHost();
+        EngineHost host = run.Host;
+        Assert.Equal(new object[] { host.Input }, host.Loop.Systems(FramePhase.Input));
+        Assert.Single(host.Loop.Systems(FramePhase.Events));
+        Assert.Equal(new object[] { host.Tweens }, host.Loop.Systems(FramePhase.Tweens));
+        Assert.Equal(new object[] { host.Canvases }, host.Loop.Systems(FramePhase.Layout));
+        Assert.Equal(new object[] { host.Rendering }, host.Loop.Systems(FramePhase.Render));
+        Assert.True(host.TryGetService(out Engine.Rendering.RenderPipeline pipeline) && ReferenceEquals(pipeline, host.Rendering));
     }
 
     [Fact]

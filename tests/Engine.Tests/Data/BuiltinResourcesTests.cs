@@ -13,7 +13,6 @@ public sealed class BuiltinResourcesTests : IDisposable
 {
     private readonly string _base = Path.Combine(Path.GetTempPath(), "bw-builtin-" + Guid.NewGuid().ToString("N"));
     private readonly string _folder;
-    private readonly string _previousRoot = BuiltinResources.Root;
     private HeadlessHost _host = new();
 
     public BuiltinResourcesTests()
@@ -34,17 +33,15 @@ public sealed class BuiltinResourcesTests : IDisposable
 
     public void Dispose()
     {
+        // The folder and the providers belong to the host: they go with it.
         _host.Dispose();
-        BuiltinResources.Root = _previousRoot;
-        BuiltinResources.Unregister("Gen/Thing");
-        BuiltinResources.Unregister("Texts/Hello");
         Directory.Delete(_base, recursive: true);
     }
 
     private MemoryLogSink Log => _host.Host.MemoryLog;
 
     [Fact]
-    public void Files_of_each_kind_load_by_path_without_extension()
+    public void FilesOfEachKindLoadByPathWithoutExtension()
     {
         Texture texture = BuiltinResources.Load<Texture>("Art/Logo");
         Assert.Equal((2, 1), (texture.Width, texture.Height));
@@ -66,7 +63,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Templates_and_materials_load_and_resolve_their_builtin_references()
+    public void TemplatesAndMaterialsLoadAndResolveTheirBuiltinReferences()
     {
         Texture logo = BuiltinResources.Load<Texture>("Art/Logo");
         Sprite logoSprite = BuiltinResources.Load<Sprite>("Art/Logo");
@@ -99,7 +96,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     }
 
     [Fact]
-    public void Loads_are_cached_per_host()
+    public void LoadsAreCachedPerHost()
     {
         Texture first = BuiltinResources.Load<Texture>("Art/Logo");
         Assert.Same(first, BuiltinResources.Load<Texture>("Art/Logo"));
@@ -107,12 +104,15 @@ public sealed class BuiltinResourcesTests : IDisposable
 
         _host.Dispose();
         _host = new HeadlessHost();
+        Assert.Equal(BuiltinResources.DefaultRoot, BuiltinResources.Root);
+        Assert.Null(BuiltinResources.Load<Texture>("Art/Logo"));
 
+        BuiltinResources.Root = _folder;
         Assert.NotSame(first, BuiltinResources.Load<Texture>("Art/Logo"));
     }
 
     [Fact]
-    public void Registered_providers_win_over_files_and_run_once_per_host()
+    public void RegisteredProvidersWinOverFilesAndRunOncePerHost()
     {
         int calls = 0;
         BuiltinResources.Register("Gen/Thing", () =>
@@ -131,10 +131,15 @@ public sealed class BuiltinResourcesTests : IDisposable
 
         Assert.True(BuiltinResources.Unregister("Texts/Hello"));
         Assert.Equal("hello, 世界", BuiltinResources.Load<TextAsset>("Texts/Hello").Text);
+
+        _host.Dispose();
+        _host = new HeadlessHost();
+        Assert.Null(BuiltinResources.Load<TextAsset>("Gen/Thing"));
+        Assert.False(BuiltinResources.Unregister("Gen/Thing"));
     }
 
     [Fact]
-    public void Missing_or_unreadable_resources_load_as_null()
+    public void MissingOrUnreadableResourcesLoadAsNull()
     {
         Assert.Null(BuiltinResources.Load<Texture>("Art/Nothing"));
         Assert.Null(BuiltinResources.Load<SceneObject>("UI/Nothing"));
@@ -151,7 +156,7 @@ public sealed class BuiltinResourcesTests : IDisposable
     [InlineData("Art//Logo")]
     [InlineData("./Art/Logo")]
     [InlineData("")]
-    public void Paths_leaving_the_folder_are_rejected(string path)
+    public void PathsLeavingTheFolderAreRejected(string path)
     {
         File.WriteAllText(Path.Combine(_base, "secret.txt"), "do not read");
 

@@ -38,7 +38,7 @@ public sealed class JsonSceneSourceTests : IDisposable
     }
 
     [Fact]
-    public void Loading_a_scene_file_places_its_roots_then_wakes_them_and_starts_them_next_frame()
+    public void LoadingASceneFilePlacesItsRootsThenWakesThemAndStartsThemNextFrame()
     {
         Assert.True(_host.Host.Scenes.CanLoad("Main"));
 
@@ -60,7 +60,7 @@ public sealed class JsonSceneSourceTests : IDisposable
     }
 
     [Fact]
-    public void Asynchronous_loads_finish_with_the_scene()
+    public void AsynchronousLoadsFinishWithTheScene()
     {
         SceneLoadOperation operation = _host.Host.Scenes.LoadAsync("Main");
 
@@ -72,7 +72,7 @@ public sealed class JsonSceneSourceTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_names_and_broken_files_are_reported()
+    public void UnknownNamesAndBrokenFilesAreReported()
     {
         File.WriteAllText(Path.Combine(_folder, "Broken.scene"), "{ nope");
         var memory = new JsonSceneSource();

@@ -26,7 +26,7 @@ public sealed class TemplateReaderErrorTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_component_type_is_skipped_with_a_warning_and_the_rest_loads()
+    public void UnknownComponentTypeIsSkippedWithAWarningAndTheRestLoads()
     {
         string json = SampleJson().Replace(typeof(Marker).FullName, "Game.Gone.OldMarker");
 
@@ -42,7 +42,7 @@ public sealed class TemplateReaderErrorTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_field_is_ignored_with_a_warning_naming_it()
+    public void UnknownFieldIsIgnoredWithAWarningNamingIt()
     {
         string json = SampleJson().Replace("\"Note\":", "\"Remark\":");
 
@@ -61,7 +61,7 @@ public sealed class TemplateReaderErrorTests : IDisposable
     [InlineData("\"V2\": [0, 0]", "\"V2\": [0, 0, 1]", "Probe.V2")]
     [InlineData("\"Flag\": false", "\"Flag\": null", "Probe.Flag")]
     [InlineData("\"Tint32\": [0, 0, 0, 0]", "\"Tint32\": [256, 0, 0, 0]", "Probe.Tint32")]
-    public void Values_that_do_not_fit_keep_the_default_and_name_the_field(string find, string replace, string warning)
+    public void ValuesThatDoNotFitKeepTheDefaultAndNameTheField(string find, string replace, string warning)
     {
         string json = SampleJson();
         Assert.Contains(find, json);
@@ -85,14 +85,14 @@ public sealed class TemplateReaderErrorTests : IDisposable
     [InlineData("{\"format\":\"brindlewick.template\",\"version\":1,\"objects\":[{\"id\":1},{\"id\":1}]}", "id 1 is used twice")]
     [InlineData("{\"format\":\"brindlewick.template\",\"version\":1,\"objects\":[{\"id\":1,\"components\":[{\"type\":\"X.Y\",\"id\":2}]},{\"id\":2}]}", "id 2 is used twice")]
     [InlineData("{\"format\":\"brindlewick.template\",\"version\":1,\"objects\":[{\"id\":1,\"parent\":2},{\"id\":2}]}", "not an earlier object")]
-    public void Broken_files_are_rejected_with_a_clear_error(string json, string message)
+    public void BrokenFilesAreRejectedWithAClearError(string json, string message)
     {
         var error = Assert.Throws<InvalidDataException>(() => TemplateReader.ReadRoots(Encoding.UTF8.GetBytes(json)));
         Assert.Contains(message, error.Message);
     }
 
     [Fact]
-    public void Byte_order_mark_and_comments_are_accepted()
+    public void ByteOrderMarkAndCommentsAreAccepted()
     {
         byte[] body = Encoding.UTF8.GetBytes("// hand edited\n" + SampleJson());
         byte[] withBom = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(body).ToArray();
@@ -101,7 +101,7 @@ public sealed class TemplateReaderErrorTests : IDisposable
     }
 
     [Fact]
-    public void Missing_assets_read_as_null_with_a_warning()
+    public void MissingAssetsReadAsNullWithAWarning()
     {
         string json = SampleJson().Replace("\"Icon\": null", "\"Icon\": {\"asset\": {\"bundle\": \"ui\", \"name\": \"gone\", \"type\": \"Sprite\"}}");
 
@@ -112,7 +112,7 @@ public sealed class TemplateReaderErrorTests : IDisposable
     }
 
     [Fact]
-    public void Fields_the_format_cannot_hold_are_left_out_with_a_warning()
+    public void FieldsTheFormatCannotHoldAreLeftOutWithAWarning()
     {
         SceneObject obj = Build.Object("R").With<Holder>(h => h.Lookup["a"] = 1);
 

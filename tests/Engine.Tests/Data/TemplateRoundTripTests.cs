@@ -96,7 +96,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void Round_trip_rebuilds_hierarchy_transforms_and_object_settings()
+    public void RoundTripRebuildsHierarchyTransformsAndObjectSettings()
     {
         SceneObject original = BuildSample();
 
@@ -132,7 +132,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void Round_trip_restores_every_kind_of_value()
+    public void RoundTripRestoresEveryKindOfValue()
     {
         SceneObject copy = TemplateReader.Read(TemplateWriter.Write(BuildSample()), _resolver);
         Probe p = copy.Transform.Find("Panel/Title").SceneObject.GetComponent<Probe>();
@@ -181,7 +181,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void Internal_references_point_into_the_copy_and_assets_come_from_the_resolver()
+    public void InternalReferencesPointIntoTheCopyAndAssetsComeFromTheResolver()
     {
         SceneObject original = BuildSample();
         SceneObject copy = TemplateReader.Read(TemplateWriter.Write(original), _resolver);
@@ -206,7 +206,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void A_read_tree_is_detached_and_asleep_until_instantiated()
+    public void AReadTreeIsDetachedAndAsleepUntilInstantiated()
     {
         SceneObject template = TemplateReader.Read(TemplateWriter.Write(BuildSample()), _resolver);
 
@@ -224,7 +224,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void Writing_is_deterministic_and_a_read_copy_writes_the_same_bytes()
+    public void WritingIsDeterministicAndAReadCopyWritesTheSameBytes()
     {
         byte[] first = TemplateWriter.Write(BuildSample());
         byte[] second = TemplateWriter.Write(BuildSample());
@@ -237,7 +237,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void File_has_the_documented_shape()
+    public void FileHasTheDocumentedShape()
     {
         using JsonDocument doc = JsonDocument.Parse(TemplateWriter.Write(BuildSample()));
         JsonElement top = doc.RootElement;
@@ -277,7 +277,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void Non_finite_numbers_survive()
+    public void NonFiniteNumbersSurvive()
     {
         SceneObject obj = Build.Object("N").With<Probe>(p =>
         {
@@ -294,7 +294,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void References_outside_the_file_are_written_as_null_with_a_warning()
+    public void ReferencesOutsideTheFileAreWrittenAsNullWithAWarning()
     {
         SceneObject elsewhere = Build.Object("Elsewhere").With<Marker>();
         var untagged = new TextAsset("loose", "x");
@@ -317,7 +317,7 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void Scene_files_hold_several_roots_and_refer_across_them()
+    public void SceneFilesHoldSeveralRootsAndReferAcrossThem()
     {
         SceneObject a = Build.Object("A");
         SceneObject b = Build.Object("B").With<Probe>(p => p.Target = a);

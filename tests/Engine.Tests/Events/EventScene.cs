@@ -1,12 +1,11 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using InputApi = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Engine.Tests.Events;
 
@@ -22,7 +21,6 @@ internal sealed class EventScene : IDisposable
     public EventScene(bool eventSystemComponent = true)
     {
         Host = new HeadlessHost();
-        RenderPipeline.Current.ScreenSize = new Vector2Int(540, 960);
         var canvasObject = new SceneObject("Canvas", true);
         Canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<GraphicRaycaster>();
@@ -45,7 +43,7 @@ internal sealed class EventScene : IDisposable
 
     public EventSystem Events { get; }
 
-    public static InputFeed Feed => InputApi.Feed;
+    public static InputFeed Feed => Input.Feed;
 
     public IReadOnlyList<Engine.Logging.LogEntry> Log => Host.Host.MemoryLog.Entries;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Objects;
 using Engine.UI;
-using InputApi = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Engine.Tests.Events;
 
@@ -254,7 +253,7 @@ public sealed class PointerDispatchTests
         Recorder b = Recorder.On(scene.Box("b", 50, 50, 100).SceneObject, lines);
 
         scene.Click(EventScene.At(-100, 0));
-        Assert.Equal(0, InputApi.TouchCount);
+        Assert.Equal(0, Input.TouchCount);
         Assert.Equal(PointerEventData.MouseLeftId, a.LastPointer.PointerId);
         scene.Move(new Vector2(1, 1));
         lines.Clear();
@@ -262,7 +261,7 @@ public sealed class PointerDispatchTests
         EventScene.Feed.TouchBegin(3, EventScene.At(-100, 0));
         EventScene.Feed.TouchBegin(7, EventScene.At(100, 0));
         scene.Frame();
-        Assert.Equal(2, InputApi.TouchCount);
+        Assert.Equal(2, Input.TouchCount);
         Assert.Equal(new[] { "a:enter", "a:down", "a:initDrag", "b:enter", "b:down", "b:initDrag" }, lines);
         Assert.Equal(3, a.LastPointer.PointerId);
         Assert.Equal(7, b.LastPointer.PointerId);

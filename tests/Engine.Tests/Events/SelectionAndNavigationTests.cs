@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Objects;
 using Engine.UI;
+using Engine.UserInput;
 
 namespace Engine.Tests.Events;
 

@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using InputApi = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Engine.Tests.Immediate;
 
@@ -30,7 +30,6 @@ public sealed class GuiTests
     private static (HeadlessHost, Panel) Setup()
     {
         var headless = new HeadlessHost();
-        RenderPipeline.Current.ScreenSize = new Vector2Int(540, 960);
         headless.Host.Scenes.Register("gui", _ => new SceneObject("panel").AddComponent<Panel>());
         headless.Host.Scenes.Load("gui");
         Panel panel = headless.Host.Scenes.ActiveScene.RootObjects[0].GetComponent<Panel>();
@@ -41,45 +40,45 @@ public sealed class GuiTests
     private static Vector2 Mouse(float guiX, float guiY) => new(guiX, 960 - guiY);
 
     [Fact]
-    public void Button_reports_a_click_when_press_and_release_are_over_it()
+    public void ButtonReportsAClickWhenPressAndReleaseAreOverIt()
     {
         var (headless, panel) = Setup();
         using (headless)
         {
-            InputApi.Feed.MouseMove(Mouse(50, 50));
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Mouse(50, 50));
+            Input.Feed.MouseButton(0, true);
             headless.Frames(1);
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             headless.Frames(2);
             Assert.Equal(1, panel.Clicks);
         }
     }
 
     [Fact]
-    public void A_press_that_began_elsewhere_is_no_click_and_the_toggle_flips_on_release()
+    public void APressThatBeganElsewhereIsNoClickAndTheToggleFlipsOnRelease()
     {
         var (headless, panel) = Setup();
         using (headless)
         {
-            InputApi.Feed.MouseMove(Mouse(300, 300));
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Mouse(300, 300));
+            Input.Feed.MouseButton(0, true);
             headless.Frames(1);
-            InputApi.Feed.MouseMove(Mouse(50, 50));
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseMove(Mouse(50, 50));
+            Input.Feed.MouseButton(0, false);
             headless.Frames(2);
             Assert.Equal(0, panel.Clicks);
 
-            InputApi.Feed.MouseMove(Mouse(20, 92));
-            InputApi.Feed.MouseButton(0, true);
+            Input.Feed.MouseMove(Mouse(20, 92));
+            Input.Feed.MouseButton(0, true);
             headless.Frames(1);
-            InputApi.Feed.MouseButton(0, false);
+            Input.Feed.MouseButton(0, false);
             headless.Frames(2);
             Assert.True(panel.Toggled);
         }
     }
 
     [Fact]
-    public void Controls_draw_on_top_with_their_text()
+    public void ControlsDrawOnTopWithTheirText()
     {
         var (headless, _) = Setup();
         using (headless)

@@ -62,7 +62,7 @@ public sealed class ScriptContractTests
     }
 
     [Fact]
-    public void Names_each_unregistered_host_delegate_and_base_type_once_with_its_use()
+    public void NamesEachUnregisteredHostDelegateAndBaseTypeOnceWithItsUse()
     {
         using ScriptDomain domain = Load();
 
@@ -85,7 +85,7 @@ public sealed class ScriptContractTests
     }
 
     [Fact]
-    public void Registered_shapes_converters_and_adaptors_silence_the_check()
+    public void RegisteredShapesConvertersAndAdaptorsSilenceTheCheck()
     {
         using ScriptDomain domain = Load();
         ScriptDelegateRegistry d = domain.Delegates;

@@ -114,7 +114,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     private Type T(string name) => _domain.LoadedTypes["TestScript." + name];
 
     [Fact]
-    public void Loads_into_a_collectible_context_whose_engine_references_are_the_hosts_own()
+    public void LoadsIntoACollectibleContextWhoseEngineReferencesAreTheHostsOwn()
     {
         Assembly script = Assert.Single(_domain.Assemblies);
         Assert.True(script.IsCollectible);
@@ -136,7 +136,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     [InlineData("Derived", "ToString", 0, "Object")]
     [InlineData("Derived", "Twice", 2, null)]
     [InlineData("Derived", "Missing", 0, null)]
-    public void Finds_methods_by_name_and_parameter_count_including_inherited(string type, string method, int count, string declaredBy)
+    public void FindsMethodsByNameAndParameterCountIncludingInherited(string type, string method, int count, string declaredBy)
     {
         MethodInfo found = _domain.GetMethod(T(type), method, count);
         Assert.Equal(declaredBy, found?.DeclaringType.Name);
@@ -144,7 +144,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Invokes_static_and_instance_methods_with_argument_arrays()
+    public void InvokesStaticAndInstanceMethodsWithArgumentArrays()
     {
         Assert.Equal("ab3", _domain.Invoke("TestScript.Entry", "Greet", null, "ab", 3));
         Assert.Equal("string", _domain.Invoke("TestScript.Entry", "Pick", null, "x"));
@@ -157,7 +157,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Missing_types_and_methods_fail_with_their_names()
+    public void MissingTypesAndMethodsFailWithTheirNames()
     {
         var type = Assert.Throws<TypeLoadException>(() => _domain.Invoke("TestScript.Nope", "Start", null));
         Assert.Contains("TestScript.Nope", type.Message);
@@ -166,7 +166,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void The_scripts_own_exception_reaches_the_caller_unwrapped()
+    public void TheScriptsOwnExceptionReachesTheCallerUnwrapped()
     {
         Exception thrown = Record.Exception(() => _domain.Invoke("TestScript.Entry", "Fail", null));
         Assert.NotNull(thrown);
@@ -176,7 +176,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Fast_call_path_passes_the_float_and_allocates_nothing_per_call()
+    public void FastCallPathPassesTheFloatAndAllocatesNothingPerCall()
     {
         Action<float> update = _domain.CreateDelegate<Action<float>>(_domain.GetMethod(T("Entry"), "Update", 1));
         FieldInfo total = T("Entry").GetField("Total");
@@ -197,7 +197,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Fast_call_path_refuses_a_method_of_another_signature()
+    public void FastCallPathRefusesAMethodOfAnotherSignature()
     {
         var ex = Assert.Throws<ArgumentException>(() => _domain.CreateDelegate<Action<float>>(_domain.GetMethod(T("Entry"), "Greet", 2)));
         Assert.Contains("TestScript.Entry.Greet", ex.Message);
@@ -208,7 +208,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     [InlineData("CaughtDeep", false, "TestScript.ScriptFault", new[] { "Level3", "Level2", "Level1", "CaughtDeep" }, false)]
     [InlineData("Rethrow", true, "TestScript.ScriptFault", new[] { "Level3", "Rethrow" }, false)]
     [InlineData("HostThrows", true, "System.FormatException", new[] { "HostThrows" }, true)]
-    public void Exception_hook_reports_each_script_exception_once_with_its_script_frames(
+    public void ExceptionHookReportsEachScriptExceptionOnceWithItsScriptFrames(
         string method, bool reachesCaller, string exceptionType, string[] frames, bool escaped)
     {
         Exception thrown = Record.Exception(() => _domain.Invoke("TestScript.Entry", method, null));
@@ -230,7 +230,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Exception_hook_ignores_exceptions_of_host_code_and_of_other_domains()
+    public void ExceptionHookIgnoresExceptionsOfHostCodeAndOfOtherDomains()
     {
         using var other = new ScriptDomain("other");
         other.LoadAssembly(_script.Dll, _script.Pdb);
@@ -247,7 +247,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Exception_hook_reports_script_exceptions_on_other_threads()
+    public void ExceptionHookReportsScriptExceptionsOnOtherThreads()
     {
         Action fail = _domain.CreateDelegate<Action>(_domain.GetMethod(T("Entry"), "Fail", 0));
         var thread = new Thread(() => Record.Exception(fail));
@@ -258,7 +258,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Registers_shapes_converters_and_adaptors()
+    public void RegistersShapesConvertersAndAdaptors()
     {
         ScriptDelegateRegistry d = _domain.Delegates;
         d.RegisterMethodDelegate<int>();
@@ -311,7 +311,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public void Disposed_domain_is_unloaded()
+    public void DisposedDomainIsUnloaded()
     {
         WeakReference loaded = LoadAndDispose(_script.Dll);
         for (int i = 0; i < 20 && loaded.IsAlive; i++)
@@ -334,7 +334,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     }
 
     [Fact]
-    public async Task Debug_service_answers_on_loopback_only_and_stops()
+    public async Task DebugServiceAnswersOnLoopbackOnlyAndStops()
     {
         Assert.False(_domain.DebugService.IsListening);
         Record.Exception(() => _domain.Invoke("TestScript.Entry", "Fail", null));

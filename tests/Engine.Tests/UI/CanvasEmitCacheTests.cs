@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -111,19 +112,19 @@ public sealed class CanvasEmitCacheTests
         Assert.Equal(new Rect(90, 750, 20, 20), BoundsOf(Frames(ui)));
 
         // Nothing but the screen changed: the vertices flip to window pixels against the new height.
-        ui.Pipeline.ScreenSize = new Vector2Int(540, 1000);
+        Screen.SetSize(540, 1000);
         Assert.Equal(new Rect(90, 790, 20, 20), BoundsOf(Frames(ui)));
 
         var cameraObject = new SceneObject("Camera");
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(100, 200, -10);
-        camera.orthographicSize = 500;
+        camera.OrthographicSize = 500;
         canvas.WorldCamera = camera;
         Rect projected = BoundsOf(Frames(ui));
         Assert.Equal(new Rect(260, 490, 20, 20), projected, RectComparer.Instance);
 
         // A camera setting is no transform change; a projected canvas still follows it.
-        camera.orthographicSize = 250;
+        camera.OrthographicSize = 250;
         Assert.Equal(new Rect(250, 480, 40, 40), BoundsOf(Frames(ui)), RectComparer.Instance);
     }
 

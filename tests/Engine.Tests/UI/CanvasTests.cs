@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -35,7 +36,7 @@ public sealed class CanvasTests
         Canvas canvas = ui.AddCanvas();
         canvas.AddComponent<CanvasScaler>().UiScaleMode = Engine.UI.ScaleMode.ScaleWithScreenSize;
         ui.Frame();
-        ui.Pipeline.ScreenSize = new Vector2Int(1080, 1920);
+        Screen.SetSize(1080, 1920);
         ui.Frame();
 
         Assert.Equal(1f, canvas.ScaleFactor, 4);

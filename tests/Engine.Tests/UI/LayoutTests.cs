@@ -57,7 +57,7 @@ public sealed class LayoutTests
         HorizontalLayoutGroup group = UiScene.Add<HorizontalLayoutGroup>(canvas, "row", new Vector2(300, 100));
         group.ChildForceExpandWidth = false;
         group.ChildForceExpandHeight = false;
-        group.ChildAlignment = Engine.Text.TextAnchor.MiddleCenter;
+        group.ChildAlignment = Engine.Typography.TextAnchor.MiddleCenter;
         RectTransform a = Child(group, "a", 40, 20);
         RectTransform b = Child(group, "b", 60, 30);
 
@@ -105,7 +105,7 @@ public sealed class LayoutTests
         grid.CellSize = new Vector2(10, 10);
         grid.StartCorner = GridCorner.LowerRight;
         grid.StartAxis = GridAxis.Vertical;
-        grid.ChildAlignment = Engine.Text.TextAnchor.LowerRight;
+        grid.ChildAlignment = Engine.Typography.TextAnchor.LowerRight;
         var cells = Enumerable.Range(0, 3).Select(i => UiScene.AddObject(grid, "cell" + i, new Vector2(1, 1)).RectTransform).ToArray();
 
         ui.Frame();

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
-using UIText = Engine.UI.Text;
 
 namespace Engine.Tests.UI;
 
@@ -35,9 +34,9 @@ public sealed class TextTests
         return ui;
     }
 
-    private static UIText AddText(Canvas canvas, string value, Vector2? size = null)
+    private static Text AddText(Canvas canvas, string value, Vector2? size = null)
     {
-        UIText text = UiScene.Add<UIText>(canvas, "label", size ?? new Vector2(300, 60));
+        Text text = UiScene.Add<Text>(canvas, "label", size ?? new Vector2(300, 60));
         text.FontSize = 20;
         text.Value = value;
         return text;
@@ -48,7 +47,7 @@ public sealed class TextTests
     {
         using UiScene ui = Scene();
         Canvas canvas = ui.AddCanvas();
-        UIText text = AddText(canvas, "AB C");
+        Text text = AddText(canvas, "AB C");
         StreamProbe probe = text.AddComponent<StreamProbe>();
 
         DrawList list = ui.Frame();
@@ -74,7 +73,7 @@ public sealed class TextTests
     {
         using UiScene ui = Scene(new GlyphAtlas(16));
         Canvas canvas = ui.AddCanvas();
-        UIText text = AddText(canvas, "ABC");
+        Text text = AddText(canvas, "ABC");
         text.FontSize = 12;
 
         DrawList list = ui.Frame();
@@ -90,7 +89,7 @@ public sealed class TextTests
     {
         using UiScene ui = Scene();
         Canvas canvas = ui.AddCanvas();
-        UIText text = AddText(canvas, "x");
+        Text text = AddText(canvas, "x");
         text.Color = new Color(1, 0, 0, 0.5f);
         ui.Frame();
         int rebuilds = CanvasUpdateRegistry.Current.GraphicRebuildCount;
@@ -116,7 +115,7 @@ public sealed class TextTests
     {
         using UiScene ui = Scene();
         Canvas canvas = ui.AddCanvas();
-        UIText text = AddText(canvas, "AAAA", new Vector2(10, 10));
+        Text text = AddText(canvas, "AAAA", new Vector2(10, 10));
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         ContentSizeFitter fitter = text.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
@@ -139,7 +138,7 @@ public sealed class TextTests
     {
         using UiScene ui = Scene();
         Canvas canvas = ui.AddCanvas();
-        UIText text = AddText(canvas, "A");
+        Text text = AddText(canvas, "A");
         ui.Frame();
 
         text.Value = null;

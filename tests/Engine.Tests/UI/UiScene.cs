@@ -4,6 +4,7 @@ using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -15,7 +16,7 @@ internal sealed class UiScene : IDisposable
     {
         Host = new HeadlessHost();
         Pipeline = RenderPipeline.Current;
-        Pipeline.ScreenSize = new Vector2Int(width, height);
+        Screen.SetSize(width, height);
     }
 
     public HeadlessHost Host { get; }

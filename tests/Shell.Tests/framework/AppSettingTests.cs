@@ -20,7 +20,7 @@ public sealed class AppSettingTests
     [InlineData(true, 2, Test, EAppServerType.LocalServer)]
     [InlineData(true, 3, Release, EAppServerType.LocalServer)]
     [InlineData(true, -4, Local, EAppServerType.LocalServer)]
-    public void SetHttpServer_chooses_the_server_and_appends_the_version_folder(bool localRes, int debugServer, string expectedBase, EAppServerType expectedType)
+    public void SetHttpServerChoosesTheServerAndAppendsTheVersionFolder(bool localRes, int debugServer, string expectedBase, EAppServerType expectedType)
     {
         using var t = new ShellTestHost();
         t.Config.Version = "1.2.3";
@@ -41,7 +41,7 @@ public sealed class AppSettingTests
     }
 
     [Fact]
-    public void Server_override_replaces_the_base_and_keeps_the_version_folder()
+    public void ServerOverrideReplacesTheBaseAndKeepsTheVersionFolder()
     {
         using var t = new ShellTestHost();
         t.Config.Version = "2.0.0";
@@ -51,7 +51,7 @@ public sealed class AppSettingTests
     }
 
     [Fact]
-    public void Default_server_urls_are_loopback_on_the_given_ports()
+    public void DefaultServerUrlsAreLoopbackOnTheGivenPorts()
     {
         Assert.Equal("http://127.0.0.1:9821/", new ShellSettings().LocalServerURL);
         Assert.EndsWith(":9821/", new ShellSettings().TestServerURL);
@@ -59,7 +59,7 @@ public sealed class AppSettingTests
     }
 
     [Fact]
-    public void Persistent_url_of_an_absolute_data_folder_has_four_slashes()
+    public void PersistentUrlOfAnAbsoluteDataFolderHasFourSlashes()
     {
         using var t = new ShellTestHost();
         AppSetting.Settings = new ShellSettings { PlatformName = "Android" };
@@ -79,7 +79,7 @@ public sealed class AppSettingTests
     [InlineData(RuntimePlatform.WebGLPlayer, "WebGL")]
     [InlineData(RuntimePlatform.LinuxPlayer, "Linux")]
     [InlineData(RuntimePlatform.LinuxEditor, "Linux")]
-    public void PlatformName_maps_the_running_platform(RuntimePlatform platform, string expected)
+    public void PlatformNameMapsTheRunningPlatform(RuntimePlatform platform, string expected)
     {
         using var t = new ShellTestHost();
         t.Config.Platform = platform;
@@ -87,7 +87,7 @@ public sealed class AppSettingTests
     }
 
     [Fact]
-    public void PlatformName_setting_overrides_the_running_platform()
+    public void PlatformNameSettingOverridesTheRunningPlatform()
     {
         using var t = new ShellTestHost();
         t.Config.Platform = RuntimePlatform.LinuxPlayer;
@@ -96,7 +96,7 @@ public sealed class AppSettingTests
     }
 
     [Fact]
-    public void Development_folders_are_absolute_with_forward_slashes()
+    public void DevelopmentFoldersAreAbsoluteWithForwardSlashes()
     {
         Assert.True(Path.IsPathRooted(AppSetting.ILRCodeDir));
         Assert.EndsWith("/Product/ILR/", AppSetting.ILRCodeDir);
@@ -106,7 +106,7 @@ public sealed class AppSettingTests
     }
 
     [Fact]
-    public void Settings_file_reads_comments_and_reports_a_broken_file_by_path()
+    public void SettingsFileReadsCommentsAndReportsABrokenFileByPath()
     {
         string dir = Directory.CreateTempSubdirectory("bw-settings").FullName;
         string good = Path.Combine(dir, "good.json");

@@ -17,13 +17,13 @@ public sealed class CLogTests
 
     [Theory]
     [MemberData(nameof(JoinCases))]
-    public void ObjectsToString_joins_values_with_comma_blank(object[] values, string title, string expected)
+    public void ObjectsToStringJoinsValuesWithCommaBlank(object[] values, string title, string expected)
     {
         Assert.Equal(expected, CLog.ObjectsToString(values, title));
     }
 
     [Fact]
-    public void Error_and_Sys_write_while_logging_is_off_Log_and_Warning_do_not()
+    public void ErrorAndSysWriteWhileLoggingIsOffLogAndWarningDoNot()
     {
         using var t = new ShellTestHost();
         CLog.SetIsShowLog(false);
@@ -38,7 +38,7 @@ public sealed class CLogTests
     }
 
     [Fact]
-    public void Levels_follow_the_entry_and_a_lone_null_prints_null()
+    public void LevelsFollowTheEntryAndALoneNullPrintsNull()
     {
         using var t = new ShellTestHost();
         CLog.Log(null);

@@ -44,7 +44,7 @@ public sealed class MainTests
     [InlineData(false, true, "是否为发布版:True是否使用本地资源测试:True   反射调用未绑定方法:True")]
     [InlineData(true, false, "是否为发布版:False是否使用本地资源测试:False   反射调用未绑定方法:True")]
     [InlineData(true, true, "是否为发布版:False是否使用本地资源测试:True   反射调用未绑定方法:True")]
-    public void Startup_line_shows_the_run_mode(bool editor, bool localRes, string expected)
+    public void StartupLineShowsTheRunMode(bool editor, bool localRes, string expected)
     {
         using var t = new ShellTestHost(editor);
         Main main = LoadStartupScene(t, m =>
@@ -63,7 +63,7 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void Editor_copies_all_five_flags()
+    public void EditorCopiesAllFiveFlags()
     {
         using var t = new ShellTestHost(editor: true);
         LoadStartupScene(t, m =>
@@ -79,7 +79,7 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void System_information_has_ten_lines_joined_by_crlf()
+    public void SystemInformationHasTenLinesJoinedByCrlf()
     {
         using var t = new ShellTestHost();
         t.Config.Platform = RuntimePlatform.LinuxPlayer;
@@ -103,7 +103,7 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void Sequence_runs_its_first_steps_then_stops_at_a_failing_stage_as_an_unhandled_error()
+    public void SequenceRunsItsFirstStepsThenStopsAtAFailingStageAsAnUnhandledError()
     {
         using var t = new ShellTestHost();
         var services = new RecordingServices();
@@ -133,7 +133,7 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void Desktop_services_never_log_the_developer_key()
+    public void DesktopServicesNeverLogTheDeveloperKey()
     {
         using var t = new ShellTestHost();
         AppSetting.Settings = new ShellSettings { AttributionDevKey = "SECRETkey1234567890abc" };
@@ -143,7 +143,7 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void Frames_focus_and_quit_reach_the_script_only_when_allowed()
+    public void FramesFocusAndQuitReachTheScriptOnlyWhenAllowed()
     {
         using var t = new ShellTestHost();
         Main main = LoadStartupScene(t);
@@ -173,7 +173,7 @@ public sealed class MainTests
     }
 
     [Fact]
-    public void Quit_before_the_script_is_loaded_forwards_nothing()
+    public void QuitBeforeTheScriptIsLoadedForwardsNothing()
     {
         using var t = new ShellTestHost();
         LoadStartupScene(t);

@@ -13,7 +13,7 @@ public sealed class ManagerTests
     }
 
     [Fact]
-    public void Create_twice_returns_one_instance_and_another_type_shares_the_persistent_object()
+    public void CreateTwiceReturnsOneInstanceAndAnotherTypeSharesThePersistentObject()
     {
         using var t = new ShellTestHost();
         LoadEmptyScene(t);
@@ -30,7 +30,7 @@ public sealed class ManagerTests
     }
 
     [Fact]
-    public void Create_uses_an_existing_manager_object_of_the_scene()
+    public void CreateUsesAnExistingManagerObjectOfTheScene()
     {
         using var t = new ShellTestHost();
         SceneObject existing = null;
@@ -44,7 +44,7 @@ public sealed class ManagerTests
     }
 
     [Fact]
-    public void Initialize_creates_the_five_managers_in_order_and_they_survive_a_scene_change()
+    public void InitializeCreatesTheFiveManagersInOrderAndTheySurviveASceneChange()
     {
         using var t = new ShellTestHost();
         LoadEmptyScene(t);
@@ -62,7 +62,7 @@ public sealed class ManagerTests
     }
 
     [Fact]
-    public void Dispose_skips_absent_and_destroyed_managers_and_keeps_the_fields()
+    public void DisposeSkipsAbsentAndDestroyedManagersAndKeepsTheFields()
     {
         using var t = new ShellTestHost();
         LoadEmptyScene(t);

@@ -12,7 +12,7 @@ public sealed class StringUtilTests
     [InlineData("a/b/c", '.', 0, "a/b/c")]
     [InlineData("/lead", '/', 0, "")]
     [InlineData("", '/', 0, "")]
-    public void SubstringIndexOf_cuts_at_the_counted_occurrence(string text, char c, int index, string expected)
+    public void SubstringIndexOfCutsAtTheCountedOccurrence(string text, char c, int index, string expected)
     {
         Assert.Equal(expected, StringUtil.SubstringIndexOf(text, c, index));
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CSF;
 using Engine.Logging;
+using Engine.Services;
 
 namespace Shell.Tests.platform;
 
@@ -40,7 +41,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void The_local_player_id_is_made_once_and_is_the_same_for_a_later_host_on_the_same_data_folder()
+    public void TheLocalPlayerIdIsMadeOnceAndIsTheSameForALaterHostOnTheSameDataFolder()
     {
         string first;
         string playerFile = Path.Combine(_shared, PlatformFiles.FolderName, PlatformFiles.PlayerFile);
@@ -66,7 +67,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_player_file_is_kept_aside_and_replaced_with_a_warning()
+    public void ABrokenPlayerFileIsKeptAsideAndReplacedWithAWarning()
     {
         using ShellTestHost t = HostOn(_shared);
         string folder = Path.Combine(_shared, PlatformFiles.FolderName);
@@ -84,7 +85,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void Sign_in_fails_when_the_player_file_says_so()
+    public void SignInFailsWhenThePlayerFileSaysSo()
     {
         using ShellTestHost t = HostOn(_shared);
         string folder = Path.Combine(_shared, PlatformFiles.FolderName);
@@ -102,7 +103,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void Scores_reach_the_leaderboards_file_and_a_later_host_sees_the_best_of_each_board()
+    public void ScoresReachTheLeaderboardsFileAndALaterHostSeesTheBestOfEachBoard()
     {
         using (ShellTestHost t = HostOn(_shared))
         {
@@ -120,7 +121,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
         }
 
         string file = Path.Combine(_shared, PlatformFiles.FolderName, PlatformFiles.LeaderboardsFile);
-        Assert.False(File.Exists(AtomicFile.TempPathFor(file)));
+        Assert.False(File.Exists(AtomicFile.FixedTempPathFor(file)));
         using (ShellTestHost t = HostOn(_shared))
         {
             var client = new DesktopGameServicesClient();
@@ -130,7 +131,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void Score_reports_fail_without_a_sign_in_and_keep_nothing()
+    public void ScoreReportsFailWithoutASignInAndKeepNothing()
     {
         using ShellTestHost t = HostOn(_shared);
         var client = new DesktopGameServicesClient();

@@ -65,7 +65,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void Init_configures_initialises_turns_debug_on_and_activates_in_that_order()
+    public void InitConfiguresInitialisesTurnsDebugOnAndActivatesInThatOrder()
     {
         using var t = new ShellTestHost();
         var (login, client, _) = Create();
@@ -79,7 +79,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void A_successful_login_places_pop_ups_at_the_bottom_then_reports_the_player_id()
+    public void ASuccessfulLoginPlacesPopUpsAtTheBottomThenReportsThePlayerId()
     {
         using var t = new ShellTestHost();
         var (login, client, callbacks) = Create();
@@ -98,7 +98,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void A_failed_login_after_a_successful_one_logs_out_and_calls_the_failure_callback()
+    public void AFailedLoginAfterASuccessfulOneLogsOutAndCallsTheFailureCallback()
     {
         using var t = new ShellTestHost();
         var (login, client, callbacks) = Create();
@@ -114,7 +114,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void Login_without_callbacks_still_changes_the_state()
+    public void LoginWithoutCallbacksStillChangesTheState()
     {
         using var t = new ShellTestHost();
         var client = new RecordingClient();
@@ -132,7 +132,7 @@ public sealed class GoogleSDKLoginTests
     [InlineData("PostScore")]
     [InlineData("ShowLeaderboard")]
     [InlineData("PostScore after sign-out")]
-    public void Operations_that_need_a_login_log_the_error_and_call_nothing(string operation)
+    public void OperationsThatNeedALoginLogTheErrorAndCallNothing(string operation)
     {
         using var t = new ShellTestHost();
         var (login, client, _) = Create();
@@ -162,7 +162,7 @@ public sealed class GoogleSDKLoginTests
     [InlineData("", "ShowLeaderboardUI")]
     [InlineData(null, "ShowLeaderboardUI")]
     [InlineData("CgkI_weekly", "ShowLeaderboardUI CgkI_weekly")]
-    public void ShowLeaderboard_opens_all_boards_for_the_empty_id_and_one_board_otherwise(string id, string expected)
+    public void ShowLeaderboardOpensAllBoardsForTheEmptyIdAndOneBoardOtherwise(string id, string expected)
     {
         using var t = new ShellTestHost();
         var (login, client, _) = Create();
@@ -177,7 +177,7 @@ public sealed class GoogleSDKLoginTests
     [Theory]
     [InlineData(true, "Google SDK:上传分数 True")]
     [InlineData(false, "Google SDK:上传分数 False")]
-    public void PostScore_reports_the_widened_score_and_logs_the_result_when_it_arrives(bool success, string line)
+    public void PostScoreReportsTheWidenedScoreAndLogsTheResultWhenItArrives(bool success, string line)
     {
         using var t = new ShellTestHost();
         var (login, client, _) = Create();
@@ -195,7 +195,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void The_desktop_client_signs_in_as_its_local_player_on_a_later_frame_and_can_be_made_to_fail()
+    public void TheDesktopClientSignsInAsItsLocalPlayerOnALaterFrameAndCanBeMadeToFail()
     {
         using var t = new ShellTestHost();
         var client = new DesktopGameServicesClient();
@@ -231,7 +231,7 @@ public sealed class GoogleSDKLoginTests
     }
 
     [Fact]
-    public void A_new_bridge_uses_the_platform_client()
+    public void ANewBridgeUsesThePlatformClient()
     {
         IGameServicesClient previous = PlatformServices.GameServices;
         var client = new RecordingClient();

@@ -4,8 +4,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using EngineInput = Engine.Input.Input;
-using UIText = Engine.UI.Text;
+using Engine.UserInput;
 
 namespace Shell.Tests.platform;
 
@@ -40,15 +39,15 @@ public sealed class LeaderboardScreenTests
         return section.SceneObject.GetComponentsInChildren<RectTransform>(true)
             .Where(r => r.SceneObject.Name.StartsWith(LeaderboardScreen.RowPrefix, StringComparison.Ordinal))
             .Select(r => string.Join("|", new[] { LeaderboardScreen.RankLabel, LeaderboardScreen.NameLabel, LeaderboardScreen.ScoreLabel }
-                .Select(n => r.SceneObject.GetComponentsInChildren<UIText>(true).Single(x => x.SceneObject.Name == n).Value)))
+                .Select(n => r.SceneObject.GetComponentsInChildren<Text>(true).Single(x => x.SceneObject.Name == n).Value)))
             .ToArray();
     }
 
     private static string[] Texts(SceneObject screen) =>
-        screen.GetComponentsInChildren<UIText>(true).Select(x => x.Value).ToArray();
+        screen.GetComponentsInChildren<Text>(true).Select(x => x.Value).ToArray();
 
     [Fact]
-    public void The_empty_id_shows_every_board_with_ranked_rows_on_an_overlay_above_everything()
+    public void TheEmptyIdShowsEveryBoardWithRankedRowsOnAnOverlayAboveEverything()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -74,7 +73,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void An_id_shows_that_board_alone_and_an_unknown_one_says_it_has_no_scores()
+    public void AnIdShowsThatBoardAloneAndAnUnknownOneSaysItHasNoScores()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -96,7 +95,7 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void The_close_button_closes_the_screen_when_clicked()
+    public void TheCloseButtonClosesTheScreenWhenClicked()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
@@ -108,10 +107,10 @@ public sealed class LeaderboardScreenTests
 
         Rect rect = screen.SceneObject.GetComponent<Canvas>().ScreenRectOf((RectTransform)screen.CloseButton.Transform);
         Vector2 centre = new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        EngineInput.Feed.MouseMove(centre);
-        EngineInput.Feed.MouseButton(0, true);
+        Input.Feed.MouseMove(centre);
+        Input.Feed.MouseButton(0, true);
         t.Headless.Frames(1);
-        EngineInput.Feed.MouseButton(0, false);
+        Input.Feed.MouseButton(0, false);
         t.Headless.Frames(2);
 
         Assert.Equal(1, closed);
@@ -121,14 +120,14 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
-    public void Escape_closes_the_screen()
+    public void EscapeClosesTheScreen()
     {
         using var t = new ShellTestHost();
         var (login, client) = SignedIn(t);
         login.ShowLeaderboard("");
         t.Headless.Frames(1);
 
-        EngineInput.Feed.KeyPress(Engine.Input.KeyCode.Escape);
+        Input.Feed.KeyPress(Engine.UserInput.KeyCode.Escape);
         t.Headless.Frames(2);
 
         Assert.Null(client.Screen);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CSF;
 using Engine.Logging;
+using Engine.Services;
 
 namespace Shell.Tests.platform;
 
@@ -56,7 +57,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_round_trips_boards_players_and_times_and_keeps_boards_apart()
+    public void TheFileRoundTripsBoardsPlayersAndTimesAndKeepsBoardsApart()
     {
         using var t = new ShellTestHost();
         var store = new LeaderboardStore(FilePath);
@@ -79,7 +80,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_hand_edited_file_with_two_entries_of_one_player_counts_the_better_one()
+    public void AHandEditedFileWithTwoEntriesOfOnePlayerCountsTheBetterOne()
     {
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
@@ -97,7 +98,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     [InlineData("{ \"version\": 1, \"boards\": ")]
     [InlineData("{ \"version\": 7, \"boards\": {} }")]
     [InlineData("null")]
-    public void An_unreadable_file_is_kept_aside_and_the_boards_start_empty(string content)
+    public void AnUnreadableFileIsKeptAsideAndTheBoardsStartEmpty(string content)
     {
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
@@ -114,19 +115,19 @@ public sealed class LeaderboardStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_throws_and_the_score_is_written_with_the_next_change()
+    public void AFailedWriteThrowsAndTheScoreIsWrittenWithTheNextChange()
     {
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
         var store = new LeaderboardStore(FilePath);
         // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(FilePath));
+        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(FilePath));
 
         Exception error = Record.Exception(() => store.Report("b", "p", "P", 4, T0));
         Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
         Assert.Equal(4, store.BestScore("b", "p"));
 
-        Directory.Delete(AtomicFile.TempPathFor(FilePath));
+        Directory.Delete(AtomicFile.FixedTempPathFor(FilePath));
         store.Report("b", "q", "Q", 1, T0);
         Assert.Equal("1.p=4 2.q=1", Ranking(new LeaderboardStore(FilePath).GetBoard("b")));
     }

@@ -13,7 +13,7 @@ public sealed class PlatformEventLogTests
         File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
 
     [Fact]
-    public void The_start_up_writes_one_line_per_call_to_the_event_log_in_the_data_folder_and_never_the_key()
+    public void TheStartUpWritesOneLinePerCallToTheEventLogInTheDataFolderAndNeverTheKey()
     {
         using var t = new ShellTestHost();
         IPlatformServices previous = PlatformServices.Current;
@@ -53,7 +53,7 @@ public sealed class PlatformEventLogTests
     }
 
     [Fact]
-    public void A_missing_key_is_logged_as_not_set_and_further_runs_append()
+    public void AMissingKeyIsLoggedAsNotSetAndFurtherRunsAppend()
     {
         using var t = new ShellTestHost();
         string path = Path.Combine(t.DataDir, "log", "events.jsonl");
@@ -71,7 +71,7 @@ public sealed class PlatformEventLogTests
     }
 
     [Fact]
-    public void Two_keys_are_told_apart_by_their_hash_prefix()
+    public void TwoKeysAreToldApartByTheirHashPrefix()
     {
         string a = PlatformEventLog.DescribeSecret(DevKey)["sha256Prefix"]!.GetValue<string>();
         string b = PlatformEventLog.DescribeSecret(DevKey.Replace('Q', 'R'))["sha256Prefix"]!.GetValue<string>();
@@ -80,7 +80,7 @@ public sealed class PlatformEventLogTests
     }
 
     [Fact]
-    public void A_log_that_cannot_be_written_warns_and_the_start_up_goes_on()
+    public void ALogThatCannotBeWrittenWarnsAndTheStartUpGoesOn()
     {
         using var t = new ShellTestHost();
         string blocked = Path.Combine(t.DataDir, "blocked");

@@ -19,7 +19,7 @@ public sealed class PlatformStartUpTests
     }
 
     [Fact]
-    public void Start_up_sets_the_key_then_the_app_id_then_starts_with_the_key_again_and_then_analytics()
+    public void StartUpSetsTheKeyThenTheAppIdThenStartsWithTheKeyAgainAndThenAnalytics()
     {
         using var t = new ShellTestHost();
         IPlatformServices previous = PlatformServices.Current;
@@ -45,7 +45,7 @@ public sealed class PlatformStartUpTests
     }
 
     [Fact]
-    public void The_desktop_attribution_client_records_its_calls_without_the_key()
+    public void TheDesktopAttributionClientRecordsItsCallsWithoutTheKey()
     {
         using var t = new ShellTestHost();
         var attribution = new DesktopAttributionClient();

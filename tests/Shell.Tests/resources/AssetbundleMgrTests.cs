@@ -45,7 +45,7 @@ public sealed class AssetbundleMgrTests
     [InlineData("Texture", "Hero/Face01", null, "textures/hero/face01.png.bundle", "Face01")]
     [InlineData("SpriteAtlas", "ItemIcon", null, "uiatlas/itemicon.atlas.bundle", "ItemIcon")]
     [InlineData("Scene", "Maps/Battle", null, "scene/maps/battle.scene.bundle", "Battle")]
-    public void Short_names_map_to_lower_case_bundles_and_case_kept_assets(string call, string name, string asset, string bundle, string expectedAsset)
+    public void ShortNamesMapToLowerCaseBundlesAndCaseKeptAssets(string call, string name, string asset, string bundle, string expectedAsset)
     {
         (string Bundle, string Asset) result = call switch
         {
@@ -62,7 +62,7 @@ public sealed class AssetbundleMgrTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Base_url_is_empty_in_release_mode_and_the_export_folder_otherwise(bool release)
+    public void BaseUrlIsEmptyInReleaseModeAndTheExportFolderOtherwise(bool release)
     {
         using var t = new ShellTestHost();
         AppSetting.IsRelease = release;
@@ -73,7 +73,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void Development_mode_loads_a_template_after_its_dependency_and_instantiates_it()
+    public void DevelopmentModeLoadsATemplateAfterItsDependencyAndInstantiatesIt()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -106,7 +106,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void Mixed_case_bundle_is_lower_cased_but_the_asset_keeps_its_case()
+    public void MixedCaseBundleIsLowerCasedButTheAssetKeepsItsCase()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -120,7 +120,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void A_second_load_from_an_open_bundle_starts_no_fetch_and_two_at_once_share_one()
+    public void ASecondLoadFromAnOpenBundleStartsNoFetchAndTwoAtOnceShareOne()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -143,7 +143,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void A_failed_dependency_ends_the_load_with_its_error_and_the_error_is_permanent()
+    public void AFailedDependencyEndsTheLoadWithItsErrorAndTheErrorIsPermanent()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -173,7 +173,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void Without_a_manifest_a_load_writes_its_error_and_ends_with_nothing()
+    public void WithoutAManifestALoadWritesItsErrorAndEndsWithNothing()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -194,7 +194,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void A_missing_manifest_bundle_still_completes_initialisation_and_later_loads_end()
+    public void AMissingManifestBundleStillCompletesInitialisationAndLaterLoadsEnd()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -208,7 +208,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void Release_mode_opens_bundles_from_the_location_table_and_a_bundle_not_in_it_fails_by_its_bare_name()
+    public void ReleaseModeOpensBundlesFromTheLocationTableAndABundleNotInItFailsByItsBareName()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -230,7 +230,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void A_bundle_waits_for_a_pending_dependency_and_loads_its_asset_in_the_frame_the_dependency_opens()
+    public void ABundleWaitsForAPendingDependencyAndLoadsItsAssetInTheFrameTheDependencyOpens()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -261,7 +261,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void A_bundle_first_started_as_a_dependency_still_waits_for_its_own_dependencies_when_asked_for_directly()
+    public void ABundleFirstStartedAsADependencyStillWaitsForItsOwnDependenciesWhenAskedForDirectly()
     {
         const string mid = "ui/mid.template.bundle";
         const string top = "ui/top.template.bundle";
@@ -294,7 +294,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void Scene_loads_additively_with_progress_ending_at_one()
+    public void SceneLoadsAdditivelyWithProgressEndingAtOne()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -315,7 +315,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void Scene_load_without_a_callback_completes_before_the_scene_is_there()
+    public void SceneLoadWithoutACallbackCompletesBeforeTheSceneIsThere()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -333,11 +333,12 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void The_grey_ui_material_is_a_builtin_resource()
+    public void TheGreyUiMaterialIsAPackagedBuiltinFile()
     {
-        using var t = new ShellTestHost();
-        Material grey = BuiltinResources.Load<Material>(AssetbundleMgr.GrayMaterialPath);
         Assert.Equal("Materials/UIGray", AssetbundleMgr.GrayMaterialPath);
+        Brindlewick.Content.BuiltinEntry entry = Assert.Single(Brindlewick.Content.BuiltinContent.Entries, e => e.Path == AssetbundleMgr.GrayMaterialPath);
+        Assert.Equal(".material", entry.Extension);
+        Material grey = MaterialFile.Read(entry.Bytes, "UIGray", BuiltinAssetResolver.Instance);
         Assert.Equal(Material.GreyUiShader, grey.Shader);
     }
 }

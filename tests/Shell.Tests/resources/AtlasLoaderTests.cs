@@ -13,7 +13,7 @@ public sealed class AtlasLoaderTests
     private static AtlasLoader NewLoader() => new SceneObject("Atlases").AddComponent<AtlasLoader>();
 
     [Fact]
-    public void A_request_before_the_managers_exist_is_never_answered()
+    public void ARequestBeforeTheManagersExistIsNeverAnswered()
     {
         using var t = new ShellTestHost();
         AtlasLoader loader = NewLoader();
@@ -25,7 +25,7 @@ public sealed class AtlasLoaderTests
     }
 
     [Fact]
-    public void Disabling_and_enabling_leaves_exactly_one_subscription()
+    public void DisablingAndEnablingLeavesExactlyOneSubscription()
     {
         using var t = new ShellTestHost();
         AtlasLoader loader = NewLoader();
@@ -39,7 +39,7 @@ public sealed class AtlasLoaderTests
     }
 
     [Fact]
-    public void A_sprite_of_an_unloaded_atlas_gets_the_atlas_from_its_bundle()
+    public void ASpriteOfAnUnloadedAtlasGetsTheAtlasFromItsBundle()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -59,7 +59,7 @@ public sealed class AtlasLoaderTests
     }
 
     [Fact]
-    public void A_tag_whose_atlas_bundle_is_missing_calls_back_with_nothing_after_the_error()
+    public void ATagWhoseAtlasBundleIsMissingCallsBackWithNothingAfterTheError()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();

@@ -12,7 +12,7 @@ public sealed class BundleLoaderVariantTests
     [InlineData("hd", "art.sd", "art.hd", false)]
     [InlineData("", "art.sd", "art.hd", true)]
     [InlineData("sd", "ui/main.bundle", "ui/main.bundle", false)]
-    public void Variant_names_are_remapped_to_the_best_ranked_active_variant(string active, string asked, string expected, bool warns)
+    public void VariantNamesAreRemappedToTheBestRankedActiveVariant(string active, string asked, string expected, bool warns)
     {
         using var t = new ShellTestHost();
         BundleLoader.Reset();
@@ -35,7 +35,7 @@ public sealed class BundleLoaderVariantTests
     }
 
     [Fact]
-    public void In_the_default_log_mode_each_load_writes_its_information_line()
+    public void InTheDefaultLogModeEachLoadWritesItsInformationLine()
     {
         using var t = new ShellTestHost();
         BundleLoader.Reset();

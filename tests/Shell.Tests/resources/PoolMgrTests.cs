@@ -30,7 +30,7 @@ namespace Shell.Tests.resources
         private static SceneObject Template() => SceneObject.CreateDetached("Bullet");
 
         [Fact]
-        public void A_pool_of_three_hands_out_its_copies_last_made_first_and_then_nothing()
+        public void APoolOfThreeHandsOutItsCopiesLastMadeFirstAndThenNothing()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)
@@ -65,7 +65,7 @@ namespace Shell.Tests.resources
         }
 
         [Fact]
-        public void Releases_to_the_wrong_or_an_unknown_pool_leave_the_object_and_say_so()
+        public void ReleasesToTheWrongOrAnUnknownPoolLeaveTheObjectAndSaySo()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)
@@ -87,7 +87,7 @@ namespace Shell.Tests.resources
         }
 
         [Fact]
-        public void Parking_nothing_or_the_same_copy_twice_is_refused()
+        public void ParkingNothingOrTheSameCopyTwiceIsRefused()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)
@@ -105,7 +105,7 @@ namespace Shell.Tests.resources
         }
 
         [Fact]
-        public void Replacing_a_pool_keeps_the_old_copies_parked()
+        public void ReplacingAPoolKeepsTheOldCopiesParked()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)
@@ -118,7 +118,7 @@ namespace Shell.Tests.resources
         }
 
         [Fact]
-        public void Plain_pools_are_keyed_by_simple_type_name()
+        public void PlainPoolsAreKeyedBySimpleTypeName()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)
@@ -139,7 +139,7 @@ namespace Shell.Tests.resources
         }
 
         [Fact]
-        public void Plain_pool_hands_back_the_last_release_with_callbacks_and_counts()
+        public void PlainPoolHandsBackTheLastReleaseWithCallbacksAndCounts()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)
@@ -165,7 +165,7 @@ namespace Shell.Tests.resources
         }
 
         [Fact]
-        public void Releasing_the_element_released_last_is_an_internal_error_but_still_pushes()
+        public void ReleasingTheElementReleasedLastIsAnInternalErrorButStillPushes()
         {
             (ShellTestHost t, PoolMgr pools) = Start();
             using (t)

@@ -88,7 +88,7 @@ public sealed class AdaptorTests : IDisposable
         target.GetType().GetField(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance).GetValue(target);
 
     [Fact]
-    public void The_disposable_adaptor_resolves_dispose_once_and_reuses_the_handle()
+    public void TheDisposableAdaptorResolvesDisposeOnceAndReusesTheHandle()
     {
         object resource = New("Resource");
         var adaptor = Adapt<IDisposable>(resource);
@@ -108,7 +108,7 @@ public sealed class AdaptorTests : IDisposable
     }
 
     [Fact]
-    public void The_state_machine_adaptor_drives_the_script_machine_for_the_host_builder()
+    public void TheStateMachineAdaptorDrivesTheScriptMachineForTheHostBuilder()
     {
         object machine = New("Machine");
         var adaptor = Adapt<IAsyncStateMachine>(machine);
@@ -123,7 +123,7 @@ public sealed class AdaptorTests : IDisposable
     }
 
     [Fact]
-    public void The_message_adaptor_merges_writes_and_sizes_through_the_script_message()
+    public void TheMessageAdaptorMergesWritesAndSizesThroughTheScriptMessage()
     {
         object ping = New("Ping");
         ping.GetType().GetField("Value").SetValue(ping, 300);
@@ -148,7 +148,7 @@ public sealed class AdaptorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WithoutCalculateSize))]
-    public void A_message_class_without_calculate_size_fails_when_its_size_is_asked_for(string type, string message)
+    public void AMessageClassWithoutCalculateSizeFailsWhenItsSizeIsAskedFor(string type, string message)
     {
         var adaptor = Adapt<IMessage>(New(type));
 
@@ -158,7 +158,7 @@ public sealed class AdaptorTests : IDisposable
     }
 
     [Fact]
-    public void A_script_object_without_the_adapted_method_fails_with_the_missing_method_error()
+    public void AScriptObjectWithoutTheAdaptedMethodFailsWithTheMissingMethodError()
     {
         var disposable = Adapt<IDisposable>(New("Token"));
         var machine = Adapt<IAsyncStateMachine>(New("Token"));
@@ -178,7 +178,7 @@ public sealed class AdaptorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TextForms))]
-    public void An_adaptor_text_form_is_the_script_override_or_the_class_full_name(Type baseType, string type, string text)
+    public void AnAdaptorTextFormIsTheScriptOverrideOrTheClassFullName(Type baseType, string type, string text)
     {
         Assert.Equal(text, _domain.Delegates.CreateAdaptor(baseType, New(type)).ToString());
     }

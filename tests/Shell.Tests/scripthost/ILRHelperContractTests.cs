@@ -126,13 +126,13 @@ public sealed class ILRHelperContractTests
     }
 
     [Fact]
-    public void The_sample_game_script_meets_the_registrations()
+    public void TheSampleGameScriptMeetsTheRegistrations()
     {
         Assert.Empty(Check(TestScripts.SampleGame().Dll));
     }
 
     [Fact]
-    public void A_game_using_every_kind_of_registered_callback_and_base_meets_them_and_needs_them()
+    public void AGameUsingEveryKindOfRegisteredCallbackAndBaseMeetsThemAndNeedsThem()
     {
         byte[] dll = TestScripts.Compile(Game).Dll;
 
@@ -149,7 +149,7 @@ public sealed class ILRHelperContractTests
 
     [Theory]
     [MemberData(nameof(Unregistered))]
-    public void A_use_outside_the_registrations_is_one_issue_naming_the_host_type(string define, Type hostType, string reason)
+    public void AUseOutsideTheRegistrationsIsOneIssueNamingTheHostType(string define, Type hostType, string reason)
     {
         ScriptContractIssue issue = Assert.Single(Check(TestScripts.Compile(Game, define).Dll));
 

@@ -175,7 +175,7 @@ public sealed class ILRHelperRegistrationTests
     };
 
     [Fact]
-    public void Every_shape_and_converter_is_registered_in_order()
+    public void EveryShapeAndConverterIsRegisteredInOrder()
     {
         using var domain = new ScriptDomain("registrations");
 
@@ -194,7 +194,7 @@ public sealed class ILRHelperRegistrationTests
     }
 
     [Fact]
-    public void Each_converter_turns_a_script_delegate_into_the_host_type_and_calls_through()
+    public void EachConverterTurnsAScriptDelegateIntoTheHostTypeAndCallsThrough()
     {
         using var domain = new ScriptDomain("converters");
         domain.LoadAssembly(TestScripts.Compile(Probe).Dll);
@@ -223,7 +223,7 @@ public sealed class ILRHelperRegistrationTests
     }
 
     [Fact]
-    public void A_converter_refuses_a_delegate_of_another_shape()
+    public void AConverterRefusesADelegateOfAnotherShape()
     {
         using var domain = new ScriptDomain("refusal");
         ILRHelper.InitInterpreter(domain);
@@ -234,7 +234,7 @@ public sealed class ILRHelperRegistrationTests
     }
 
     [Fact]
-    public void The_exception_hook_writes_one_line_per_script_exception_and_skips_the_reflection_wrapper()
+    public void TheExceptionHookWritesOneLinePerScriptExceptionAndSkipsTheReflectionWrapper()
     {
         using var t = new ShellTestHost();
         using var domain = new ScriptDomain("hook");

@@ -18,7 +18,7 @@ public sealed class ILRHelperScriptBundleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_authored_script_bundles_load_in_release_mode_trusting_the_development_key(bool debug)
+    public void TheAuthoredScriptBundlesLoadInReleaseModeTrustingTheDevelopmentKey(bool debug)
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -62,7 +62,7 @@ public sealed class ILRHelperScriptBundleTests
     }
 
     [Fact]
-    public void The_bundles_hold_the_built_files_and_verifying_signatures_and_never_the_private_key()
+    public void TheBundlesHoldTheBuiltFilesAndVerifyingSignaturesAndNeverThePrivateKey()
     {
         using var t = new ShellTestHost();
         using var repo = new FakeRepository();
@@ -84,7 +84,7 @@ public sealed class ILRHelperScriptBundleTests
     }
 
     [Fact]
-    public void A_verifying_signature_beside_the_built_script_is_reused_so_the_bundle_does_not_change()
+    public void AVerifyingSignatureBesideTheBuiltScriptIsReusedSoTheBundleDoesNotChange()
     {
         using var t = new ShellTestHost();
         using var repo = new FakeRepository();
@@ -106,7 +106,7 @@ public sealed class ILRHelperScriptBundleTests
     }
 
     [Fact]
-    public void The_newer_of_the_release_output_and_the_development_folder_is_packed()
+    public void TheNewerOfTheReleaseOutputAndTheDevelopmentFolderIsPacked()
     {
         using var t = new ShellTestHost();
         using var repo = new FakeRepository();
@@ -118,7 +118,7 @@ public sealed class ILRHelperScriptBundleTests
     }
 
     [Fact]
-    public void A_repository_whose_script_is_not_built_is_an_error_naming_the_build_command_and_other_roots_get_no_script()
+    public void ARepositoryWhoseScriptIsNotBuiltIsAnErrorNamingTheBuildCommandAndOtherRootsGetNoScript()
     {
         using var repo = new FakeRepository(built: false);
         var set = new BundleSet(1);

@@ -33,7 +33,7 @@ public sealed class ILRMgrTests
         Assert.Single(t.Lines(LogLevel.Error), l => l.StartsWith(prefix, StringComparison.Ordinal));
 
     [Fact]
-    public void Development_files_load_and_every_entry_point_reaches_the_script()
+    public void DevelopmentFilesLoadAndEveryEntryPointReachesTheScript()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -68,7 +68,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Debug_switch_off_tells_script_and_shell_and_stores_zero()
+    public void DebugSwitchOffTellsScriptAndShellAndStoresZero()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -86,7 +86,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Debug_switch_on_reads_symbols_and_opens_the_debug_service_on_56000()
+    public void DebugSwitchOnReadsSymbolsAndOpensTheDebugServiceOn56000()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -120,7 +120,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Set_is_debug_on_stores_one_and_saves_at_once()
+    public void SetIsDebugOnStoresOneAndSavesAtOnce()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -137,7 +137,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void An_exception_caught_three_frames_deep_inside_the_script_is_reported_once()
+    public void AnExceptionCaughtThreeFramesDeepInsideTheScriptIsReportedOnce()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -158,7 +158,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void A_throwing_frame_entry_reaches_the_caller_once_and_the_next_frame_calls_again()
+    public void AThrowingFrameEntryReachesTheCallerOnceAndTheNextFrameCallsAgain()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -175,7 +175,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Missing_assembly_logs_the_request_error_with_its_path_and_fails_the_task()
+    public void MissingAssemblyLogsTheRequestErrorWithItsPathAndFailsTheTask()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -201,7 +201,7 @@ public sealed class ILRMgrTests
 
     [Theory]
     [MemberData(nameof(BadSignatures))]
-    public void Assembly_that_does_not_verify_is_not_loaded(string fault, string reason)
+    public void AssemblyThatDoesNotVerifyIsNotLoaded(string fault, string reason)
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -241,7 +241,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Symbols_that_do_not_verify_stop_the_load_in_debug_mode()
+    public void SymbolsThatDoNotVerifyStopTheLoadInDebugMode()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -258,7 +258,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Development_mode_trusts_the_workspace_key_when_the_setting_is_empty()
+    public void DevelopmentModeTrustsTheWorkspaceKeyWhenTheSettingIsEmpty()
     {
         using var t = new ShellTestHost(editor: true);
         using var ws = new ScriptWorkspace();
@@ -275,7 +275,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Release_mode_reads_the_script_and_its_signature_from_the_bundle()
+    public void ReleaseModeReadsTheScriptAndItsSignatureFromTheBundle()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -300,7 +300,7 @@ public sealed class ILRMgrTests
     [Theory]
     [InlineData("NO_UPDATE")]
     [InlineData("NO_START")]
-    public void A_missing_entry_point_fails_its_call_with_the_methods_name(string define)
+    public void AMissingEntryPointFailsItsCallWithTheMethodsName(string define)
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -324,7 +324,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void Text_lookup_looks_the_method_up_once_and_reuses_one_argument_array()
+    public void TextLookupLooksTheMethodUpOnceAndReusesOneArgumentArray()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -344,7 +344,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void A_delegate_shape_the_script_needs_but_nobody_registered_is_one_warning_line()
+    public void ADelegateShapeTheScriptNeedsButNobodyRegisteredIsOneWarningLine()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -358,7 +358,7 @@ public sealed class ILRMgrTests
     }
 
     [Fact]
-    public void The_sample_game_meets_the_contract()
+    public void TheSampleGameMeetsTheContract()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();

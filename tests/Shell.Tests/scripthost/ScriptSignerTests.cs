@@ -15,7 +15,7 @@ public sealed class ScriptSignerTests : IDisposable
     }
 
     [Fact]
-    public void Key_pair_is_created_once_with_an_owner_only_private_key_and_a_matching_public_file()
+    public void KeyPairIsCreatedOnceWithAnOwnerOnlyPrivateKeyAndAMatchingPublicFile()
     {
         string keys = Path.Combine(_root, "artifacts", "keys");
 
@@ -38,7 +38,7 @@ public sealed class ScriptSignerTests : IDisposable
     }
 
     [Fact]
-    public void Development_public_key_is_found_above_the_working_folder()
+    public void DevelopmentPublicKeyIsFoundAboveTheWorkingFolder()
     {
         ScriptKeyPair keys = ScriptSigner.LoadOrCreateKeyPair(Path.Combine(_root, "artifacts", "keys"));
         string client = Path.Combine(_root, "sample", "game", "Client");

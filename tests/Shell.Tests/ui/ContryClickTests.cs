@@ -54,7 +54,7 @@ public sealed class ContryClickTests
     }
 
     [Fact]
-    public void Creation_hides_and_lists_the_children_and_the_first_frames_bring_the_camera_to_its_start()
+    public void CreationHidesAndListsTheChildrenAndTheFirstFramesBringTheCameraToItsStart()
     {
         using var globe = new Globe(markers: 3);
 
@@ -78,7 +78,7 @@ public sealed class ContryClickTests
     [InlineData(89, false)]
     [InlineData(90, false)]
     [InlineData(180, false)]
-    public void Markers_show_only_within_fifteen_degrees_of_the_camera_direction(double degrees, bool shown)
+    public void MarkersShowOnlyWithinFifteenDegreesOfTheCameraDirection(double degrees, bool shown)
     {
         using var globe = new Globe(markers: 1);
         globe.Test.Headless.Frames(70);
@@ -97,7 +97,7 @@ public sealed class ContryClickTests
     }
 
     [Fact]
-    public void Turning_the_globe_brings_markers_into_view_and_out_again()
+    public void TurningTheGlobeBringsMarkersIntoViewAndOutAgain()
     {
         using var globe = new Globe(markers: 2);
         globe.Test.Headless.Frames(70);
@@ -114,7 +114,7 @@ public sealed class ContryClickTests
     }
 
     [Fact]
-    public void Without_a_camera_it_warns_once_and_leaves_the_markers_hidden()
+    public void WithoutACameraItWarnsOnceAndLeavesTheMarkersHidden()
     {
         using var globe = new Globe(markers: 1);
         globe.Component.cam = null;

@@ -33,7 +33,7 @@ public sealed class DragDirEventTriggerTests
     [InlineData(40, -40, "drag 0,1")]
     [InlineData(30, 100, "drag 0,-1")]
     [InlineData(-100, -30, "drag -1,0")]
-    public void A_swipe_reports_one_direction_with_y_inverted_and_a_short_move_ends_in_a_click(float dx, float dy, string expected)
+    public void ASwipeReportsOneDirectionWithYInvertedAndAShortMoveEndsInAClick(float dx, float dy, string expected)
     {
         var (rig, trigger, seen) = Setup();
         using (rig)
@@ -50,7 +50,7 @@ public sealed class DragDirEventTriggerTests
     }
 
     [Fact]
-    public void A_press_reports_no_second_direction_and_the_next_press_starts_afresh()
+    public void APressReportsNoSecondDirectionAndTheNextPressStartsAfresh()
     {
         var (rig, trigger, seen) = Setup();
         using (rig)
@@ -70,7 +70,7 @@ public sealed class DragDirEventTriggerTests
     }
 
     [Fact]
-    public void Drag_without_a_press_on_the_trigger_reports_nothing()
+    public void DragWithoutAPressOnTheTriggerReportsNothing()
     {
         var (rig, trigger, seen) = Setup();
         using (rig)

@@ -7,7 +7,7 @@ namespace Shell.Tests.ui;
 public sealed class DragEventListenerTests
 {
     [Fact]
-    public void Get_twice_returns_the_same_listener_with_the_arg_of_the_second_call()
+    public void GetTwiceReturnsTheSameListenerWithTheArgOfTheSecondCall()
     {
         using var rig = new PointerRig();
         SceneObject card = rig.Target("card", 0, 0, 10, 10);
@@ -22,7 +22,7 @@ public sealed class DragEventListenerTests
     }
 
     [Fact]
-    public void A_drag_onto_another_listener_begins_drags_drops_and_ends_without_a_click()
+    public void ADragOntoAnotherListenerBeginsDragsDropsAndEndsWithoutAClick()
     {
         using var rig = new PointerRig();
         SceneObject card = rig.Target("card", 50, 50, 100, 100);
@@ -49,7 +49,7 @@ public sealed class DragEventListenerTests
     }
 
     [Fact]
-    public void A_click_is_ignored_while_a_drag_is_in_progress()
+    public void AClickIsIgnoredWhileADragIsInProgress()
     {
         using var rig = new PointerRig();
         SceneObject card = rig.Target("card", 0, 0, 10, 10);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Events;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Objects;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -10,7 +10,7 @@ namespace Shell.Tests.ui;
 public sealed class EventListenerTests
 {
     [Fact]
-    public void Pointer_events_reach_their_slots_in_order_with_the_event_data()
+    public void PointerEventsReachTheirSlotsInOrderWithTheEventData()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 100, 100, 200, 80);
@@ -35,7 +35,7 @@ public sealed class EventListenerTests
     }
 
     [Fact]
-    public void Assigning_a_slot_replaces_its_handler_and_empty_slots_do_nothing()
+    public void AssigningASlotReplacesItsHandlerAndEmptySlotsDoNothing()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 100, 100, 200, 80);
@@ -56,7 +56,7 @@ public sealed class EventListenerTests
     }
 
     [Fact]
-    public void Get_adds_one_listener_and_finds_it_from_the_object_or_any_of_its_components()
+    public void GetAddsOneListenerAndFindsItFromTheObjectOrAnyOfItsComponents()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 0, 0, 10, 10);
@@ -71,7 +71,7 @@ public sealed class EventListenerTests
     }
 
     [Fact]
-    public void Selection_update_selected_and_navigation_moves_reach_their_slots()
+    public void SelectionUpdateSelectedAndNavigationMovesReachTheirSlots()
     {
         using var rig = new PointerRig();
         SceneObject field = rig.Target("field", 0, 0, 10, 10);

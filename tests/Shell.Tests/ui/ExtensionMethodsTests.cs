@@ -16,7 +16,7 @@ public sealed class ExtensionMethodsTests
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0f)]
-    public void SetVisible_activates_an_inactive_object_and_sets_its_scale(bool visible, float scale)
+    public void SetVisibleActivatesAnInactiveObjectAndSetsItsScale(bool visible, float scale)
     {
         using var t = new ShellTestHost();
         SceneObject go = NewObject(t);
@@ -31,7 +31,7 @@ public sealed class ExtensionMethodsTests
     }
 
     [Fact]
-    public void Hidden_depth_is_the_only_depth_that_hides_and_is_not_remembered()
+    public void HiddenDepthIsTheOnlyDepthThatHidesAndIsNotRemembered()
     {
         using var t = new ShellTestHost();
         SceneObject go = NewObject(t);
@@ -50,7 +50,7 @@ public sealed class ExtensionMethodsTests
     }
 
     [Fact]
-    public void A_zero_scale_from_elsewhere_counts_as_hidden_and_reset_restores_the_transform()
+    public void AZeroScaleFromElsewhereCountsAsHiddenAndResetRestoresTheTransform()
     {
         using var t = new ShellTestHost();
         SceneObject parent = NewObject(t);

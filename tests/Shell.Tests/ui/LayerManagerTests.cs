@@ -21,7 +21,7 @@ public sealed class LayerManagerTests
     [InlineData(false, 0, "Effect", "UIMain", 0, "UIMain", 0)]
     [InlineData(true, 7, "Effect", "UIWindow", 100, "Effect", 7)]
     [InlineData(true, -2, "UIMain", "UIWindow", 100, "UIMain", -2)]
-    public void SetLayer_gives_the_canvas_its_own_sorting_on_the_node_layer_or_a_custom_one(
+    public void SetLayerGivesTheCanvasItsOwnSortingOnTheNodeLayerOrACustomOne(
         bool custom, int layer, string sortingLayer, string node, int baseOrder, string expectedLayer, int expectedOrder)
     {
         using var rig = new PointerRig();
@@ -39,7 +39,7 @@ public sealed class LayerManagerTests
     }
 
     [Fact]
-    public void An_unknown_node_layer_falls_back_to_the_default_layer_with_a_warning()
+    public void AnUnknownNodeLayerFallsBackToTheDefaultLayerWithAWarning()
     {
         using var rig = new PointerRig();
         (LayerManager manager, Canvas canvas) = Screen(rig);
@@ -52,7 +52,7 @@ public sealed class LayerManagerTests
     }
 
     [Fact]
-    public void Without_a_canvas_SetLayer_is_an_error_line()
+    public void WithoutACanvasSetLayerIsAnErrorLine()
     {
         using var rig = new PointerRig();
         var go = new SceneObject("Plain", isRect: true);

@@ -26,7 +26,7 @@ public sealed class LongPressTriggerTests
     [InlineData(0.1f, new[] { "click" })]
     [InlineData(0.3f, new[] { "down", "click" })]
     [InlineData(1.0f, new[] { "down", "long" })]
-    public void Tap_short_press_and_long_press_at_sixty_frames_a_second(float seconds, string[] expected)
+    public void TapShortPressAndLongPressAtSixtyFramesASecond(float seconds, string[] expected)
     {
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
@@ -44,7 +44,7 @@ public sealed class LongPressTriggerTests
     }
 
     [Fact]
-    public void Down_waits_for_the_minimum_hold_and_a_frame_crossing_both_thresholds_raises_the_long_press_first()
+    public void DownWaitsForTheMinimumHoldAndAFrameCrossingBothThresholdsRaisesTheLongPressFirst()
     {
         var (rig, trigger, seen) = SetupOrClick(step: 0.25f);
         using (rig)
@@ -62,7 +62,7 @@ public sealed class LongPressTriggerTests
     }
 
     [Fact]
-    public void Dragging_off_the_control_raises_up_and_ends_the_press()
+    public void DraggingOffTheControlRaisesUpAndEndsThePress()
     {
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
@@ -79,7 +79,7 @@ public sealed class LongPressTriggerTests
     }
 
     [Fact]
-    public void A_release_moving_more_than_the_cancel_distance_raises_up()
+    public void AReleaseMovingMoreThanTheCancelDistanceRaisesUp()
     {
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
@@ -97,7 +97,7 @@ public sealed class LongPressTriggerTests
     }
 
     [Fact]
-    public void Long_press_fires_on_the_first_frame_after_the_threshold_and_only_once()
+    public void LongPressFiresOnTheFirstFrameAfterTheThresholdAndOnlyOnce()
     {
         // Steps of 0.05 s: a press at the second frame is held exactly 0.7 s fourteen frames later.
         using var rig = new PointerRig(fixedStep: 0.05f);
@@ -122,7 +122,7 @@ public sealed class LongPressTriggerTests
     }
 
     [Fact]
-    public void Leaving_the_object_ends_a_long_press_before_it_fires()
+    public void LeavingTheObjectEndsALongPressBeforeItFires()
     {
         using var rig = new PointerRig();
         SceneObject button = rig.Target("button", 100, 200, 200, 200);

@@ -8,7 +8,7 @@ namespace Shell.Tests.ui;
 public sealed class MapScrollRectTemplateTests
 {
     [Fact]
-    public void A_map_view_read_from_a_template_keeps_its_settings_and_finds_its_anchor_and_layers()
+    public void AMapViewReadFromATemplateKeepsItsSettingsAndFindsItsAnchorAndLayers()
     {
         using var t = new ShellTestHost();
         var content = Build.UI("Content").Child(Build.UI(MapScrollRect.AnchorsPointName));

@@ -5,7 +5,7 @@ using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Controls;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -71,7 +71,7 @@ public sealed class MapScrollRectTests
     [InlineData(2.3f, 2f, 1f / 60f)]
     [InlineData(0.9f, 1f, 1f / 60f)]
     [InlineData(2.3f, 2f, 1f / 15f)]
-    public void An_out_of_range_scale_steps_0_025_per_frame_and_snaps_exactly_to_the_limit(float start, float limit, float step)
+    public void AnOutOfRangeScaleSteps0025PerFrameAndSnapsExactlyToTheLimit(float start, float limit, float step)
     {
         using var rig = new MapRig(step);
         var reported = new List<float>();
@@ -98,7 +98,7 @@ public sealed class MapScrollRectTests
     [InlineData(2f)]
     [InlineData(1f)]
     [InlineData(1.5f)]
-    public void A_scale_inside_the_range_or_on_its_limits_starts_no_correction(float scale)
+    public void AScaleInsideTheRangeOrOnItsLimitsStartsNoCorrection(float scale)
     {
         using var rig = new MapRig();
         int calls = 0;
@@ -113,7 +113,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void Corrected_frames_hold_the_anchor_point_at_WorldPos()
+    public void CorrectedFramesHoldTheAnchorPointAtWorldPos()
     {
         using var rig = new MapRig();
         rig.Map.WorldPos = new Vector3(300, 400, 0);
@@ -129,7 +129,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void A_content_without_anchorsPoint_logs_and_disables_the_view()
+    public void AContentWithoutAnchorsPointLogsAndDisablesTheView()
     {
         using var rig = new MapRig(withAnchor: false);
         rig.Content.LocalScale = new Vector3(2.3f, 2.3f, 2.3f);
@@ -145,7 +145,7 @@ public sealed class MapScrollRectTests
     [InlineData(100f, -300f, 1f)]
     [InlineData(100f, 300f, 1f)]
     [InlineData(-654f, -120f, 2f)]
-    public void Parallax_layers_follow_the_content_at_their_rates(float cx, float cy, float k)
+    public void ParallaxLayersFollowTheContentAtTheirRates(float cx, float cy, float k)
     {
         using var rig = new MapRig(withLayers: true);
         Assert.Equal(new Vector2(10, 500), rig.Map.VistaPos);
@@ -164,7 +164,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void Parallax_needs_both_layers()
+    public void ParallaxNeedsBothLayers()
     {
         using var rig = new MapRig(withLayers: true, configure: m => m.CloseShot = null);
         rig.Content.AnchoredPosition = new Vector2(100, -300);
@@ -185,7 +185,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void A_mouse_drag_moves_the_map()
+    public void AMouseDragMovesTheMap()
     {
         using var rig = new MapRig();
         rig.Pointer.Press(200, 400);
@@ -200,7 +200,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void With_drags_disabled_the_map_stays_but_zoom_correction_and_parallax_go_on()
+    public void WithDragsDisabledTheMapStaysButZoomCorrectionAndParallaxGoOn()
     {
         using var rig = new MapRig(withLayers: true);
         rig.Map.IsEnabledDrag = false;
@@ -218,40 +218,40 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void Two_fingers_never_move_the_map_and_lifting_one_restarts_the_drag_without_a_jump()
+    public void TwoFingersNeverMoveTheMapAndLiftingOneRestartsTheDragWithoutAJump()
     {
         using var rig = new MapRig();
-        EngineInput.Feed.TouchBegin(0, new Vector2(200, 400));
+        Input.Feed.TouchBegin(0, new Vector2(200, 400));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(230, 400));
+        Input.Feed.TouchMove(0, new Vector2(230, 400));
         rig.Frames(1);
         float start = rig.Content.AnchoredPosition.X;
-        EngineInput.Feed.TouchMove(0, new Vector2(260, 400));
+        Input.Feed.TouchMove(0, new Vector2(260, 400));
         rig.Frames(1);
         Assert.Equal(start + 30f, rig.Content.AnchoredPosition.X, 3);
 
-        EngineInput.Feed.TouchBegin(1, new Vector2(300, 500));
+        Input.Feed.TouchBegin(1, new Vector2(300, 500));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(320, 400));
-        EngineInput.Feed.TouchMove(1, new Vector2(350, 560));
+        Input.Feed.TouchMove(0, new Vector2(320, 400));
+        Input.Feed.TouchMove(1, new Vector2(350, 560));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(330, 420));
-        EngineInput.Feed.TouchMove(1, new Vector2(380, 600));
+        Input.Feed.TouchMove(0, new Vector2(330, 420));
+        Input.Feed.TouchMove(1, new Vector2(380, 600));
         rig.Frames(1);
         Assert.Equal(start + 30f, rig.Content.AnchoredPosition.X, 3);
         Assert.Equal(2, rig.Map.touchNum);
 
-        EngineInput.Feed.TouchEnd(1, new Vector2(380, 600));
+        Input.Feed.TouchEnd(1, new Vector2(380, 600));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(340, 420));
+        Input.Feed.TouchMove(0, new Vector2(340, 420));
         rig.Frames(1);
         Assert.Equal(1, rig.Map.touchNum);
         Assert.Equal(start + 30f, rig.Content.AnchoredPosition.X, 3);
-        EngineInput.Feed.TouchMove(0, new Vector2(370, 420));
+        Input.Feed.TouchMove(0, new Vector2(370, 420));
         rig.Frames(1);
 
         Assert.Equal(start + 60f, rig.Content.AnchoredPosition.X, 3);
-        EngineInput.Feed.TouchEnd(0, new Vector2(370, 420));
+        Input.Feed.TouchEnd(0, new Vector2(370, 420));
         rig.Frames(1);
     }
 
@@ -273,7 +273,7 @@ public sealed class MapScrollRectTests
     [InlineData(60f, 150f, 40f, 20f, 40f, 0f)]
     [InlineData(120f, 290f, 40f, 20f, 0f, -10f)]
     [InlineData(90f, 80f, 30f, 320f, 10f, -80f)]
-    public void MoveToTarget_moves_the_content_by_the_corrections_of_both_sides(float x, float y, float w, float h, float dx, float dy)
+    public void MoveToTargetMovesTheContentByTheCorrectionsOfBothSides(float x, float y, float w, float h, float dx, float dy)
     {
         // Visible area 100..200 x 100..300.
         using var rig = new MapRig(configure: m => m.WorldPosVisualArea = new[] { new Vector2(100, 100), new Vector2(200, 300) });
@@ -301,7 +301,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void The_visible_area_is_read_from_visualArea_once()
+    public void TheVisibleAreaIsReadFromVisualAreaOnce()
     {
         var areaHolder = new RectTransform[1];
         using var rig = new MapRig(configure: m =>
@@ -328,7 +328,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void MoveToTarget_refuses_a_missing_target_or_missing_duration()
+    public void MoveToTargetRefusesAMissingTargetOrMissingDuration()
     {
         using var rig = new MapRig(configure: m => m.times = Array.Empty<float>());
         RectTransform target = Target(rig, Vector2.Zero, new Vector2(10, 10));
@@ -339,7 +339,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void LookAt_zooms_the_target_to_the_origin_ignores_drags_pins_the_content_and_UnLookAt_returns()
+    public void LookAtZoomsTheTargetToTheOriginIgnoresDragsPinsTheContentAndUnLookAtReturns()
     {
         using var rig = new MapRig(configure: m => m.times = new[] { 0.2f, 0.25f });
         RectTransform target = Target(rig, new Vector2(320, 500), new Vector2(10, 10));
@@ -381,7 +381,7 @@ public sealed class MapScrollRectTests
     }
 
     [Fact]
-    public void UnLookAt_without_a_look_at_does_nothing()
+    public void UnLookAtWithoutALookAtDoesNothing()
     {
         using var rig = new MapRig();
         rig.Map.LookAtBeforeConnetPos = new Vector3(999, 999, 0);

@@ -21,7 +21,7 @@ public sealed class ModelOutletTests
     }
 
     [Fact]
-    public void Nodes_and_their_components_are_found_by_name()
+    public void NodesAndTheirComponentsAreFoundByName()
     {
         using var t = new ShellTestHost();
         (ModelOutlet outlet, Transform head, Transform hand) = Model(t);
@@ -37,7 +37,7 @@ public sealed class ModelOutletTests
     }
 
     [Fact]
-    public void The_map_is_built_once_so_later_entries_are_not_seen()
+    public void TheMapIsBuiltOnceSoLaterEntriesAreNotSeen()
     {
         using var t = new ShellTestHost();
         (ModelOutlet outlet, Transform head, _) = Model(t);
@@ -51,7 +51,7 @@ public sealed class ModelOutletTests
     }
 
     [Fact]
-    public void A_duplicate_name_is_an_error_when_the_map_is_built()
+    public void ADuplicateNameIsAnErrorWhenTheMapIsBuilt()
     {
         using var t = new ShellTestHost();
         (ModelOutlet outlet, Transform head, _) = Model(t);

@@ -5,7 +5,7 @@ using Engine.Objects;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -22,7 +22,7 @@ public sealed class MotionComponentTests
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.5f)]
-    public void ImageRot_turns_speed_degrees_per_frame_about_its_own_z_whatever_the_frame_time(float step)
+    public void ImageRotTurnsSpeedDegreesPerFrameAboutItsOwnZWhateverTheFrameTime(float step)
     {
         using var rig = new PointerRig(step);
         var go = new SceneObject("Spinner", isRect: true);
@@ -59,7 +59,7 @@ public sealed class MotionComponentTests
     }
 
     [Fact]
-    public void ImageScrol_follows_a_real_drag_over_its_object()
+    public void ImageScrolFollowsARealDragOverItsObject()
     {
         using var rig = new PointerRig();
         var target = new SceneObject("Globe");
@@ -78,7 +78,7 @@ public sealed class MotionComponentTests
     }
 
     [Fact]
-    public void ImageScroll_moves_the_texture_rectangle_by_speed_per_second()
+    public void ImageScrollMovesTheTextureRectangleBySpeedPerSecond()
     {
         using var rig = new PointerRig();
         var go = new SceneObject("Clouds", isRect: true);
@@ -97,7 +97,7 @@ public sealed class MotionComponentTests
     }
 
     [Fact]
-    public void Rotate_turns_about_the_vertical_at_a_hundred_degrees_per_second_from_the_first_frame_angles()
+    public void RotateTurnsAboutTheVerticalAtAHundredDegreesPerSecondFromTheFirstFrameAngles()
     {
         using var rig = new PointerRig();
         var go = new SceneObject("Coin");
@@ -115,7 +115,7 @@ public sealed class MotionComponentTests
     [InlineData(0f, 5f, 5f)]
     [InlineData(-3f, -4f, 0f)]
     [InlineData(0f, 0f, -8f)]
-    public void LookAtCamera_points_the_forward_axis_at_the_target(float x, float y, float z)
+    public void LookAtCameraPointsTheForwardAxisAtTheTarget(float x, float y, float z)
     {
         using var rig = new PointerRig();
         var target = new SceneObject("Target");
@@ -131,7 +131,7 @@ public sealed class MotionComponentTests
     }
 
     [Fact]
-    public void LookAtCamera_can_take_the_main_camera_at_creation()
+    public void LookAtCameraCanTakeTheMainCameraAtCreation()
     {
         using var rig = new PointerRig();
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -153,7 +153,7 @@ public sealed class MotionComponentTests
     private static ModelScrol Model(PointerRig rig, bool horizontal = true, bool vertical = true)
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.AddComponent<Camera>().orthographic = false;
+        cameraObject.AddComponent<Camera>().Orthographic = false;
         var model = new SceneObject("Hero");
         model.Transform.Position = new Vector3(0, 0, 10);
         model.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
@@ -165,55 +165,55 @@ public sealed class MotionComponentTests
     }
 
     [Fact]
-    public void ModelScrol_turns_with_one_finger_that_pressed_on_the_model()
+    public void ModelScrolTurnsWithOneFingerThatPressedOnTheModel()
     {
         using var rig = new PointerRig();
         ModelScrol scrol = Model(rig);
 
-        EngineInput.Feed.TouchBegin(0, new Vector2(270, 480));
+        Input.Feed.TouchBegin(0, new Vector2(270, 480));
         rig.Frames(1);
         Assert.True(scrol.inmod);
-        EngineInput.Feed.TouchMove(0, new Vector2(290, 490));
+        Input.Feed.TouchMove(0, new Vector2(290, 490));
         rig.Frames(1);
 
         Quaternion expected = Turn(Vector3.UnitX, 10 * 0.15f) * Turn(-Vector3.UnitY, 20 * 0.15f);
         AssertRotation(expected, scrol.Transform.Rotation);
 
-        EngineInput.Feed.TouchEnd(0, new Vector2(290, 490));
+        Input.Feed.TouchEnd(0, new Vector2(290, 490));
         rig.Frames(2);
         Assert.False(scrol.inmod);
     }
 
     [Fact]
-    public void ModelScrol_ignores_a_finger_that_pressed_beside_the_model_and_a_second_finger()
+    public void ModelScrolIgnoresAFingerThatPressedBesideTheModelAndASecondFinger()
     {
         using var rig = new PointerRig();
         ModelScrol scrol = Model(rig);
 
-        EngineInput.Feed.TouchBegin(0, new Vector2(20, 20));
+        Input.Feed.TouchBegin(0, new Vector2(20, 20));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(60, 20));
+        Input.Feed.TouchMove(0, new Vector2(60, 20));
         rig.Frames(1);
         Assert.False(scrol.inmod);
         AssertRotation(Quaternion.Identity, scrol.Transform.Rotation);
 
-        EngineInput.Feed.TouchBegin(1, new Vector2(270, 480));
+        Input.Feed.TouchBegin(1, new Vector2(270, 480));
         rig.Frames(1);
         Assert.True(scrol.inmod);
-        EngineInput.Feed.TouchMove(1, new Vector2(300, 480));
+        Input.Feed.TouchMove(1, new Vector2(300, 480));
         rig.Frames(1);
         AssertRotation(Quaternion.Identity, scrol.Transform.Rotation);
     }
 
     [Fact]
-    public void ModelScrol_with_only_horizontal_turns_about_world_down_only()
+    public void ModelScrolWithOnlyHorizontalTurnsAboutWorldDownOnly()
     {
         using var rig = new PointerRig();
         ModelScrol scrol = Model(rig, vertical: false);
 
-        EngineInput.Feed.TouchBegin(0, new Vector2(270, 480));
+        Input.Feed.TouchBegin(0, new Vector2(270, 480));
         rig.Frames(1);
-        EngineInput.Feed.TouchMove(0, new Vector2(250, 520));
+        Input.Feed.TouchMove(0, new Vector2(250, 520));
         rig.Frames(1);
 
         AssertRotation(Turn(-Vector3.UnitY, -20 * 0.15f), scrol.Transform.Rotation);

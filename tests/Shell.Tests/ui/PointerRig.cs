@@ -1,8 +1,7 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Objects;
 using Engine.UI;
-using EngineInput = Engine.Input.Input;
+using Engine.UserInput;
 
 namespace Shell.Tests.ui;
 
@@ -51,7 +50,7 @@ internal sealed class PointerRig : IDisposable
     public void MoveTo(float x, float y)
     {
         Mouse = new Vector2(x, y);
-        EngineInput.Feed.MouseMove(Mouse);
+        Input.Feed.MouseMove(Mouse);
         Frames(1);
     }
 
@@ -59,15 +58,15 @@ internal sealed class PointerRig : IDisposable
     public void Press(float x, float y)
     {
         Mouse = new Vector2(x, y);
-        EngineInput.Feed.MouseMove(Mouse);
-        EngineInput.Feed.MouseButton(0, true);
+        Input.Feed.MouseMove(Mouse);
+        Input.Feed.MouseButton(0, true);
         Frames(1);
     }
 
     /// <summary>Releases the left button where the mouse is and runs one frame.</summary>
     public void Release()
     {
-        EngineInput.Feed.MouseButton(0, false);
+        Input.Feed.MouseButton(0, false);
         Frames(1);
     }
 
@@ -75,14 +74,14 @@ internal sealed class PointerRig : IDisposable
     public void ReleaseAt(float x, float y)
     {
         Mouse = new Vector2(x, y);
-        EngineInput.Feed.MouseMove(Mouse);
-        EngineInput.Feed.MouseButton(0, false);
+        Input.Feed.MouseMove(Mouse);
+        Input.Feed.MouseButton(0, false);
         Frames(1);
     }
 
     public void KeyPress(KeyCode key)
     {
-        EngineInput.Feed.KeyPress(key);
+        Input.Feed.KeyPress(key);
         Frames(2);
     }
 

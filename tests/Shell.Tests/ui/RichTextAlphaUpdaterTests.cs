@@ -1,20 +1,20 @@
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
-using UIText = Engine.UI.Text;
+using Engine.Typography;
+using Engine.UI;
 
 namespace Shell.Tests.ui;
 
 [Collection("Shell")]
 public sealed class RichTextAlphaUpdaterTests
 {
-    private static UIText AddText(PointerRig rig, string value = "")
+    private static Text AddText(PointerRig rig, string value = "")
     {
         rig.Test.Host.SetService(new FontLibrary(Array.Empty<string>()));
         var go = new SceneObject("Label", isRect: true);
         go.Transform.SetParent(rig.Canvas.Transform, false);
         go.RectTransform.SizeDelta = new System.Numerics.Vector2(400, 80);
-        UIText text = go.AddComponent<UIText>();
+        Text text = go.AddComponent<Text>();
         text.Value = value;
         return text;
     }
@@ -28,10 +28,10 @@ public sealed class RichTextAlphaUpdaterTests
     [InlineData("<color=red>named</color> <b>bold</b>", 0.5f, "<color=red>named</color> <b>bold</b>")]
     [InlineData("a<COLOR=#AABBCCDD>b</color>c<color=#11223344>d</color>", 0.25f, "a<COLOR=#AABBCC3f>b</color>c<color=#1122333f>d</color>")]
     [InlineData("<color=#FF00FF80><color=#zz000080>x</color>", 0.5f, "<color=#FF00FF7f><color=#zz000080>x</color>")]
-    public void Colour_tags_take_the_alpha_digits_of_the_text_colour(string source, float alpha, string expected)
+    public void ColourTagsTakeTheAlphaDigitsOfTheTextColour(string source, float alpha, string expected)
     {
         using var rig = new PointerRig();
-        UIText text = AddText(rig);
+        Text text = AddText(rig);
         text.Color = new Color(1, 1, 1, alpha);
         text.AddComponent<RichTextAlphaUpdater>();
 
@@ -43,10 +43,10 @@ public sealed class RichTextAlphaUpdaterTests
     }
 
     [Fact]
-    public void A_fade_rewrites_the_digits_again_each_time_and_only_while_enabled()
+    public void AFadeRewritesTheDigitsAgainEachTimeAndOnlyWhileEnabled()
     {
         using var rig = new PointerRig();
-        UIText text = AddText(rig, "<color=#00FF00FF>ok</color>");
+        Text text = AddText(rig, "<color=#00FF00FF>ok</color>");
         text.Color = new Color(1, 1, 1, 0.5f);
         rig.Frames(1);
         RichTextAlphaUpdater updater = text.AddComponent<RichTextAlphaUpdater>();
@@ -66,11 +66,11 @@ public sealed class RichTextAlphaUpdaterTests
     }
 
     [Fact]
-    public void An_updater_pointed_at_another_text_changes_only_that_text()
+    public void AnUpdaterPointedAtAnotherTextChangesOnlyThatText()
     {
         using var rig = new PointerRig();
-        UIText own = AddText(rig, "<color=#FFFFFFFF>own</color>");
-        UIText other = AddText(rig, "<color=#FFFFFFFF>other</color>");
+        Text own = AddText(rig, "<color=#FFFFFFFF>own</color>");
+        Text other = AddText(rig, "<color=#FFFFFFFF>other</color>");
         // As set in a scene: the reference is there before the component is enabled.
         own.SceneObject.SetActive(false);
         own.AddComponent<RichTextAlphaUpdater>().Txt = other;

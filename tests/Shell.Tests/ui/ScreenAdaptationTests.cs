@@ -30,7 +30,7 @@ public sealed class ScreenAdaptationTests
     [InlineData(1080, 1920, 1f, AspectMode.HeightControlsWidth, 1f)]
     [InlineData(1536, 2048, 1f, AspectMode.HeightControlsWidth, 1f)]
     [InlineData(540, 960, 1f, AspectMode.HeightControlsWidth, 1f)]
-    public void Canvas_matches_width_only_on_screens_narrower_than_nine_by_sixteen(int w, int h, float match, AspectMode mode, float hightScale)
+    public void CanvasMatchesWidthOnlyOnScreensNarrowerThanNineBySixteen(int w, int h, float match, AspectMode mode, float hightScale)
     {
         using var t = new ShellTestHost();
         CanvasAdaptive adaptive = AdaptCanvas(t, w, h);
@@ -45,7 +45,7 @@ public sealed class ScreenAdaptationTests
     [InlineData(0, 30, 30, 15)]
     [InlineData(89, 0, 89, 44)]
     [InlineData(130, 0, 100, 50)]
-    public void Cutouts_become_a_capped_top_inset_and_half_of_it_at_the_bottom(int cutout, int preset, int top, int bottom)
+    public void CutoutsBecomeACappedTopInsetAndHalfOfItAtTheBottom(int cutout, int preset, int top, int bottom)
     {
         using var t = new ShellTestHost();
         CanvasAdaptive adaptive = AdaptCanvas(t, 1080, 2340, cutout, preset: preset);
@@ -58,7 +58,7 @@ public sealed class ScreenAdaptationTests
     [InlineData(EAdaptiveType.Top, 10f, 109f)]
     [InlineData(EAdaptiveType.Botton, 10f, -24f)]
     [InlineData(EAdaptiveType.Center, 10f, 42.5f)]
-    public void Elements_move_with_the_insets_from_their_captured_position(EAdaptiveType type, float x, float y)
+    public void ElementsMoveWithTheInsetsFromTheirCapturedPosition(EAdaptiveType type, float x, float y)
     {
         using var t = new ShellTestHost();
         AdaptCanvas(t, 1080, 2340, 89);
@@ -76,7 +76,7 @@ public sealed class ScreenAdaptationTests
     }
 
     [Fact]
-    public void Full_background_reaches_over_both_insets()
+    public void FullBackgroundReachesOverBothInsets()
     {
         using var t = new ShellTestHost();
         AdaptCanvas(t, 1080, 2340, 89);
@@ -91,7 +91,7 @@ public sealed class ScreenAdaptationTests
     }
 
     [Fact]
-    public void RectInfo_captures_and_applies_a_layout_and_reports_a_plain_object()
+    public void RectInfoCapturesAndAppliesALayoutAndReportsAPlainObject()
     {
         using var t = new ShellTestHost();
         t.Host.Scenes.Register("r", _ => { });

@@ -2,9 +2,8 @@ using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
-using UIText = Engine.UI.Text;
 
 namespace Shell.Tests.ui;
 
@@ -44,7 +43,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void Two_colours_paint_each_characters_top_corners_and_bottom_corners()
+    public void TwoColoursPaintEachCharactersTopCornersAndBottomCorners()
     {
         using var rig = new PointerRig();
         var gradient = Modifier<TextVerticalGradientTwoColor>(rig);
@@ -63,7 +62,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void Three_colours_split_one_character_into_twelve_vertices_and_four_triangles()
+    public void ThreeColoursSplitOneCharacterIntoTwelveVerticesAndFourTriangles()
     {
         using var rig = new PointerRig();
         var gradient = Modifier<TextVerticalGradientThreeColor>(rig);
@@ -85,7 +84,7 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void Multiplying_white_text_turns_every_full_channel_into_254()
+    public void MultiplyingWhiteTextTurnsEveryFullChannelInto254()
     {
         using var rig = new PointerRig();
         var gradient = Modifier<TextVerticalGradientThreeColor>(rig);
@@ -125,14 +124,14 @@ public sealed class TextVerticalGradientTests
     }
 
     [Fact]
-    public void The_gradients_rewrite_a_real_text_mesh_only_while_enabled()
+    public void TheGradientsRewriteARealTextMeshOnlyWhileEnabled()
     {
         using var rig = new PointerRig();
         rig.Test.Host.SetService(new FontLibrary(Array.Empty<string>()));
         var go = new SceneObject("Label", isRect: true);
         go.Transform.SetParent(rig.Canvas.Transform, false);
         go.RectTransform.SizeDelta = new Vector2(300, 60);
-        UIText text = go.AddComponent<UIText>();
+        Text text = go.AddComponent<Text>();
         text.FontSize = 20;
         text.Value = "AB";
         var three = go.AddComponent<TextVerticalGradientThreeColor>();

@@ -43,7 +43,7 @@ public sealed class UIEffectSortTests
     }
 
     [Fact]
-    public void Renderers_draw_one_above_their_canvas_until_an_order_is_set()
+    public void RenderersDrawOneAboveTheirCanvasUntilAnOrderIsSet()
     {
         using var rig = new PointerRig();
         Effect e = Build(rig, 5);
@@ -68,7 +68,7 @@ public sealed class UIEffectSortTests
     }
 
     [Fact]
-    public void Without_a_canvas_above_the_set_order_is_used()
+    public void WithoutACanvasAboveTheSetOrderIsUsed()
     {
         using var rig = new PointerRig();
         Effect e = Build(rig, 5, underCanvas: false);
@@ -82,7 +82,7 @@ public sealed class UIEffectSortTests
     }
 
     [Fact]
-    public void A_nested_canvas_is_the_nearest_one()
+    public void ANestedCanvasIsTheNearestOne()
     {
         using var rig = new PointerRig();
         Effect e = Build(rig, 5);

@@ -32,7 +32,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void SetSprite_returns_at_once_then_shows_the_named_sprite_of_the_default_atlas()
+    public void SetSpriteReturnsAtOnceThenShowsTheNamedSpriteOfTheDefaultAtlas()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -54,7 +54,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void SetSprite_with_an_unknown_name_clears_the_sprite()
+    public void SetSpriteWithAnUnknownNameClearsTheSprite()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -69,7 +69,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void An_image_destroyed_before_the_atlas_arrives_is_left_alone_and_nothing_is_reported()
+    public void AnImageDestroyedBeforeTheAtlasArrivesIsLeftAloneAndNothingIsReported()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -86,7 +86,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void A_missing_atlas_leaves_the_image_unchanged_and_surfaces_as_an_unhandled_error()
+    public void AMissingAtlasLeavesTheImageUnchangedAndSurfacesAsAnUnhandledError()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -105,7 +105,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void SetTextures_loads_the_texture_bundle_and_skips_a_destroyed_raw_image()
+    public void SetTexturesLoadsTheTextureBundleAndSkipsADestroyedRawImage()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -125,7 +125,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void SetAlpha_keeps_the_colour_and_AlphaUnClick_sets_the_hit_threshold()
+    public void SetAlphaKeepsTheColourAndAlphaUnClickSetsTheHitThreshold()
     {
         using var t = new ShellTestHost();
         Text text = new SceneObject("label", isRect: true).AddComponent<Text>();
@@ -142,7 +142,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void Grey_on_shares_the_built_in_grey_material_and_grey_off_restores_the_default_not_the_old_one()
+    public void GreyOnSharesTheBuiltInGreyMaterialAndGreyOffRestoresTheDefaultNotTheOldOne()
     {
         using var t = new ShellTestHost();
         UIExtension.grayMaterial = null;
@@ -164,7 +164,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void A_destroyed_grey_material_is_never_assigned()
+    public void ADestroyedGreyMaterialIsNeverAssigned()
     {
         using var t = new ShellTestHost();
         UIExtension.grayMaterial = null;
@@ -180,7 +180,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void Without_a_grey_material_the_image_gets_the_default_and_the_next_call_tries_again()
+    public void WithoutAGreyMaterialTheImageGetsTheDefaultAndTheNextCallTriesAgain()
     {
         using var t = new ShellTestHost();
         UIExtension.grayMaterial = null;
@@ -195,7 +195,7 @@ public sealed class UIExtensionLookTests
         }
         finally
         {
-            ShellBuiltinResources.Register();
+            ShellTestHost.RegisterGreyMaterial();
         }
 
         image.SetGray();
@@ -203,7 +203,7 @@ public sealed class UIExtensionLookTests
     }
 
     [Fact]
-    public void Button_grey_reaches_its_own_image_and_active_descendants_only()
+    public void ButtonGreyReachesItsOwnImageAndActiveDescendantsOnly()
     {
         using var t = new ShellTestHost();
         UIExtension.grayMaterial = null;

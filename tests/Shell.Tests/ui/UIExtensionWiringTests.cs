@@ -41,7 +41,7 @@ public sealed class UIExtensionWiringTests
     [InlineData(1, 6)]
     [InlineData(5, 3)]
     [InlineData(6, 1)]
-    public void A_later_object_click_wiring_replaces_the_earlier_and_passes_its_stored_arguments(int first, int second)
+    public void ALaterObjectClickWiringReplacesTheEarlierAndPassesItsStoredArguments(int first, int second)
     {
         using var rig = new PointerRig();
         SceneObject go = rig.Target("cell", 100, 100, 200, 80);
@@ -58,7 +58,7 @@ public sealed class UIExtensionWiringTests
     }
 
     [Fact]
-    public void Button_click_wiring_accumulates_in_order()
+    public void ButtonClickWiringAccumulatesInOrder()
     {
         using var rig = new PointerRig();
         SceneObject go = rig.Target("button", 100, 100, 200, 80);
@@ -76,7 +76,7 @@ public sealed class UIExtensionWiringTests
     }
 
     [Fact]
-    public void Toggle_forms_fire_on_both_switches_with_what_each_form_passes()
+    public void ToggleFormsFireOnBothSwitchesWithWhatEachFormPasses()
     {
         using var t = new ShellTestHost();
         Toggle toggle = new SceneObject("toggle", isRect: true).AddComponent<Toggle>();
@@ -99,7 +99,7 @@ public sealed class UIExtensionWiringTests
     }
 
     [Fact]
-    public void Slider_form_passes_value_slider_and_stored_argument_and_accumulates()
+    public void SliderFormPassesValueSliderAndStoredArgumentAndAccumulates()
     {
         using var t = new ShellTestHost();
         Slider slider = new SceneObject("slider", isRect: true).AddComponent<Slider>();
@@ -113,7 +113,7 @@ public sealed class UIExtensionWiringTests
     }
 
     [Fact]
-    public void Dropdown_and_scroll_view_forms_add_the_callback_itself()
+    public void DropdownAndScrollViewFormsAddTheCallbackItself()
     {
         using var t = new ShellTestHost();
         var go = new SceneObject("controls", isRect: true);
@@ -139,7 +139,7 @@ public sealed class UIExtensionWiringTests
     }
 
     [Fact]
-    public void Children_are_listed_in_sibling_order_without_grandchildren()
+    public void ChildrenAreListedInSiblingOrderWithoutGrandchildren()
     {
         using var t = new ShellTestHost();
         var parent = new SceneObject("parent");

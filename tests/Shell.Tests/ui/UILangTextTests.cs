@@ -4,7 +4,6 @@ using Engine.Logging;
 using Engine.Objects;
 using Engine.UI;
 using Shell.Tests.scripthost;
-using UIText = Engine.UI.Text;
 
 namespace Shell.Tests.ui;
 
@@ -76,7 +75,7 @@ public sealed class UILangTextTests
     {
         var go = new SceneObject(name, isRect: true);
         go.Transform.SetParent(parent.Transform, false);
-        UIText text = go.AddComponent<UIText>();
+        Text text = go.AddComponent<Text>();
         text.Value = sceneText;
         UILangText lang = go.AddComponent<UILangText>();
         lang.key = key;
@@ -84,7 +83,7 @@ public sealed class UILangTextTests
     }
 
     [Fact]
-    public void Texts_come_from_the_script_with_type_minus_one_on_the_first_frame_key_writes_and_language_refresh()
+    public void TextsComeFromTheScriptWithTypeMinusOneOnTheFirstFrameKeyWritesAndLanguageRefresh()
     {
         using var t = new ShellTestHost();
         using var ws = new ScriptWorkspace();
@@ -95,10 +94,10 @@ public sealed class UILangTextTests
         UILangText hidden = AddLangText(canvas, "Hidden", "Game_Hidden");
 
         // Nothing is looked up before the first frame.
-        Assert.Equal("scene text", title.GetComponent<UIText>().Value);
+        Assert.Equal("scene text", title.GetComponent<Text>().Value);
         Assert.Equal(0, Lookups);
         t.Headless.Frames(1);
-        Assert.Same(title.GetComponent<UIText>(), title.textTarget);
+        Assert.Same(title.GetComponent<Text>(), title.textTarget);
         Assert.Equal("en:Game_Title@-1", title.Value);
         Assert.Equal("en:Game_Hidden@-1", hidden.Value);
 
@@ -121,7 +120,7 @@ public sealed class UILangTextTests
     }
 
     [Fact]
-    public void Without_a_script_host_the_scene_text_stays_and_refresh_is_refused()
+    public void WithoutAScriptHostTheSceneTextStaysAndRefreshIsRefused()
     {
         using var t = new ShellTestHost();
         t.Host.Scenes.Register("lang", _ => { });
@@ -140,13 +139,13 @@ public sealed class UILangTextTests
     }
 
     [Fact]
-    public void Value_finds_the_text_control_when_needed_and_reports_an_object_without_one()
+    public void ValueFindsTheTextControlWhenNeededAndReportsAnObjectWithoutOne()
     {
         using var t = new ShellTestHost();
         t.Host.Scenes.Register("lang", _ => { });
         t.Host.Scenes.Load("lang");
         var withText = new SceneObject("WithText", isRect: true);
-        UIText text = withText.AddComponent<UIText>();
+        Text text = withText.AddComponent<Text>();
         UILangText lang = withText.AddComponent<UILangText>();
         var bare = new SceneObject("Bare", isRect: true);
         UILangText orphan = bare.AddComponent<UILangText>();

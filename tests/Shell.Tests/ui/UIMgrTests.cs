@@ -95,7 +95,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void Initialize_finds_canvas_camera_and_adaptation_and_logs_a_missing_camera()
+    public void InitializeFindsCanvasCameraAndAdaptationAndLogsAMissingCamera()
     {
         using var t = new ShellTestHost();
         UIMgr ui = Scene(t, camera: false);
@@ -111,7 +111,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void The_root_fills_the_canvas_and_its_active_layer_nodes_are_padded_clear_of_the_cutouts()
+    public void TheRootFillsTheCanvasAndItsActiveLayerNodesArePaddedClearOfTheCutouts()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -140,7 +140,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void Two_layer_nodes_with_one_name_fail_the_root()
+    public void TwoLayerNodesWithOneNameFailTheRoot()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -156,7 +156,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void LoadUI_loads_the_last_path_segment_from_the_UI_bundle_and_stretches_it_into_the_node()
+    public async Task LoadUILoadsTheLastPathSegmentFromTheUIBundleAndStretchesItIntoTheNode()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -164,7 +164,7 @@ public sealed class UIMgrTests
 
         Task<SceneObject> load = ui.LoadUI("Login/LoginUI", "UIWindow");
         Run(t, load);
-        SceneObject login = load.Result;
+        SceneObject login = await load;
 
         Assert.Equal("LoginUI", login.Name);
         Assert.Same(ui.UINodes["UIWindow"], login.Transform.Parent);
@@ -175,12 +175,12 @@ public sealed class UIMgrTests
 
         Task<SceneObject> nested = ui.LoadUI("Login/LoginUI", "UIWindow/Frame");
         Run(t, nested);
-        Assert.Same(ui.UIRoot.Find("UIWindow/Frame"), nested.Result.Transform.Parent);
+        Assert.Same(ui.UIRoot.Find("UIWindow/Frame"), (await nested).Transform.Parent);
         Assert.True(ui.UINodes.ContainsKey("UIWindow/Frame"), "a path found is remembered");
     }
 
     [Fact]
-    public void A_missing_node_is_logged_once_and_the_root_stands_in_for_it()
+    public async Task AMissingNodeIsLoggedOnceAndTheRootStandsInForIt()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -191,15 +191,15 @@ public sealed class UIMgrTests
         Task<SceneObject> second = ui.LoadUI("Login/LoginUI", "UINowhere");
         Run(t, second);
 
-        Assert.Same(ui.UIRoot, first.Result.Transform.Parent);
-        Assert.Same(ui.UIRoot, second.Result.Transform.Parent);
+        Assert.Same(ui.UIRoot, (await first).Transform.Parent);
+        Assert.Same(ui.UIRoot, (await second).Transform.Parent);
         // Exactly once, whatever else (a task another test left unobserved) reached the log meanwhile.
         Assert.Single(t.Lines(LogLevel.Error), l => l.StartsWith("未找到UI节点:", StringComparison.Ordinal));
         Assert.Contains("未找到UI节点:UINowhere", t.Lines(LogLevel.Error));
     }
 
     [Fact]
-    public void A_screen_that_cannot_be_loaded_fails_LoadUI()
+    public void AScreenThatCannotBeLoadedFailsLoadUI()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -211,7 +211,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void RefreshLang_refreshes_active_texts_under_the_canvas_from_the_last_to_the_first()
+    public void RefreshLangRefreshesActiveTextsUnderTheCanvasFromTheLastToTheFirst()
     {
         using var t = new ShellTestHost();
         UIMgr ui = Scene(t);
@@ -237,7 +237,7 @@ public sealed class UIMgrTests
     [InlineData(EUIAnim.ScaleIn, 0.5f)]
     [InlineData(EUIAnim.ScaleOut, 0.3f)]
     [InlineData((EUIAnim)9, 0f)]
-    public void UIAnim_completes_after_the_fixed_time_of_its_kind(EUIAnim anim, float seconds)
+    public void UIAnimCompletesAfterTheFixedTimeOfItsKind(EUIAnim anim, float seconds)
     {
         using var t = new ShellTestHost();
         UIMgr ui = Scene(t);
@@ -258,7 +258,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void Scale_in_overshoots_before_settling_and_scale_out_pulls_back_before_shrinking()
+    public void ScaleInOvershootsBeforeSettlingAndScaleOutPullsBackBeforeShrinking()
     {
         using var t = new ShellTestHost();
         UIMgr ui = Scene(t);
@@ -285,7 +285,7 @@ public sealed class UIMgrTests
     }
 
     [Fact]
-    public void Fades_tween_every_active_graphic_from_and_to_its_own_alpha()
+    public void FadesTweenEveryActiveGraphicFromAndToItsOwnAlpha()
     {
         using var t = new ShellTestHost();
         UIMgr ui = Scene(t);

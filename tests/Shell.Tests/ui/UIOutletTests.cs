@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Data;
 using Engine.Objects;
-using UIText = Engine.UI.Text;
+using Engine.UI;
 
 namespace Shell.Tests.ui;
 
@@ -10,19 +10,19 @@ public sealed class UIOutletTests
 {
     /// <summary>Screens are stored as templates: the widgets' references must survive a write and a read, pointing into the copy.</summary>
     [Fact]
-    public void Outlets_skins_and_model_nodes_keep_their_references_through_a_template()
+    public void OutletsSkinsAndModelNodesKeepTheirReferencesThroughATemplate()
     {
         using var t = new ShellTestHost();
         var screen = new SceneObject("ShopUI", isRect: true);
         var title = new SceneObject("Title", isRect: true);
         title.Transform.SetParent(screen.Transform, false);
-        title.AddComponent<UIText>().Value = "Shop";
+        title.AddComponent<Text>().Value = "Shop";
         var badge = new SceneObject("Badge", isRect: true);
         badge.Transform.SetParent(screen.Transform, false);
         badge.RectTransform.AnchoredPosition = new Vector2(12, -34);
 
         UIOutlet outlet = screen.AddComponent<UIOutlet>();
-        outlet.OutletInfos.Add(new UIOutlet.OutletInfo { Name = "txtTitle", ComponentType = "Text", Object = title.GetComponent<UIText>() });
+        outlet.OutletInfos.Add(new UIOutlet.OutletInfo { Name = "txtTitle", ComponentType = "Text", Object = title.GetComponent<Text>() });
         outlet.OutletInfos.Add(new UIOutlet.OutletInfo { Name = "goBadge", ComponentType = "GameObject", Object = badge });
         UISkin skin = screen.AddComponent<UISkin>();
         skin.currSkinId = 2;
@@ -37,7 +37,7 @@ public sealed class UIOutletTests
         UIOutlet copiedOutlet = copy.GetComponent<UIOutlet>();
         Assert.Equal(new[] { "txtTitle", "goBadge" }, copiedOutlet.OutletInfos.Select(o => o.Name));
         Assert.Equal("Text", copiedOutlet.OutletInfos[0].ComponentType);
-        Assert.Same(copyTitle.GetComponent<UIText>(), copiedOutlet.OutletInfos[0].Object);
+        Assert.Same(copyTitle.GetComponent<Text>(), copiedOutlet.OutletInfos[0].Object);
         Assert.Same(copyBadge, copiedOutlet.OutletInfos[1].Object);
 
         SkinInfo copiedSkin = copy.GetComponent<UISkin>().CurrSkin;

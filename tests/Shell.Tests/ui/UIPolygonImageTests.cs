@@ -36,7 +36,7 @@ public sealed class UIPolygonImageTests
     [InlineData(280, 280, "Back")]
     [InlineData(210, 210, "Back")]
     [InlineData(50, 50, "Back")]
-    public void Only_points_inside_the_polygon_hit(float x, float y, string expected)
+    public void OnlyPointsInsideThePolygonHit(float x, float y, string expected)
     {
         using var rig = new PointerRig();
         Build(rig);
@@ -46,7 +46,7 @@ public sealed class UIPolygonImageTests
     }
 
     [Fact]
-    public void The_polygon_follows_the_element_and_is_found_on_first_use()
+    public void ThePolygonFollowsTheElementAndIsFoundOnFirstUse()
     {
         using var rig = new PointerRig();
         UIPolygonImage image = Build(rig);
@@ -60,7 +60,7 @@ public sealed class UIPolygonImageTests
     }
 
     [Fact]
-    public void It_draws_nothing_and_without_a_polygon_is_never_hit()
+    public void ItDrawsNothingAndWithoutAPolygonIsNeverHit()
     {
         using var rig = new PointerRig();
         UIPolygonImage image = Build(rig, withPolygon: false);

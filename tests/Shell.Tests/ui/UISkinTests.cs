@@ -9,7 +9,7 @@ public sealed class UISkinTests
     [InlineData(1, 1)]
     [InlineData(7, 7)]
     [InlineData(3, null)]
-    public void CurrSkin_reads_the_entry_of_the_current_id(int current, int? expected)
+    public void CurrSkinReadsTheEntryOfTheCurrentId(int current, int? expected)
     {
         using var t = new ShellTestHost();
         UISkin skin = new SceneObject("Hero", isRect: true).AddComponent<UISkin>();
@@ -22,7 +22,7 @@ public sealed class UISkinTests
     }
 
     [Fact]
-    public void Writing_CurrSkin_stores_the_value_without_changing_the_lookup()
+    public void WritingCurrSkinStoresTheValueWithoutChangingTheLookup()
     {
         using var t = new ShellTestHost();
         UISkin skin = new SceneObject("Hero", isRect: true).AddComponent<UISkin>();

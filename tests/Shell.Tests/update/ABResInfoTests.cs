@@ -5,7 +5,7 @@ namespace Shell.Tests.update;
 public sealed class ABResInfoTests
 {
     [Fact]
-    public void A_header_only_gives_an_empty_list_with_the_header_fields()
+    public void AHeaderOnlyGivesAnEmptyListWithTheHeaderFields()
     {
         var list = new ABResInfo("12|build 2024-05-01|ignored\n", false);
 
@@ -15,7 +15,7 @@ public sealed class ABResInfoTests
     }
 
     [Fact]
-    public void A_leading_byte_order_mark_is_not_part_of_the_header()
+    public void ALeadingByteOrderMarkIsNotPartOfTheHeader()
     {
         var list = new ABResInfo("\uFEFF12|d\r\na.bundle|m|1\r\n", false);
 
@@ -44,7 +44,7 @@ public sealed class ABResInfoTests
 
     [Theory]
     [MemberData(nameof(EntryLines))]
-    public void Entry_lines_are_read_in_short_or_long_form(string line, bool isStreaming, string file, string md5, ulong size, bool streaming, int version)
+    public void EntryLinesAreReadInShortOrLongForm(string line, bool isStreaming, string file, string md5, ulong size, bool streaming, int version)
     {
         var list = new ABResInfo("7|data\n" + line + "\n", isStreaming);
 
@@ -63,7 +63,7 @@ public sealed class ABResInfoTests
     [InlineData("a.bundle")]
     [InlineData("a.bundle|m")]
     [InlineData("|")]
-    public void Lines_of_two_fields_or_fewer_are_skipped(string line)
+    public void LinesOfTwoFieldsOrFewerAreSkipped(string line)
     {
         var list = new ABResInfo("1|d\n" + line + "\nb.bundle|m|1\n", false);
 
@@ -81,7 +81,7 @@ public sealed class ABResInfoTests
     [InlineData("5|d\na.bundle|m|10|True|2147483648", 2, "version")]
     [InlineData("5|d\na.bundle|m|10|yes|2", 2, "isStreaming")]
     [InlineData("5|d\na.bundle|m|1\nb.bundle|m|2\na.bundle|n|3", 4, "twice")]
-    public void A_bad_list_fails_as_a_whole_naming_the_line(string text, int line, string what)
+    public void ABadListFailsAsAWholeNamingTheLine(string text, int line, string what)
     {
         var ex = Assert.Throws<FormatException>(() => new ABResInfo(text, false));
 
@@ -104,7 +104,7 @@ public sealed class ABResInfoTests
     [InlineData("ui/", "empty folder name")]
     [InlineData("./main.bundle", "\".\"")]
     [InlineData("ui/\tmain.bundle", "control character")]
-    public void An_entry_whose_path_would_leave_the_platform_folder_fails_the_list(string file, string reason)
+    public void AnEntryWhosePathWouldLeaveThePlatformFolderFailsTheList(string file, string reason)
     {
         string text = "5|d\nok.bundle|m|1\n" + file + "|m|1\nlater.bundle|m|1\n";
 
@@ -115,7 +115,7 @@ public sealed class ABResInfoTests
     }
 
     [Fact]
-    public void Entries_enumerate_in_line_order_not_key_order()
+    public void EntriesEnumerateInLineOrderNotKeyOrder()
     {
         string[] names = ["z.bundle", "a.bundle", "m/b.bundle", "m/a.bundle", "b.bundle", "y.bundle", "c.bundle"];
         string text = "3|d\n" + string.Concat(names.Select((n, i) => $"{n}|m|{i}\n"));
@@ -128,7 +128,7 @@ public sealed class ABResInfoTests
     }
 
     [Fact]
-    public void SetFileInfo_applies_the_same_rules_as_reading_a_list()
+    public void SetFileInfoAppliesTheSameRulesAsReadingAList()
     {
         var list = new ABResInfo("9|d", true);
 
@@ -142,7 +142,7 @@ public sealed class ABResInfoTests
     }
 
     [Fact]
-    public void Dispose_removes_the_entries_and_keeps_the_header()
+    public void DisposeRemovesTheEntriesAndKeepsTheHeader()
     {
         var list = new ABResInfo("4|text\na.bundle|m|1\nb.bundle|m|2", false);
 
@@ -157,7 +157,7 @@ public sealed class ABResInfoTests
     [InlineData("ui/main.bundle", "0cc175b9c0f1b6a831c399e269772661", 0ul, true, 0)]
     [InlineData("a.bundle", "m", 123456789012ul, false, 42)]
     [InlineData("a.bundle", "", ulong.MaxValue, false, int.MinValue)]
-    public void GetFileString_reads_back_as_an_equal_entry(string file, string md5, ulong size, bool streaming, int version)
+    public void GetFileStringReadsBackAsAnEqualEntry(string file, string md5, ulong size, bool streaming, int version)
     {
         var entry = new ABResFile { File = file, MD5 = md5, Size = size, isStreaming = streaming, Version = version };
 

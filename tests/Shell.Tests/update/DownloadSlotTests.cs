@@ -1,6 +1,7 @@
 using CSF;
 using Engine.Logging;
 using Engine.Net;
+using Engine.Services;
 using static Shell.Tests.update.VersionCheckFlowTests;
 
 namespace Shell.Tests.update;
@@ -17,7 +18,7 @@ public sealed class DownloadSlotTests
     [InlineData("Version_Update_MD5Error", "c.bundle:corrupt@1-5")]
     [InlineData("Version_Update_MD5Error", "c.bundle:refuse@1-2", "c.bundle:corrupt@3-5")]
     [InlineData("Version_Update_Error", "c.bundle:corrupt@1-4", "c.bundle:truncate:3@5")]
-    public void TheFifthConsecutiveFailure_ShowsTheMatchingDialog_AndTheSlotGoesOn(string key, params string[] faults)
+    public void TheFifthConsecutiveFailureShowsTheMatchingDialogAndTheSlotGoesOn(string key, params string[] faults)
     {
         using var rig = new Rig(faults: faults);
         rig.ServerList(2, ("c.bundle", C));
@@ -39,7 +40,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void TheDialogComesBackAtTheTenthFailure_NotBefore()
+    public void TheDialogComesBackAtTheTenthFailureNotBefore()
     {
         using var rig = new Rig(faults: new[] { "c.bundle:status:503@1-10" });
         rig.ServerList(2, ("c.bundle", C));
@@ -60,7 +61,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void ACorruptBodyIsLoggedAndRetried_UntilTheDigestMatches()
+    public void ACorruptBodyIsLoggedAndRetriedUntilTheDigestMatches()
     {
         using var rig = new Rig(faults: new[] { "c.bundle:corrupt@1-2" });
         rig.ServerList(2, ("c.bundle", C));
@@ -96,7 +97,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void SubFoldersAreCreated_AndAnOlderLongerFileIsReplacedWhole()
+    public void SubFoldersAreCreatedAndAnOlderLongerFileIsReplacedWhole()
     {
         byte[] oldLong = Bytes("the previous, much longer version of the deep bundle, which must not leave a tail");
         byte[] fresh = Bytes("deep v2");
@@ -114,7 +115,7 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void AHandedOverFileRestartsTheCounter_RetriesDoNot()
+    public void AHandedOverFileRestartsTheCounterRetriesDoNot()
     {
         byte[] y = Bytes("yankee");
         using var rig = new Rig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
@@ -178,13 +179,13 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public void AFailedSaveIsLoggedAndRetried_WithoutCountingAndWithoutTouchingTheOldFile()
+    public void AFailedSaveIsLoggedAndRetriedWithoutCountingAndWithoutTouchingTheOldFile()
     {
         byte[] old = Bytes("old charlie");
         using var rig = new Rig();
         rig.ServerList(2, ("c.bundle", C));
         rig.WriteInstalled("c.bundle", old);
-        string blocker = AtomicFile.TempPathFor(rig.Installed("c.bundle"));
+        string blocker = AtomicFile.FixedTempPathFor(rig.Installed("c.bundle"));
         Directory.CreateDirectory(blocker);
         var slot = new ABDownLoad(rig.ResUrl);
         slot.DownloadAsync(Entry("c.bundle", C), false);
@@ -197,7 +198,7 @@ public sealed class DownloadSlotTests
         Directory.Delete(blocker);
         Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
         Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix));
     }
 
     private static int Failures(Rig rig) =>

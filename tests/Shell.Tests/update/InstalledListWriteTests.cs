@@ -1,5 +1,6 @@
 using System.Text;
 using CSF;
+using Engine.Services;
 
 namespace Shell.Tests.update;
 
@@ -25,7 +26,7 @@ public sealed class InstalledListWriteTests : IDisposable
     [Theory]
     [InlineData(false, "0|构建 r8\nz.bundle|aa|10|False|8\nui/a.bundle|bb|20|True|3\n")]
     [InlineData(true, "8|构建 r8\nz.bundle|aa|10|False|8\nui/a.bundle|bb|20|True|3\n")]
-    public void The_installed_list_is_written_in_long_form_utf8_without_bom(bool allUpdated, string expected)
+    public void TheInstalledListIsWrittenInLongFormUtf8WithoutBom(bool allUpdated, string expected)
     {
         ABResInfo.WriteInstalledList(ListPath, Remote(), allUpdated);
 
@@ -39,7 +40,7 @@ public sealed class InstalledListWriteTests : IDisposable
     }
 
     [Fact]
-    public void Entries_not_yet_saved_can_be_written_with_a_version_that_never_matches()
+    public void EntriesNotYetSavedCanBeWrittenWithAVersionThatNeverMatches()
     {
         ABResInfo remote = Remote();
 
@@ -52,7 +53,7 @@ public sealed class InstalledListWriteTests : IDisposable
     }
 
     [Fact]
-    public void A_rewrite_replaces_the_whole_file_and_leaves_no_temporary_file()
+    public void ARewriteReplacesTheWholeFileAndLeavesNoTemporaryFile()
     {
         File.WriteAllText(ListPath, "1|old\n" + string.Concat(Enumerable.Range(0, 500).Select(i => $"old{i}.bundle|m|1|False|1\n")));
 
@@ -63,12 +64,12 @@ public sealed class InstalledListWriteTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_old_list_intact_and_passes_the_error_on()
+    public void AFailedWriteLeavesTheOldListIntactAndPassesTheErrorOn()
     {
         const string old = "5|old\nkeep.bundle|m|1|False|5\n";
         File.WriteAllText(ListPath, old);
         // Occupying the temporary file's name with a folder makes the write fail before the move.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(ListPath));
+        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(ListPath));
 
         Exception ex = Record.Exception(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
 
@@ -77,18 +78,18 @@ public sealed class InstalledListWriteTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_move_removes_the_temporary_file()
+    public void AFailedMoveRemovesTheTemporaryFile()
     {
         // The target is a folder, so the complete temporary file cannot be moved into place.
         Directory.CreateDirectory(Path.Combine(ListPath, "occupied"));
 
         Assert.ThrowsAny<IOException>(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
 
-        Assert.False(File.Exists(AtomicFile.TempPathFor(ListPath)));
+        Assert.False(File.Exists(AtomicFile.FixedTempPathFor(ListPath)));
     }
 
     [Fact]
-    public void A_missing_folder_is_an_error_for_the_caller()
+    public void AMissingFolderIsAnErrorForTheCaller()
     {
         string path = Path.Combine(_dir, "missing", "ABFiles.txt");
 

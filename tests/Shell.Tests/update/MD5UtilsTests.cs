@@ -13,7 +13,7 @@ public sealed class MD5UtilsTests
     [InlineData("message digest", "f96b697d7cb7938d525a2f31aaf161d0")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "c3fcd3d76192e4007dfb496cca67e13b")]
     [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57edf4a22be3c955ac49da2e2107b67a")]
-    public void Digests_match_the_reference_vectors_in_every_form(string text, string expected)
+    public void DigestsMatchTheReferenceVectorsInEveryForm(string text, string expected)
     {
         byte[] bytes = Encoding.ASCII.GetBytes(text);
         string path = Path.GetTempFileName();
@@ -33,7 +33,7 @@ public sealed class MD5UtilsTests
     }
 
     [Fact]
-    public void Text_is_digested_as_utf8()
+    public void TextIsDigestedAsUtf8()
     {
         const string text = "资源更新 ✓";
 
@@ -42,7 +42,7 @@ public sealed class MD5UtilsTests
     }
 
     [Fact]
-    public void MD5File_closes_the_file_and_reports_the_length_of_a_large_file()
+    public void MD5FileClosesTheFileAndReportsTheLengthOfALargeFile()
     {
         string path = Path.GetTempFileName();
         try

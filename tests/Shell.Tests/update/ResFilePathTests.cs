@@ -5,7 +5,7 @@ namespace Shell.Tests.update;
 public sealed class ResFilePathTests
 {
     [Fact]
-    public void Combine_places_a_safe_name_inside_the_root()
+    public void CombinePlacesASafeNameInsideTheRoot()
     {
         string root = Path.Combine(Path.GetTempPath(), "bw-root");
 
@@ -17,7 +17,7 @@ public sealed class ResFilePathTests
     [InlineData("/tmp/x.bundle")]
     [InlineData("a/../../x.bundle")]
     [InlineData("")]
-    public void Combine_refuses_a_name_that_leaves_the_root(string file)
+    public void CombineRefusesANameThatLeavesTheRoot(string file)
     {
         Assert.Throws<ArgumentException>(() => ResFilePath.Combine(Path.GetTempPath(), file));
     }

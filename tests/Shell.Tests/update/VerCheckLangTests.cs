@@ -40,7 +40,7 @@ public sealed class VerCheckLangTests : IDisposable
     [InlineData(3, "古すぎます")]
     [InlineData(4, "너무 낮음")]
     [InlineData(7, "")]
-    public void A_row_gives_the_text_of_the_stored_language(int preference, string expected)
+    public void ARowGivesTheTextOfTheStoredLanguage(int preference, string expected)
     {
         UseTable(Table);
         Preferences.SetInt("ELangType", preference);
@@ -52,7 +52,7 @@ public sealed class VerCheckLangTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_preference_the_language_is_English_and_a_missing_language_column_is_empty()
+    public void WithoutAPreferenceTheLanguageIsEnglishAndAMissingLanguageColumnIsEmpty()
     {
         UseTable(Table);
         Assert.Equal(VerCheckLang.EVLangType.EN, VerCheckLang.defaultLangType);
@@ -64,7 +64,7 @@ public sealed class VerCheckLangTests : IDisposable
     }
 
     [Fact]
-    public void Backslash_n_in_the_table_is_a_line_break_and_built_in_texts_are_never_altered()
+    public void BackslashNInTheTableIsALineBreakAndBuiltInTextsAreNeverAltered()
     {
         UseTable(Table);
         Preferences.SetInt("ELangType", 2);
@@ -76,7 +76,7 @@ public sealed class VerCheckLangTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_table_every_key_gives_its_built_in_text_and_the_language_is_still_read()
+    public void WithoutTheTableEveryKeyGivesItsBuiltInTextAndTheLanguageIsStillRead()
     {
         Preferences.SetInt("ELangType", 4);
         foreach ((string key, string builtin) in VerCheckLang.BuiltinTexts)
@@ -93,7 +93,7 @@ public sealed class VerCheckLangTests : IDisposable
     }
 
     [Fact]
-    public void The_table_and_language_are_read_once()
+    public void TheTableAndLanguageAreReadOnce()
     {
         UseTable(Table);
         Preferences.SetInt("ELangType", 2);
@@ -109,7 +109,7 @@ public sealed class VerCheckLangTests : IDisposable
     [InlineData("""[ { "id": "Confirm", "en": "OK" }, { "id": "Confirm", "en": "Yes" } ]""", "Confirm")]
     [InlineData("""{ "id": "Confirm" }""", "JSON array")]
     [InlineData("""[ { "en": "OK" } ]""", "without an id")]
-    public void A_malformed_table_fails_the_first_lookup_then_the_built_in_texts_serve(string json, string message)
+    public void AMalformedTableFailsTheFirstLookupThenTheBuiltInTextsServe(string json, string message)
     {
         UseTable(json);
         var error = Assert.Throws<InvalidDataException>(() => VerCheckLang.Confirm);
@@ -118,7 +118,7 @@ public sealed class VerCheckLangTests : IDisposable
     }
 
     [Fact]
-    public void Format_fills_placeholders_and_survives_a_broken_translation()
+    public void FormatFillsPlaceholdersAndSurvivesABrokenTranslation()
     {
         Assert.Equal("1.00M/2.00M 3.00K", VerCheckLang.Format("{0}/{1} {2}", "1.00M", "2.00M", "3.00K"));
         Assert.Equal("size {0 8.26M", VerCheckLang.Format("size {0", "8.26M"));

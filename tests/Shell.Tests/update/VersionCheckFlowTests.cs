@@ -1,4 +1,3 @@
-using AtomicFile = CSF.AtomicFile;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -28,7 +27,7 @@ public sealed class VersionCheckFlowTests
     private static readonly byte[] C = Bytes("charlie bundle, new in v2");
 
     [Fact]
-    public void FirstStartFetchesChangedAndMissingFiles_SecondStartFetchesNothing()
+    public void FirstStartFetchesChangedAndMissingFilesSecondStartFetchesNothing()
     {
         using var rig = new Rig();
         rig.PackagedList(1, ("a.bundle", A), ("ui/b.bundle", BOld));
@@ -56,7 +55,7 @@ public sealed class VersionCheckFlowTests
         Assert.Equal(0, rig.Server.AttemptsOf(rig.ServerPath("a.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("ui/b.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix, SearchOption.AllDirectories));
 
         Assert.Equal(
             "2|built for tests\n"
@@ -87,7 +86,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void WithAutoConfirm_TheQuestionIsAnsweredAndAFreshDataFolderGetsEveryFile()
+    public void WithAutoConfirmTheQuestionIsAnsweredAndAFreshDataFolderGetsEveryFile()
     {
         using var rig = new Rig();
         rig.ServerList(3, ("a.bundle", A), ("c.bundle", C));
@@ -137,7 +136,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void NoRecordForThePlatform_ShowsThePlatformErrorOnEveryRetry()
+    public void NoRecordForThePlatformShowsThePlatformErrorOnEveryRetry()
     {
         using var rig = new Rig();
         rig.WriteServer("v1.0.0/Version.txt", CSF.VersionRecord.ToJson(new[] { Record("Android", 1) }));
@@ -162,7 +161,7 @@ public sealed class VersionCheckFlowTests
     [InlineData("/v1.0.0/Linux/ABFiles.txt", "status:404@1", null)]
     [InlineData("/v1.0.0/Version.txt", null, "this is { not a version record")]
     [InlineData("/v1.0.0/Linux/ABFiles.txt", null, "2|x\nc.bundle|0123|not a size\n")]
-    public void AFailedOrUnreadableRequest_ShowsTheRequestErrorAndConfirmRetriesIt(string path, string fault, string brokenBody)
+    public void AFailedOrUnreadableRequestShowsTheRequestErrorAndConfirmRetriesIt(string path, string fault, string brokenBody)
     {
         using var rig = new Rig(faults: fault == null ? null : new[] { path + ":" + fault });
         rig.ServerList(2, ("c.bundle", C));
@@ -195,7 +194,7 @@ public sealed class VersionCheckFlowTests
     [InlineData("/tmp/evil.bundle")]
     [InlineData("ui\\evil.bundle")]
     [InlineData("C:/evil.bundle")]
-    public void AnUnsafePathInTheRemoteList_FailsTheWholeListAndWritesNothing(string unsafeName)
+    public void AnUnsafePathInTheRemoteListFailsTheWholeListAndWritesNothing(string unsafeName)
     {
         using var rig = new Rig();
         rig.ServerList(2, ("c.bundle", C));
@@ -217,7 +216,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void PackagedListAsNewAsTheServer_IsUsedEvenOverAnInstalledList()
+    public void PackagedListAsNewAsTheServerIsUsedEvenOverAnInstalledList()
     {
         using var rig = new Rig();
         rig.PackagedList(5, ("a.bundle", A), ("c.bundle", C));
@@ -236,7 +235,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void SameContentUnderAHigherVersion_QueuesNothingAndKeepsTheInstalledList()
+    public void SameContentUnderAHigherVersionQueuesNothingAndKeepsTheInstalledList()
     {
         using var rig = new Rig();
         string installed = "1|old\n" + Line("a.bundle", A, false, 1) + Line("c.bundle", C, false, 1);
@@ -261,7 +260,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void AnInstalledFileThatIsGone_IsFetchedAgain()
+    public void AnInstalledFileThatIsGoneIsFetchedAgain()
     {
         using var rig = new Rig();
         rig.InstalledList("0|x\n" + Line("a.bundle", A, false, 2) + Line("c.bundle", C, false, 2));
@@ -283,7 +282,7 @@ public sealed class VersionCheckFlowTests
     /// unfinished one, asks only for the rest and starts its bar at the fraction already fetched.
     /// </summary>
     [Fact]
-    public void AnInterruptedUpdateResumes_WithoutCountingAStaleCopyAsFetched()
+    public void AnInterruptedUpdateResumesWithoutCountingAStaleCopyAsFetched()
     {
         byte[] big = new byte[60_000];
         new Random(7).NextBytes(big);
@@ -380,13 +379,13 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void AFailedFinalSaveOfTheInstalledList_LeavesTheOldListWholeAndTheCheckUnfinished()
+    public void AFailedFinalSaveOfTheInstalledListLeavesTheOldListWholeAndTheCheckUnfinished()
     {
         using var rig = new Rig();
         string old = "1|old\n" + Line("c.bundle", Bytes("old c"), false, 1);
         rig.InstalledList(old);
         rig.WriteInstalled("c.bundle", Bytes("old c"));
-        Directory.CreateDirectory(AtomicFile.TempPathFor(rig.Installed("ABFiles.txt")));
+        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(rig.Installed("ABFiles.txt")));
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -420,7 +419,7 @@ public sealed class VersionCheckFlowTests
     [InlineData(3, true, true)]
     [InlineData(3, false, false)]
     [InlineData(2, true, false)]
-    public void CheckRemoteUpdate_IsTrueOnlyForANewerForcedVersion(int serverVersion, bool forced, bool expected)
+    public void CheckRemoteUpdateIsTrueOnlyForANewerForcedVersion(int serverVersion, bool forced, bool expected)
     {
         using var rig = new Rig();
         rig.PackagedList(2, ("a.bundle", A));
@@ -439,7 +438,7 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
-    public void CheckRemoteUpdate_IsFalseWhenTheServerFailsAndFailsOnAnUnreadableRecord()
+    public void CheckRemoteUpdateIsFalseWhenTheServerFailsAndFailsOnAnUnreadableRecord()
     {
         using var rig = new Rig(faults: new[] { "/v1.0.0/Version.txt:status:500@2" });
         rig.PackagedList(2, ("a.bundle", A));
@@ -727,16 +726,7 @@ public sealed class VersionCheckFlowTests
             ResetStatics();
         }
 
-        private static void ResetStatics()
-        {
-            AppSetting.Reset();
-            Mgr.Reset();
-            BundleLoader.Reset();
-            CLog.isShowLog = true;
-            Main.I = null;
-            VerCheckLang.Reset();
-            VersionCheckMgr.AutoConfirmDownload = false;
-        }
+        private static void ResetStatics() => ShellState.Reset();
     }
 
     /// <summary>A small update screen with every field the manager and the dialog use.</summary>

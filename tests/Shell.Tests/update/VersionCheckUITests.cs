@@ -4,7 +4,6 @@ using Engine.Data;
 using Engine.Objects;
 using Engine.UI;
 using Engine.UI.Controls;
-using UIText = Engine.UI.Text;
 
 namespace Shell.Tests.update;
 
@@ -35,13 +34,13 @@ public sealed class VersionCheckUITests : IDisposable
         root.Child(Build.UI("Bar").With(out Slider slider, s => s.Value = 0.4f));
         ObjectBuilder dialog = Build.UI("Confirm");
         root.Child(dialog);
-        UIText Label(ObjectBuilder parent, string name)
+        Text Label(ObjectBuilder parent, string name)
         {
-            ObjectBuilder node = Build.UI(name).With(out UIText text, t => t.Value = "(" + name + ")");
+            ObjectBuilder node = Build.UI(name).With(out Text text, t => t.Value = "(" + name + ")");
             parent.Child(node);
             return text;
         }
-        Button MakeButton(string name, out UIText label)
+        Button MakeButton(string name, out Text label)
         {
             ObjectBuilder node = Build.UI(name).With<Image>().With(out Button button);
             dialog.Child(node);
@@ -54,8 +53,8 @@ public sealed class VersionCheckUITests : IDisposable
         screen.goConfirm = dialog.Object;
         screen.txtConfirmTitle = Label(dialog, "Title");
         screen.txtConfirmContent = Label(dialog, "Content");
-        screen.btnConfirm = MakeButton("Ok", out UIText okLabel);
-        screen.btnCancel = MakeButton("Cancel", out UIText cancelLabel);
+        screen.btnConfirm = MakeButton("Ok", out Text okLabel);
+        screen.btnCancel = MakeButton("Cancel", out Text cancelLabel);
         screen.btnConfirmText = okLabel;
         screen.btnCancelText = cancelLabel;
         return root;
@@ -79,7 +78,7 @@ public sealed class VersionCheckUITests : IDisposable
     [InlineData(VerCheckLang.EVLangType.ZH_CN, "Logo_CN")]
     [InlineData(VerCheckLang.EVLangType.ZH_TW, "Logo")]
     [InlineData((VerCheckLang.EVLangType)7, "Logo")]
-    public void Creation_empties_the_bar_hides_the_dialog_and_shows_the_logo_of_the_language(VerCheckLang.EVLangType language, string logo)
+    public void CreationEmptiesTheBarHidesTheDialogAndShowsTheLogoOfTheLanguage(VerCheckLang.EVLangType language, string logo)
     {
         VerCheckLang.defaultLangType = language;
         VersionCheckUI ui = Create();
@@ -95,7 +94,7 @@ public sealed class VersionCheckUITests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_start_shows_the_English_logo_even_when_Chinese_is_stored()
+    public void AFreshStartShowsTheEnglishLogoEvenWhenChineseIsStored()
     {
         Engine.Services.Preferences.SetInt("ELangType", 0);
         VersionCheckUI ui = Create();
@@ -105,7 +104,7 @@ public sealed class VersionCheckUITests : IDisposable
     }
 
     [Fact]
-    public void An_alert_shows_only_confirm_and_a_question_shows_both_with_the_texts()
+    public void AnAlertShowsOnlyConfirmAndAQuestionShowsBothWithTheTexts()
     {
         VersionCheckUI ui = Create();
 
@@ -129,7 +128,7 @@ public sealed class VersionCheckUITests : IDisposable
     }
 
     [Fact]
-    public void A_request_while_the_dialog_is_open_is_dropped_even_in_the_frame_it_opened()
+    public void ARequestWhileTheDialogIsOpenIsDroppedEvenInTheFrameItOpened()
     {
         VersionCheckUI ui = Create();
         var ran = new List<string>();
@@ -146,7 +145,7 @@ public sealed class VersionCheckUITests : IDisposable
     }
 
     [Fact]
-    public void A_button_closes_the_dialog_first_then_runs_its_own_action_of_the_dialog_now_open()
+    public void AButtonClosesTheDialogFirstThenRunsItsOwnActionOfTheDialogNowOpen()
     {
         VersionCheckUI ui = Create();
         var ran = new List<string>();
@@ -174,7 +173,7 @@ public sealed class VersionCheckUITests : IDisposable
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(15)]
-    public void A_press_during_the_opening_animation_closes_for_good_and_the_next_request_opens(int framesBeforePress)
+    public void APressDuringTheOpeningAnimationClosesForGoodAndTheNextRequestOpens(int framesBeforePress)
     {
         VersionCheckUI ui = Create();
         var ran = new List<string>();
@@ -206,7 +205,7 @@ public sealed class VersionCheckUITests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(10)]
-    public void A_retry_opened_by_a_press_during_the_opening_animation_is_not_dropped(int framesBeforePress)
+    public void ARetryOpenedByAPressDuringTheOpeningAnimationIsNotDropped(int framesBeforePress)
     {
         VersionCheckUI ui = Create();
         int retries = 0;
@@ -230,7 +229,7 @@ public sealed class VersionCheckUITests : IDisposable
     }
 
     [Fact]
-    public void An_action_may_open_the_dialog_again_and_a_second_press_while_closing_is_ignored()
+    public void AnActionMayOpenTheDialogAgainAndASecondPressWhileClosingIsIgnored()
     {
         VersionCheckUI ui = Create();
         int retries = 0;

@@ -13,7 +13,7 @@ public sealed class VersionRecordTests
         """;
 
     [Fact]
-    public void Every_field_is_read_by_its_name()
+    public void EveryFieldIsReadByItsName()
     {
         VersionInfo record = VersionRecord.Parse(TwoAndroidRecords)[1];
 
@@ -23,13 +23,13 @@ public sealed class VersionRecordTests
     }
 
     [Fact]
-    public void A_leading_byte_order_mark_is_accepted()
+    public void ALeadingByteOrderMarkIsAccepted()
     {
         Assert.Equal(3, VersionRecord.Parse("\uFEFF" + TwoAndroidRecords).Count);
     }
 
     [Fact]
-    public void The_start_up_choice_is_the_last_matching_record_regardless_of_case()
+    public void TheStartUpChoiceIsTheLastMatchingRecordRegardlessOfCase()
     {
         VersionInfo chosen = VersionRecord.SelectForPlatform(VersionRecord.Parse(TwoAndroidRecords), "Android");
 
@@ -38,7 +38,7 @@ public sealed class VersionRecordTests
     }
 
     [Fact]
-    public void The_forced_update_check_takes_the_first_match_unchanged()
+    public void TheForcedUpdateCheckTakesTheFirstMatchUnchanged()
     {
         VersionInfo first = VersionRecord.FindFirstForPlatform(VersionRecord.Parse(TwoAndroidRecords), "Android");
 
@@ -50,7 +50,7 @@ public sealed class VersionRecordTests
     [InlineData("iOS")]
     [InlineData("")]
     [InlineData(null)]
-    public void No_matching_record_gives_null(string platform)
+    public void NoMatchingRecordGivesNull(string platform)
     {
         Assert.Null(VersionRecord.SelectForPlatform(VersionRecord.Parse(TwoAndroidRecords), platform));
         Assert.Null(VersionRecord.FindFirstForPlatform(VersionRecord.Parse(TwoAndroidRecords), platform));
@@ -61,7 +61,7 @@ public sealed class VersionRecordTests
     [InlineData("http://h/res", "http://h/res/")]
     [InlineData("http://h/res/", "http://h/res/")]
     [InlineData("http://h/v1.0.0/Android///", "http://h/v1.0.0/Android/")]
-    public void The_chosen_ResURL_ends_in_exactly_one_slash(string url, string expected)
+    public void TheChosenResURLEndsInExactlyOneSlash(string url, string expected)
     {
         var records = new List<VersionInfo> { new() { Platform = "Linux", ResURL = url } };
 
@@ -72,7 +72,7 @@ public sealed class VersionRecordTests
     [InlineData("")]
     [InlineData("/")]
     [InlineData(null)]
-    public void A_chosen_record_without_ResURL_is_a_format_error(string url)
+    public void AChosenRecordWithoutResURLIsAFormatError(string url)
     {
         var records = new List<VersionInfo> { new() { Platform = "Linux", ResURL = url } };
 
@@ -91,7 +91,7 @@ public sealed class VersionRecordTests
     [InlineData("[{\"Platform\":\"Android\",\"IsForcedUpdate\":\"true\"}]")]
     [InlineData("[{\"Platform\":\"Android\",\"ResURL\":7}]")]
     [InlineData("[{\"Platform\":\"Android\"}")]
-    public void A_text_that_is_not_an_array_of_records_fails(string text)
+    public void ATextThatIsNotAnArrayOfRecordsFails(string text)
     {
         var ex = Assert.Throws<FormatException>(() => VersionRecord.Parse(text));
 
@@ -99,7 +99,7 @@ public sealed class VersionRecordTests
     }
 
     [Fact]
-    public void Written_records_keep_the_field_order_and_read_back_equal()
+    public void WrittenRecordsKeepTheFieldOrderAndReadBackEqual()
     {
         var record = new VersionInfo
         {

@@ -14,7 +14,7 @@ public sealed class FaultRuleTests
     [InlineData("a.bundle:stall", "a.bundle", FaultKind.Stall, 0)]
     [InlineData("a.bundle:stall:4096@2+", "a.bundle", FaultKind.Stall, 4096)]
     [InlineData("/v1:x/a@b.bundle:status:404", "/v1:x/a@b.bundle", FaultKind.Status, 404)]
-    public void Rules_are_parsed_into_pattern_kind_and_argument(string ruleText, string pattern, FaultKind kind, long argument)
+    public void RulesAreParsedIntoPatternKindAndArgument(string ruleText, string pattern, FaultKind kind, long argument)
     {
         FaultRule rule = FaultRule.Parse(ruleText);
 
@@ -39,7 +39,7 @@ public sealed class FaultRuleTests
     [InlineData("a.bundle:refuse@3-1", "ends before it starts")]
     [InlineData("a.bundle:refuse@x", "attempt")]
     [InlineData("a.bundle:refuse@1-2-3", "N-M")]
-    public void Malformed_rules_fail_with_the_reason_and_the_grammar(string ruleText, string reason)
+    public void MalformedRulesFailWithTheReasonAndTheGrammar(string ruleText, string reason)
     {
         var ex = Assert.Throws<FormatException>(() => FaultRule.Parse(ruleText));
 
@@ -64,7 +64,7 @@ public sealed class FaultRuleTests
     [InlineData("ui/?ain.bundle", "/v1/Linux/ui/mmain.bundle", false)]
     [InlineData("main.bundle", "/v1/Linux/ui/Main.bundle", false)]
     [InlineData("a.b", "/v1/axb", false)]
-    public void Globs_match_request_paths(string pattern, string path, bool matches)
+    public void GlobsMatchRequestPaths(string pattern, string path, bool matches)
     {
         Assert.Equal(matches, new PathGlob(pattern).IsMatch(path));
     }
@@ -75,7 +75,7 @@ public sealed class FaultRuleTests
     [InlineData("x:refuse@2-3", new[] { 2, 3 }, new[] { 1, 4 })]
     [InlineData("x:refuse@3+", new[] { 3, 4, int.MaxValue }, new[] { 1, 2 })]
     [InlineData("x:refuse@1,4-5,9+", new[] { 1, 4, 5, 9, 10 }, new[] { 2, 3, 6, 8 })]
-    public void Attempt_lists_select_the_numbered_requests(string ruleText, int[] selected, int[] skipped)
+    public void AttemptListsSelectTheNumberedRequests(string ruleText, int[] selected, int[] skipped)
     {
         FaultRule rule = FaultRule.Parse(ruleText);
 

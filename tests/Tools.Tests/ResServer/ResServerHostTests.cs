@@ -39,7 +39,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     [InlineData("/v1/Linux/ABFiles.txt", "text/plain; charset=utf-8")]
     [InlineData("/v1/Linux/empty.bundle", "application/octet-stream")]
     [InlineData("/v1/Linux/logo.png", "image/png")]
-    public async Task Files_are_served_with_their_exact_bytes_length_and_type(string path, string type)
+    public async Task FilesAreServedWithTheirExactBytesLengthAndType(string path, string type)
     {
         await Start();
         byte[] expected = File.ReadAllBytes(_folder.Root + path);
@@ -58,7 +58,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     [InlineData("/v1/Linux/ui/")]
     [InlineData("/v1/Linux/ui")]
     [InlineData("/")]
-    public async Task Missing_files_and_folders_are_404_without_listing(string path)
+    public async Task MissingFilesAndFoldersAre404WithoutListing(string path)
     {
         await Start();
 
@@ -69,7 +69,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Head_gives_the_headers_without_a_body_and_other_methods_are_refused()
+    public async Task HeadGivesTheHeadersWithoutABodyAndOtherMethodsAreRefused()
     {
         await Start();
 
@@ -93,7 +93,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     [InlineData("/..%5csecret.txt", true)]
     [InlineData("/..\\secret.txt", false)]
     [InlineData("http://127.0.0.1/../secret.txt", true)]
-    public async Task Traversal_attempts_never_reach_a_file_outside_the_root(string target, bool rejectedAsBadRequest)
+    public async Task TraversalAttemptsNeverReachAFileOutsideTheRoot(string target, bool rejectedAsBadRequest)
     {
         await Start();
 
@@ -111,7 +111,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_server_binds_to_loopback_by_default()
+    public async Task TheServerBindsToLoopbackByDefault()
     {
         await Start();
 
@@ -130,7 +130,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_port_in_use_and_a_missing_root_are_clear_errors()
+    public async Task APortInUseAndAMissingRootAreClearErrors()
     {
         await Start();
 
@@ -143,7 +143,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_status_fault_on_the_first_attempt_is_followed_by_the_real_file()
+    public async Task AStatusFaultOnTheFirstAttemptIsFollowedByTheRealFile()
     {
         await Start("*/ABFiles.txt:status:503@1");
 
@@ -163,7 +163,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     [InlineData("@1-2", "XX..")]
     [InlineData("@1,3", "X.X.")]
     [InlineData("@2-3,4+", ".XXX")]
-    public async Task Attempt_selection_picks_which_requests_of_a_path_fail(string attempts, string pattern)
+    public async Task AttemptSelectionPicksWhichRequestsOfAPathFail(string attempts, string pattern)
     {
         await Start("**/*.bundle:status:500" + attempts);
 
@@ -178,7 +178,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Attempts_are_counted_per_path_and_the_first_fitting_rule_applies()
+    public async Task AttemptsAreCountedPerPathAndTheFirstFittingRuleApplies()
     {
         await Start("*.bundle:status:500@1", "**:status:404@2");
 
@@ -194,7 +194,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Refuse_closes_the_connection_without_a_response()
+    public async Task RefuseClosesTheConnectionWithoutAResponse()
     {
         await Start("main.bundle:refuse@1");
 
@@ -205,7 +205,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Truncate_sends_the_full_length_but_only_the_given_bytes()
+    public async Task TruncateSendsTheFullLengthButOnlyTheGivenBytes()
     {
         await Start("main.bundle:truncate:1000");
 
@@ -221,7 +221,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     [InlineData("main.bundle:corrupt", 300_000)]
     [InlineData("main.bundle:corrupt:3", 3)]
     [InlineData("main.bundle:corrupt:1", 1)]
-    public async Task Corrupt_flips_bytes_and_keeps_the_length(string ruleText, int flipped)
+    public async Task CorruptFlipsBytesAndKeepsTheLength(string ruleText, int flipped)
     {
         await Start(ruleText);
 
@@ -236,7 +236,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Slow_limits_the_rate_and_delivers_every_byte()
+    public async Task SlowLimitsTheRateAndDeliversEveryByte()
     {
         await Start("main.bundle:slow:400000");
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -250,7 +250,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Stall_sends_the_headers_and_some_bytes_then_nothing_until_the_server_stops()
+    public async Task StallSendsTheHeadersAndSomeBytesThenNothingUntilTheServerStops()
     {
         await Start("main.bundle:stall:100");
 
@@ -284,7 +284,7 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_request_log_has_one_line_per_request_with_the_fault()
+    public async Task TheRequestLogHasOneLinePerRequestWithTheFault()
     {
         var log = new StringWriter();
         _server = await ResServerHost.StartAsync(new ResServerOptions

@@ -13,7 +13,7 @@ public sealed class ResServerProcessTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public async Task The_process_prints_the_listening_line_serves_and_logs()
+    public async Task TheProcessPrintsTheListeningLineServesAndLogs()
     {
         using Process process = Launch("--root", _folder.Root, "--port", "0", "--log");
         try
@@ -36,7 +36,7 @@ public sealed class ResServerProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task Help_lists_the_options_and_the_fault_grammar()
+    public async Task HelpListsTheOptionsAndTheFaultGrammar()
     {
         using Process process = Launch("--help");
         string output = await process.StandardOutput.ReadToEndAsync();
@@ -50,7 +50,7 @@ public sealed class ResServerProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task A_missing_root_a_bad_fault_and_a_taken_port_exit_with_a_message()
+    public async Task AMissingRootABadFaultAndATakenPortExitWithAMessage()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();

@@ -5,7 +5,6 @@ using Engine.Logging;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Tweening;
-using UIText = Engine.UI.Text;
 
 namespace Engine.UI.Controls;
 
@@ -35,13 +34,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     private RectTransform _template;
 
     [Serialized]
-    private UIText _captionText;
+    private Text _captionText;
 
     [Serialized]
     private Image _captionImage;
 
     [Serialized]
-    private UIText _itemText;
+    private Text _itemText;
 
     [Serialized]
     private Image _itemImage;
@@ -77,7 +76,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     }
 
     /// <summary>Shows the chosen option's text.</summary>
-    public UIText CaptionText
+    public Text CaptionText
     {
         get => _captionText;
         set
@@ -99,7 +98,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     }
 
     /// <summary>The label inside the template's item that shows each option's text.</summary>
-    public UIText ItemText
+    public Text ItemText
     {
         get => _itemText;
         set => _itemText = value;
@@ -258,7 +257,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             rect.AnchorMax = rect.AnchorMax with { Y = 1f };
             rect.SizeDelta = rect.SizeDelta with { Y = itemHeight };
             rect.AnchoredPosition = rect.AnchoredPosition with { Y = -(topGap + i * itemHeight) - itemHeight * (1f - rect.Pivot.Y) };
-            if (textPath != null && Follow(rect, textPath)?.SceneObject.GetComponent<UIText>() is { } label)
+            if (textPath != null && Follow(rect, textPath)?.SceneObject.GetComponent<Text>() is { } label)
             {
                 label.Value = option.Text ?? "";
             }

@@ -1,18 +1,16 @@
 using System.Numerics;
 using System.Text;
 using Engine.Events;
-using Engine.Input;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
-using EngineInput = Engine.Input.Input;
-using UIText = Engine.UI.Text;
+using Engine.Typography;
+using Engine.UserInput;
 
 namespace Engine.UI.Controls;
 
 /// <summary>
-/// A text entry box: while focused it takes typed text (<see cref="EngineInput.InputString"/>) and
+/// A text entry box: while focused it takes typed text (<see cref="Input.InputString"/>) and
 /// editing keys, shows a blinking caret or the selection, and reports changes.
 /// </summary>
 /// <remarks>
@@ -38,7 +36,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     private const string EmailSpecials = "!#$%&'*+-/=?^_`{|}~";
 
     [Serialized]
-    private UIText _textComponent;
+    private Text _textComponent;
 
     [Serialized]
     private Graphic _placeholder;
@@ -124,7 +122,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     }
 
     /// <summary>The label that shows the text; its rich text is switched off.</summary>
-    public UIText TextComponent
+    public Text TextComponent
     {
         get => _textComponent;
         set
@@ -534,11 +532,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     private bool MayDrag(PointerEventData eventData) => IsActiveAndEnabled && IsInteractable() && eventData.Button == PointerButton.Left;
 
-    private static bool Shift() => EngineInput.GetKey(KeyCode.LeftShift) || EngineInput.GetKey(KeyCode.RightShift);
+    private static bool Shift() => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
 
-    private static bool Ctrl() => EngineInput.GetKey(KeyCode.LeftControl) || EngineInput.GetKey(KeyCode.RightControl);
+    private static bool Ctrl() => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 
-    private static bool Alt() => EngineInput.GetKey(KeyCode.LeftAlt) || EngineInput.GetKey(KeyCode.RightAlt);
+    private static bool Alt() => Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
 
     private void Activate()
     {
@@ -575,7 +573,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     private void ProcessTypedText()
     {
-        string typed = EngineInput.InputString;
+        string typed = Input.InputString;
         if (string.IsNullOrEmpty(typed))
         {
             return;
@@ -609,50 +607,50 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     {
         bool shift = Shift();
         bool ctrl = Ctrl() && !Alt();
-        string typed = EngineInput.InputString ?? "";
-        if (EngineInput.GetKeyDown(KeyCode.Backspace) && typed.IndexOf('\b') < 0)
+        string typed = Input.InputString ?? "";
+        if (Input.GetKeyDown(KeyCode.Backspace) && typed.IndexOf('\b') < 0)
         {
             Backspace();
         }
-        if (EngineInput.GetKeyDown(KeyCode.Delete))
+        if (Input.GetKeyDown(KeyCode.Delete))
         {
             DeleteForward();
         }
-        if (EngineInput.GetKeyDown(KeyCode.LeftArrow))
+        if (Input.GetKeyDown(KeyCode.LeftArrow))
         {
             Horizontal(-1, shift, ctrl);
         }
-        if (EngineInput.GetKeyDown(KeyCode.RightArrow))
+        if (Input.GetKeyDown(KeyCode.RightArrow))
         {
             Horizontal(1, shift, ctrl);
         }
-        if (EngineInput.GetKeyDown(KeyCode.Home))
+        if (Input.GetKeyDown(KeyCode.Home))
         {
             MoveCaret(ctrl || !MultiLine ? 0 : LineStart(_focus), shift);
         }
-        if (EngineInput.GetKeyDown(KeyCode.End))
+        if (Input.GetKeyDown(KeyCode.End))
         {
             MoveCaret(ctrl || !MultiLine ? _text.Length : LineEnd(_focus), shift);
         }
-        if (EngineInput.GetKeyDown(KeyCode.UpArrow))
+        if (Input.GetKeyDown(KeyCode.UpArrow))
         {
             Vertical(-1, shift);
         }
-        if (EngineInput.GetKeyDown(KeyCode.DownArrow))
+        if (Input.GetKeyDown(KeyCode.DownArrow))
         {
             Vertical(1, shift);
         }
         if (ctrl)
         {
-            if (EngineInput.GetKeyDown(KeyCode.A))
+            if (Input.GetKeyDown(KeyCode.A))
             {
                 SelectAll();
             }
-            if (EngineInput.GetKeyDown(KeyCode.C) && _inputType != InputType.Password && _anchor != _focus)
+            if (Input.GetKeyDown(KeyCode.C) && _inputType != InputType.Password && _anchor != _focus)
             {
                 Clipboard.Text = SelectedText;
             }
-            if (EngineInput.GetKeyDown(KeyCode.X) && _inputType != InputType.Password && _anchor != _focus)
+            if (Input.GetKeyDown(KeyCode.X) && _inputType != InputType.Password && _anchor != _focus)
             {
                 Clipboard.Text = SelectedText;
                 if (!_readOnly)
@@ -660,17 +658,17 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
                     DeleteSelection();
                 }
             }
-            if (EngineInput.GetKeyDown(KeyCode.V))
+            if (Input.GetKeyDown(KeyCode.V))
             {
                 Insert(Clipboard.Text);
             }
         }
-        bool returnDown = EngineInput.GetKeyDown(KeyCode.Return) || EngineInput.GetKeyDown(KeyCode.KeypadEnter);
+        bool returnDown = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
         if (returnDown && typed.IndexOf('\n') < 0 && typed.IndexOf('\r') < 0 && Return())
         {
             return;
         }
-        if (EngineInput.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape))
         {
             _wasCanceled = true;
             DeactivateInputField();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Maths;
 using Engine.Objects;
-using Engine.Text;
+using Engine.Typography;
 
 namespace Engine.UI.Controls;
 
