@@ -80,6 +80,7 @@ public sealed class ConfigMgr
     public string configAssetbundle;
 
     private bool _mapsUnreadable;
+    private MapsFileStamp _mapsStamp = MapsFileStamp.Absent;
 
     /// <summary>Tables read relative to the process's working directory at the time of each read.</summary>
     public ConfigMgr() : this(null)
@@ -117,6 +118,18 @@ public sealed class ConfigMgr
 
     /// <summary>When set before reading, receives the place of every record read.</summary>
     public ConfigSourceMap Sources { get; set; }
+
+    /// <summary>Whether the last read of the edited-maps file failed (the file is there but is not a JSON array of maps, or cannot be read).</summary>
+    public bool MapsUnreadable => _mapsUnreadable;
+
+    /// <summary>Why the last <see cref="SaveMapConfig()"/> wrote nothing; null after a save that succeeded.</summary>
+    public string LastSaveError { get; private set; }
+
+    /// <summary>
+    /// Whether the edited-maps file on disk is no longer the one last read or written by this object (another
+    /// tool or a version-control update replaced, changed or removed it).
+    /// </summary>
+    public bool MapsFileChanged() => !MapsFileStamp.Of(MapConfigPath).Equals(_mapsStamp);
 
     /// <summary>The absolute path of the edited-maps file.</summary>
     public string MapConfigPath => DesignerProject.MapsPath(Root);
@@ -220,6 +233,7 @@ public sealed class ConfigMgr
     {
         string path = MapConfigPath;
         _mapsUnreadable = false;
+        _mapsStamp = MapsFileStamp.Absent;
         if (!File.Exists(path))
         {
             return null;
@@ -228,10 +242,12 @@ public sealed class ConfigMgr
         try
         {
             bytes = File.ReadAllBytes(path);
+            _mapsStamp = MapsFileStamp.OfBytes(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _mapsUnreadable = true;
+            _mapsStamp = MapsFileStamp.Unreadable;
             Report(new ConfigIssue(ConfigIssueSeverity.Error, ConfigIssue.ReadFailed, ConfigLocation.InFile(path), "the edited-maps file cannot be read: " + ex.Message),
                 BadMapsMessage + path + ": " + ex.Message);
             return null;
@@ -278,12 +294,19 @@ public sealed class ConfigMgr
     /// temporary file in the same folder that is moved over the old file, and the old file stays as
     /// "MapConfig.txt.bak". Returns false, with an error logged, when nothing was written.
     /// </summary>
-    public bool SaveMapConfig()
+    public bool SaveMapConfig() => SaveMapConfig(replaceUnreadable: false);
+
+    /// <summary>
+    /// <see cref="SaveMapConfig()"/>; with <paramref name="replaceUnreadable"/> also over a file that could not be read
+    /// (the designer confirmed it; the unreadable file becomes the backup copy).
+    /// </summary>
+    public bool SaveMapConfig(bool replaceUnreadable)
     {
         string path = MapConfigPath;
-        if (_mapsUnreadable)
+        if (_mapsUnreadable && !replaceUnreadable)
         {
-            LogError(SaveRefusedMessage + path);
+            LastSaveError = SaveRefusedMessage + path;
+            LogError(LastSaveError);
             return false;
         }
         var maps = new List<MapConfig>();
@@ -293,12 +316,17 @@ public sealed class ConfigMgr
         }
         try
         {
-            MapConfigFile.Write(path, MapConfigFile.Format(maps));
+            byte[] bytes = MapConfigFile.Format(maps);
+            MapConfigFile.Write(path, bytes);
+            _mapsStamp = MapsFileStamp.OfBytes(bytes);
+            _mapsUnreadable = false;
+            LastSaveError = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LogError(SaveFailedMessage + path + ": " + ex.Message);
+            LastSaveError = SaveFailedMessage + path + ": " + ex.Message;
+            LogError(LastSaveError);
             return false;
         }
     }
