@@ -191,7 +191,7 @@ public sealed class AppRunner
             ScreenshotFrame = _options.Frames,
         };
         using var game = new Engine.Desktop.DesktopHost(host, desktop);
-        Application.QuitRequested += game.Exit;
+        Application.QuitRequested += game.ExitNow;
         game.Run();
         return 0;
     }

@@ -28,6 +28,8 @@ public sealed class DesktopHost : Game
     private readonly MonoGameAudioBackend _audio;
     private DrawListRenderer _renderer;
     private bool _exitAfterDraw;
+    private bool _exitWithoutAsking;
+    private string _shownTitle;
     private string _lastDrawError;
 
     // Field initialisers run before the base constructor: MonoGame must know this thread first.
@@ -69,7 +71,7 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
-        Exiting += (_, _) => Host.SendQuit();
+        Exiting += OnExiting;
 
         if (!Host.TryGetService(out IAudioBackend existing) || existing == null)
         {
@@ -102,6 +104,16 @@ public sealed class DesktopHost : Game
     /// <summary>Raised after a screenshot was written, with its full path.</summary>
     public event Action<string> ScreenshotWritten;
 
+    /// <summary>
+    /// Closes the window without asking <see cref="Engine.Services.Application.WantsToQuit"/>: for the frame limit, a
+    /// quit the application decided on, and tests. (<see cref="Game.Exit"/> and the window's close button ask first.)
+    /// </summary>
+    public void ExitNow()
+    {
+        _exitWithoutAsking = true;
+        Exit();
+    }
+
     /// <summary>Writes a PNG of the back buffer to <paramref name="path"/> after the next frame is drawn.</summary>
     public void RequestScreenshot(string path)
     {
@@ -123,7 +135,7 @@ public sealed class DesktopHost : Game
         if (_exitAfterDraw)
         {
             // The frame limit was reached but its draw was skipped.
-            Exit();
+            ExitNow();
             return;
         }
         Vector2Int size = ScreenSize;
@@ -133,6 +145,7 @@ public sealed class DesktopHost : Game
             Engine.Services.Screen.SetSize(size.X, size.Y);
         }
         Host.Loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        ShowTitle();
         if (Options.MaxFrames > 0 && Host.Clock.FrameCount >= Options.MaxFrames)
         {
             _exitAfterDraw = true;
@@ -164,7 +177,7 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
         if (_exitAfterDraw)
         {
-            Exit();
+            ExitNow();
         }
     }
 
@@ -217,6 +230,26 @@ public sealed class DesktopHost : Game
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"screenshot {path} could not be written: {ex.Message}");
+        }
+    }
+
+    private void OnExiting(object sender, ExitingEventArgs e)
+    {
+        if (!_exitWithoutAsking && !Host.IsDisposed && !Host.Service<Engine.Services.ApplicationConfig>().AllowsQuit())
+        {
+            e.Cancel = true;
+            return;
+        }
+        Host.SendQuit();
+    }
+
+    private void ShowTitle()
+    {
+        string title = Host.IsDisposed ? null : Host.Service<Engine.Services.ApplicationConfig>().WindowTitle;
+        if (title != null && title != _shownTitle)
+        {
+            _shownTitle = title;
+            Window.Title = title;
         }
     }
 

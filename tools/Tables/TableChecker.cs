@@ -53,9 +53,7 @@ public sealed class TableChecker
     /// Whether every named table was read; a table that could not be read has been reported once, and the
     /// references from or to it are not checked (each would only repeat that it is empty).
     /// </summary>
-    private bool Read(params string[] tables) =>
-        tables.All(table => !_config.Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == _config.TablePath(table) &&
-            i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed));
+    private bool Read(params string[] tables) => tables.All(_config.TableRead);
 
     private void CheckLevels()
     {
@@ -181,7 +179,7 @@ public sealed class TableChecker
         }
     }
 
-    private void CheckMaps() => _issues.AddRange(MapChecks.Check(_config, table => Read(table)));
+    private void CheckMaps() => _issues.AddRange(MapChecks.Check(_config, _config.TableRead));
 
     /// <param name="fallback">The table name (or the file) to name when the record's place is unknown.</param>
     private void Error(string code, object record, string member, string fallback, string message)

@@ -122,6 +122,12 @@ public sealed class ConfigMgr
     /// <summary>Whether the last read of the edited-maps file failed (the file is there but is not a JSON array of maps, or cannot be read).</summary>
     public bool MapsUnreadable => _mapsUnreadable;
 
+    /// <summary>Why the last read of the edited-maps file failed, with the file, line and column; null when it did not.</summary>
+    public string MapsReadError { get; private set; }
+
+    /// <summary>The (type, id) of every map the last read skipped because the file held it before.</summary>
+    public List<(int Type, int Id)> DuplicateMaps { get; } = new();
+
     /// <summary>Why the last <see cref="SaveMapConfig()"/> wrote nothing; null after a save that succeeded.</summary>
     public string LastSaveError { get; private set; }
 
@@ -135,6 +141,14 @@ public sealed class ConfigMgr
     public string MapConfigPath => DesignerProject.MapsPath(Root);
 
     private string Root => WorkingDirectory ?? Directory.GetCurrentDirectory();
+
+    /// <summary>
+    /// Whether the table <paramref name="table"/> was read: false when its file was missing, empty, unreadable or
+    /// not a JSON array of its records (that has been reported once; references into it are not worth checking).
+    /// </summary>
+    public bool TableRead(string table) =>
+        !Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == TablePath(table) &&
+            i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed);
 
     /// <summary>The file of a table.</summary>
     public string TablePath(string table) => DesignerProject.TablePath(Root, table);
@@ -233,6 +247,7 @@ public sealed class ConfigMgr
     {
         string path = MapConfigPath;
         _mapsUnreadable = false;
+        MapsReadError = null;
         _mapsStamp = MapsFileStamp.Absent;
         if (!File.Exists(path))
         {
@@ -248,6 +263,7 @@ public sealed class ConfigMgr
         {
             _mapsUnreadable = true;
             _mapsStamp = MapsFileStamp.Unreadable;
+            MapsReadError = path + ": " + ex.Message;
             Report(new ConfigIssue(ConfigIssueSeverity.Error, ConfigIssue.ReadFailed, ConfigLocation.InFile(path), "the edited-maps file cannot be read: " + ex.Message),
                 BadMapsMessage + path + ": " + ex.Message);
             return null;
@@ -259,7 +275,8 @@ public sealed class ConfigMgr
         {
             _mapsUnreadable = true;
             ConfigIssue error = found.Last(i => i.Severity == ConfigIssueSeverity.Error);
-            LogError(BadMapsMessage + error.Location + ": " + error.Message);
+            MapsReadError = error.Location + ": " + error.Message;
+            LogError(BadMapsMessage + MapsReadError);
         }
         return maps;
     }
@@ -268,6 +285,7 @@ public sealed class ConfigMgr
     public void ReadMapsConfig()
     {
         dicMapsList.Clear();
+        DuplicateMaps.Clear();
         List<MapConfig> maps = LoadMapConfig();
         if (maps == null)
         {
@@ -282,6 +300,7 @@ public sealed class ConfigMgr
             }
             if (!ofType.TryAdd(map.id, map))
             {
+                DuplicateMaps.Add((map.type, map.id));
                 string text = string.Format(CultureInfo.InvariantCulture, DuplicateMapFormat, map.type, map.id);
                 Report(new ConfigIssue(ConfigIssueSeverity.Error, ConfigIssue.DuplicateMap, Sources?.Locate(map, null, MapConfigPath) ?? ConfigLocation.InFile(MapConfigPath),
                     $"a second map of type {map.type} and id {map.id}; the first one is kept"), text);
