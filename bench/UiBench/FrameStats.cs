@@ -3,7 +3,12 @@ namespace UiBench;
 /// <summary>Per-frame samples in milliseconds, summarised as percentiles.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> _samples = new();
+    private readonly List<double> _samples;
+
+    public FrameStats(int capacity = 0)
+    {
+        _samples = new List<double>(capacity);
+    }
 
     public int Count => _samples.Count;
 

@@ -20,10 +20,13 @@ internal static class Program
 {
     private const double GoalP99Ms = 8.0;
 
+    private const string TableHeader = "headless, per frame (ms)     p50     p99    mean | p99 of: update  layout drawlist | draw calls  min.runs  vertices  gen0 GCs  KB/frame";
+
     private static int Main(string[] args)
     {
         int frames = 600;
         bool desktop = false;
+        bool skeletonsOnly = false;
         ChurnMode? only = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,6 +34,10 @@ internal static class Program
             {
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
                     frames = n;
+                    i++;
+                    break;
+                case "--scenario" when i + 1 < args.Length && args[i + 1].Equals("skeletons", StringComparison.OrdinalIgnoreCase):
+                    skeletonsOnly = true;
                     i++;
                     break;
                 case "--scenario" when i + 1 < args.Length && Enum.TryParse(args[i + 1], true, out ChurnMode mode):
@@ -41,9 +48,9 @@ internal static class Program
                     desktop = true;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: UiBench [--frames N] [--scenario static|tenth|all] [--desktop]");
+                    Console.WriteLine("usage: UiBench [--frames N] [--scenario static|tenth|all|skeletons] [--desktop]");
                     Console.WriteLine("  --frames N   frames measured per scenario (default 600)");
-                    Console.WriteLine("  --scenario S headless scenario to run alone (for profiling); all three by default");
+                    Console.WriteLine("  --scenario S headless scenario to run alone (for profiling); all four by default");
                     Console.WriteLine("  --desktop    also time frames drawn in a window (needs a display, e.g. xvfb-run)");
                     return 0;
                 default:
@@ -53,10 +60,15 @@ internal static class Program
         }
 
         Console.WriteLine($"UI bench: {BenchScene.ImageCount} images (one atlas) + {BenchScene.LabelCount} text labels, 1080 x 1920, {frames} frames per scenario");
+        Console.WriteLine($"  and {SkeletonBenchScene.SkeletonCount} skeleton graphics of {SkeletonBenchScene.BoneCount} bones and {SkeletonBenchScene.SlotCount} slots, all animating, on one canvas");
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
         Console.WriteLine($"goal: p99 < {GoalP99Ms} ms per frame; one draw call per run of same-texture, same-clip graphics");
         Console.WriteLine();
-        bool met = RunHeadless(frames, only);
+        bool met = skeletonsOnly || RunHeadless(frames, only);
+        if (only == null)
+        {
+            met &= RunSkeletons(frames, header: skeletonsOnly);
+        }
         if (desktop)
         {
             if (!DesktopHost.IsDisplayAvailable)
@@ -99,43 +111,90 @@ internal static class Program
         int minimum = scene.MinimumDrawCalls();
         bool met = true;
         Console.WriteLine();
-        Console.WriteLine("headless, per frame (ms)     p50     p99    mean | p99 of: update  layout drawlist | draw calls  min.runs  vertices  gen0 GCs  KB/frame");
+        Console.WriteLine(TableHeader);
         foreach (ChurnMode mode in Enum.GetValues<ChurnMode>().Where(m => only == null || m == only))
         {
             churn.Mode = mode;
             headless.Frames(30);
-            var total = new FrameStats();
-            var update = new FrameStats();
-            var layoutStats = new FrameStats();
-            var drawList = new FrameStats();
-            int minCalls = int.MaxValue, maxCalls = 0;
-            int gcBefore = GC.CollectionCount(0);
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            double tick = Stopwatch.Frequency / 1000.0;
-            for (int f = 0; f < frames; f++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                host.Loop.Tick(headless.Step);
-                long end = Stopwatch.GetTimestamp();
-                total.Add((end - start) / tick);
-                update.Add((tweens.Ticks - start) / tick);
-                layoutStats.Add((layout.Ticks - tweens.Ticks) / tick);
-                drawList.Add((render.Ticks - layout.Ticks) / tick);
-                int commandCount = RenderPipeline.Current.List.Commands.Count;
-                minCalls = Math.Min(minCalls, commandCount);
-                maxCalls = Math.Max(maxCalls, commandCount);
-            }
-            int gcs = GC.CollectionCount(0) - gcBefore;
-            double kilobytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1024.0 / frames;
+            Measured m = MeasureFrames(headless, tweens, layout, render, frames);
             int runs = scene.MinimumDrawCalls();
-            int vertices = RenderPipeline.Current.List.Vertices.Count;
-            string callText = minCalls == maxCalls ? $"{minCalls}" : $"{minCalls}..{maxCalls}";
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {mode,-24} {total.Percentile(50),7:0.00} {total.Percentile(99),7:0.00} {total.Mean,7:0.00} |        {update.Percentile(99),7:0.00} {layoutStats.Percentile(99),7:0.00} {drawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {vertices,9} {gcs,9} {kilobytesPerFrame,9:0.0}"));
-            met &= total.Percentile(99) < GoalP99Ms && maxCalls <= runs;
+            Console.WriteLine(Row(mode.ToString(), m, runs));
+            int maxCalls = m.MaxCalls;
+            met &= m.Total.Percentile(99) < GoalP99Ms && maxCalls <= runs;
         }
         Console.WriteLine($"  (min.runs at the start: {minimum}; draw calls must not exceed the runs)");
         return met;
+    }
+
+    /// <summary>The skeleton scenario: a fresh host with the 300 animating skeleton graphics, measured like the UI scenarios.</summary>
+    private static bool RunSkeletons(int frames, bool header)
+    {
+        if (header)
+        {
+            Console.WriteLine(TableHeader);
+        }
+        using var headless = new HeadlessHost(new EngineHostOptions());
+        Screen.SetSize(1080, 1920);
+        headless.Host.Scenes.Register("skeletons", _ => { });
+        headless.Host.Scenes.Load("skeletons");
+        var scene = new SkeletonBenchScene();
+        var tweens = new PhaseMarker();
+        var layout = new PhaseMarker();
+        var render = new PhaseMarker();
+        headless.Host.Loop.AddSystem(FramePhase.Tweens, tweens);
+        headless.Host.Loop.AddSystem(FramePhase.Layout, layout);
+        headless.Host.Loop.AddSystem(FramePhase.Render, render);
+        // Settle: every mesh built, every list at its size; then one more loop of the animation.
+        headless.Frames(150);
+        Measured m = MeasureFrames(headless, tweens, layout, render, frames);
+        Console.WriteLine(Row($"Skeletons {SkeletonBenchScene.SkeletonCount}x{SkeletonBenchScene.BoneCount}b", m, 1));
+        bool moved = scene.Graphics.All(g => g.AnimationState.GetCurrent(0).TrackTime > 2f);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  (skeletons: {m.BytesPerFrame:0.#} bytes allocated per frame; goal p99 < {GoalP99Ms} ms and no allocation per frame; {(moved ? "all animating" : "NOT ALL ANIMATING")})"));
+        return moved && m.Total.Percentile(99) < GoalP99Ms && m.BytesPerFrame < 1.0;
+    }
+
+    /// <summary>What one measured run of frames gave.</summary>
+    private sealed record Measured(FrameStats Total, FrameStats Update, FrameStats Layout, FrameStats DrawList, int MinCalls, int MaxCalls, int Vertices, int Gcs, double BytesPerFrame);
+
+    /// <summary>Ticks <paramref name="frames"/> frames with the fixed step, timing the whole frame and its parts.</summary>
+    private static Measured MeasureFrames(HeadlessHost headless, PhaseMarker tweens, PhaseMarker layout, PhaseMarker render, int frames)
+    {
+        EngineHost host = headless.Host;
+        var total = new FrameStats(frames);
+        var update = new FrameStats(frames);
+        var layoutStats = new FrameStats(frames);
+        var drawList = new FrameStats(frames);
+        int minCalls = int.MaxValue, maxCalls = 0;
+        int gcBefore = GC.CollectionCount(0);
+        // Only what the frames allocate counts, not the samples kept here.
+        long allocated = 0;
+        double tick = Stopwatch.Frequency / 1000.0;
+        for (int f = 0; f < frames; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Loop.Tick(headless.Step);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long end = Stopwatch.GetTimestamp();
+            total.Add((end - start) / tick);
+            update.Add((tweens.Ticks - start) / tick);
+            layoutStats.Add((layout.Ticks - tweens.Ticks) / tick);
+            drawList.Add((render.Ticks - layout.Ticks) / tick);
+            int commandCount = RenderPipeline.Current.List.Commands.Count;
+            minCalls = Math.Min(minCalls, commandCount);
+            maxCalls = Math.Max(maxCalls, commandCount);
+        }
+        int gcs = GC.CollectionCount(0) - gcBefore;
+        double bytesPerFrame = (double)allocated / frames;
+        return new Measured(total, update, layoutStats, drawList, minCalls, maxCalls, RenderPipeline.Current.List.Vertices.Count, gcs, bytesPerFrame);
+    }
+
+    private static string Row(string name, Measured m, int runs)
+    {
+        string callText = m.MinCalls == m.MaxCalls ? $"{m.MinCalls}" : $"{m.MinCalls}..{m.MaxCalls}";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-24} {m.Total.Percentile(50),7:0.00} {m.Total.Percentile(99),7:0.00} {m.Total.Mean,7:0.00} |        {m.Update.Percentile(99),7:0.00} {m.Layout.Percentile(99),7:0.00} {m.DrawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {m.Vertices,9} {m.Gcs,9} {m.BytesPerFrame / 1024.0,9:0.0}");
     }
 
     private static bool RunDesktop(int frames)

@@ -8,6 +8,7 @@ namespace Brindlewick.Content;
 public static class ArtMemo
 {
     private static readonly Dictionary<string, byte[]> Pngs = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ArtImage> Images = new(StringComparer.Ordinal);
 
     /// <summary>The PNG of <paramref name="paint"/>, painted on the first call for <paramref name="key"/>.</summary>
     public static byte[] Png(string key, Func<ArtImage> paint)
@@ -22,6 +23,28 @@ public static class ArtMemo
                 Pngs[key] = png;
             }
             return png;
+        }
+    }
+
+    /// <summary>
+    /// The picture <paramref name="paint"/> makes, painted on the first call for <paramref name="key"/>; the
+    /// same object is returned afterwards, so callers only read it (the atlas packer copies it onto its page).
+    /// </summary>
+    public static ArtImage Image(string key, Func<ArtImage> paint)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        lock (Images)
+        {
+            if (Images.TryGetValue(key, out ArtImage image))
+            {
+                return image;
+            }
+        }
+        ArtImage painted = paint();
+        lock (Images)
+        {
+            return Images.TryAdd(key, painted) ? painted : Images[key];
         }
     }
 }

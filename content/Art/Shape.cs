@@ -172,22 +172,30 @@ public abstract class Shape
     {
         public override float Distance(Vector2 p) => shape.Distance(p) - amount;
 
-        public override (Vector2 Min, Vector2 Max) Bounds =>
-            (shape.Bounds.Min - new Vector2(MathF.Max(amount, 0)), shape.Bounds.Max + new Vector2(MathF.Max(amount, 0)));
+        public override (Vector2 Min, Vector2 Max) Bounds => Grown(shape.Bounds, MathF.Max(amount, 0));
     }
 
     private sealed class OutlineShape(Shape shape, float halfWidth) : Shape
     {
         public override float Distance(Vector2 p) => MathF.Abs(shape.Distance(p)) - halfWidth;
 
-        public override (Vector2 Min, Vector2 Max) Bounds => (shape.Bounds.Min - new Vector2(halfWidth), shape.Bounds.Max + new Vector2(halfWidth));
+        public override (Vector2 Min, Vector2 Max) Bounds => Grown(shape.Bounds, halfWidth);
     }
+
+    private static (Vector2 Min, Vector2 Max) Grown((Vector2 Min, Vector2 Max) bounds, float by) => (bounds.Min - new Vector2(by), bounds.Max + new Vector2(by));
 
     private sealed class MovedShape(Shape shape, Vector2 by) : Shape
     {
         public override float Distance(Vector2 p) => shape.Distance(p - by);
 
-        public override (Vector2 Min, Vector2 Max) Bounds => (shape.Bounds.Min + by, shape.Bounds.Max + by);
+        public override (Vector2 Min, Vector2 Max) Bounds
+        {
+            get
+            {
+                (Vector2 min, Vector2 max) = shape.Bounds;
+                return (min + by, max + by);
+            }
+        }
     }
 
     private sealed class CombinedShape(Shape a, Shape b, int mode) : Shape
@@ -199,11 +207,22 @@ public abstract class Shape
             _ => MathF.Max(a.Distance(p), -b.Distance(p)),
         };
 
-        public override (Vector2 Min, Vector2 Max) Bounds => mode switch
+        // Each part's bounds are asked for once: shapes nest deeply (a union of many circles), and
+        // asking twice per level would double the work at every level.
+        public override (Vector2 Min, Vector2 Max) Bounds
         {
-            0 => (Vector2.Min(a.Bounds.Min, b.Bounds.Min), Vector2.Max(a.Bounds.Max, b.Bounds.Max)),
-            1 => (Vector2.Max(a.Bounds.Min, b.Bounds.Min), Vector2.Min(a.Bounds.Max, b.Bounds.Max)),
-            _ => a.Bounds,
-        };
+            get
+            {
+                (Vector2 aMin, Vector2 aMax) = a.Bounds;
+                if (mode == 2)
+                {
+                    return (aMin, aMax);
+                }
+                (Vector2 bMin, Vector2 bMax) = b.Bounds;
+                return mode == 0
+                    ? (Vector2.Min(aMin, bMin), Vector2.Max(aMax, bMax))
+                    : (Vector2.Max(aMin, bMin), Vector2.Min(aMax, bMax));
+            }
+        }
     }
 }

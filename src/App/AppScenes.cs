@@ -13,6 +13,7 @@ public static class AppScenes
     {
         (Startup, "the game's start-up: update check, bundles, UI root, game script"),
         ("uigallery", "every UI control and trigger at work, texts in five languages"),
+        ("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve"),
     };
 
     public static bool Exists(string name) => All.Any(s => s.Name == name);
@@ -22,5 +23,6 @@ public static class AppScenes
     {
         scenes.Register(Startup, scene => StartupScene.Build(scene, options));
         scenes.Register("uigallery", UiGalleryScene.Build);
+        scenes.Register("animgallery", AnimGalleryScene.Build);
     }
 }

@@ -19,4 +19,13 @@ public static class RepoPaths
     }
 
     public static string Screenshot(string name) => Path.Combine(Root, "artifacts", "screenshots", name);
+
+    /// <summary>The path of a screenshot about to be taken: its folder made, an older file of that name removed.</summary>
+    public static string FreshScreenshot(string name)
+    {
+        string path = Screenshot(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        File.Delete(path);
+        return path;
+    }
 }

@@ -27,6 +27,9 @@ public sealed class BuildOptions
     /// <summary>Where atlas previews go; default OutDir/screenshots. Empty: none.</summary>
     public string PreviewDir { get; set; }
 
+    /// <summary>Where the hero skeleton files of the designer project go; default <see cref="Brindlewick.Content.SkeletonNames.HeroSourceFolder"/>. Empty: none.</summary>
+    public string SkeletonSourceDir { get; set; }
+
     /// <summary>Folder of loose art files; default content/Art/Files when it exists.</summary>
     public string ArtDir { get; set; }
 

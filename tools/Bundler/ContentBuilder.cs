@@ -137,6 +137,17 @@ public sealed class ContentBuilder
         report.Folders.Add(versionOut);
         report.VersionFile = versionPath;
 
+        if (_options.SkeletonSourceDir != "")
+        {
+            // The designer project lists the hero models by these files; they are committed, so an unchanged build leaves them be.
+            var heroes = new OutputFolder("hero skeleton sources", Resolve(_options.SkeletonSourceDir, SkeletonNames.HeroSourceFolder));
+            foreach ((string file, string json) in AnimationAuthoring.HeroSources())
+            {
+                heroes.Write(file, new UTF8Encoding(false).GetBytes(json));
+            }
+            report.Folders.Add(heroes);
+        }
+
         if (previewDir != null)
         {
             var previews = new OutputFolder("previews", previewDir);

@@ -26,6 +26,11 @@ public static class Program
         var packagedDir = new Option<string>("--packaged-dir") { Description = "Base of the packaged folders (default <out>/content/StreamingAssets)", HelpName = "DIR" };
         var serverDir = new Option<string>("--server-dir") { Description = "Server folder (default <out>/server)", HelpName = "DIR" };
         var previewDir = new Option<string>("--preview-dir") { Description = "Folder for atlas preview images (default <out>/screenshots; empty: none)", HelpName = "DIR" };
+        var skeletonDir = new Option<string>("--skeleton-source-dir")
+        {
+            Description = $"Folder for the hero skeleton files of the designer project (default {SkeletonNames.HeroSourceFolder}; empty: none)",
+            HelpName = "DIR",
+        };
         var artDir = new Option<string>("--art-dir") { Description = "Folder of loose art files: Textures/<path>.png, UIAtlas/<atlas>/<sprite>.png (default content/Art/Files when present; empty: none)", HelpName = "DIR" };
         var appVersion = new Option<string>("--app-version") { Description = "Application version of the server folder v<version>/ (default: the Version of src/App/App.csproj)", HelpName = "V" };
         var resVersion = new Option<int>("--res-version")
@@ -59,7 +64,7 @@ public static class Program
 
         var build = new Command("build", "Build every bundle and the manifest, the packaged folder and the server folder from content/.")
         {
-            platform, root, outDir, exportDir, packagedDir, serverDir, previewDir, artDir, appVersion, resVersion, packagedVersion, subset,
+            platform, root, outDir, exportDir, packagedDir, serverDir, previewDir, skeletonDir, artDir, appVersion, resVersion, packagedVersion, subset,
             resUrl, downloadUrl, forced, checkVer, quiet,
         };
         build.SetAction(result =>
@@ -72,6 +77,7 @@ public static class Program
                 PackagedDir = result.GetValue(packagedDir),
                 ServerDir = result.GetValue(serverDir),
                 PreviewDir = result.GetValue(previewDir),
+                SkeletonSourceDir = result.GetValue(skeletonDir),
                 ArtDir = result.GetValue(artDir),
                 AppVersion = result.GetValue(appVersion),
                 ResVersion = result.GetValue(resVersion),

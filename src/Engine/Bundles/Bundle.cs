@@ -266,10 +266,17 @@ public sealed class Bundle
             }
             case BundleAssetKind.Manifest:
                 return BundleManifest.Read(payload.ToArray(), name);
+            case BundleAssetKind.SkeletonData:
+                return Animation.SkeletonJson.Read(payload, name, FindAtlas);
+            case BundleAssetKind.SpriteAnimatorController:
+                return Animation.SpriteAnimatorControllerJson.Read(payload, name, FindAtlas);
             default:
                 throw new InvalidDataException($"unknown asset kind {(int)entry.Kind}");
         }
     }
+
+    /// <summary>A sprite atlas of this bundle (no bundle named) or of an open one, for skeletons and sprite controllers.</summary>
+    private SpriteAtlas FindAtlas(string bundle, string name) => Resolver.Resolve(bundle ?? Name, name, typeof(SpriteAtlas)) as SpriteAtlas;
 
     private Texture SpriteTexture(SpriteDefinition definition, string where)
     {

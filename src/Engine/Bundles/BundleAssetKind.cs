@@ -35,4 +35,10 @@ public enum BundleAssetKind : byte
 
     /// <summary>Manifest JSON; loads as a <see cref="BundleManifest"/>.</summary>
     Manifest = 11,
+
+    /// <summary>Skeleton JSON (<see cref="Animation.SkeletonJson"/>) on a sprite atlas; loads as a <see cref="Animation.SkeletonData"/>.</summary>
+    SkeletonData = 12,
+
+    /// <summary>Sprite animator controller JSON (<see cref="Animation.SpriteAnimatorControllerJson"/>); loads as a <see cref="Animation.SpriteAnimatorController"/>.</summary>
+    SpriteAnimatorController = 13,
 }

@@ -141,6 +141,14 @@ public sealed class BundleWriter
     /// <summary>Adds a sound as 16-bit PCM.</summary>
     public BundleWriter AddAudio(string name, AudioClip clip) => Add(name, BundleAssetKind.Audio, WavFile.Write(clip));
 
+    /// <summary>Adds a skeleton file (JSON, see <see cref="Animation.SkeletonJson"/>); it must be a JSON object.</summary>
+    /// <exception cref="InvalidDataException">The text is not a JSON object.</exception>
+    public BundleWriter AddSkeletonData(string name, string json) => Add(name, BundleAssetKind.SkeletonData, JsonObject(name, json));
+
+    /// <summary>Adds a sprite animator controller file (JSON, see <see cref="Animation.SpriteAnimatorControllerJson"/>); it must be a JSON object.</summary>
+    /// <exception cref="InvalidDataException">The text is not a JSON object.</exception>
+    public BundleWriter AddSpriteAnimatorController(string name, string json) => Add(name, BundleAssetKind.SpriteAnimatorController, JsonObject(name, json));
+
     /// <summary>Adds the tree under <paramref name="root"/> as a template.</summary>
     public BundleWriter AddTemplate(string name, SceneObject root) => Add(name, BundleAssetKind.Template, TemplateWriter.Write(root));
 
@@ -190,6 +198,24 @@ public sealed class BundleWriter
         byte[] bytes = ToBytes();
         Services.AtomicFile.WriteAllBytes(path, bytes);
         return Hash128.FromBytes(bytes.AsSpan(16, 16));
+    }
+
+    private byte[] JsonObject(string name, string json)
+    {
+        byte[] bytes = new UTF8Encoding(false).GetBytes(json ?? "");
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"bundle \"{Name}\": \"{name}\" is not a JSON object");
+            }
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            throw new InvalidDataException($"bundle \"{Name}\": \"{name}\" is not valid JSON: {ex.Message}", ex);
+        }
+        return bytes;
     }
 
     private void CheckSprite(SpriteDefinition sprite, string where)

@@ -26,6 +26,10 @@ public sealed class EngineLoop
     private readonly List<(int Frame, double Due, bool Unscaled, Action Continuation)> _timers = new();
     private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _conditions = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new();
+    private readonly List<Action> _runNow = new();
+    private readonly List<Action> _dueNow = new();
+    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _checkNow = new();
+    private readonly List<(int Frame, Func<bool> Condition, Action Continuation)> _stillWaiting = new();
     private bool _inEndOfFrame;
 
     internal EngineLoop(EngineHost host)
@@ -137,68 +141,102 @@ public sealed class EngineLoop
     private void RunContinuations()
     {
         // Only what was scheduled before this frame runs now; whatever this frame schedules
-        // (in an update, or in a continuation run below) belongs to a later frame.
+        // (in an update, or in a continuation run below) belongs to a later frame. The working
+        // lists are kept between frames, so a frame with nothing new allocates nothing.
         int frame = CurrentFrame;
-        var next = new List<Action>();
-        _nextFrame.RemoveAll(entry =>
+        List<Action> next = _runNow;
+        int keep = 0;
+        for (int i = 0; i < _nextFrame.Count; i++)
         {
+            var entry = _nextFrame[i];
             if (entry.Frame >= frame)
             {
-                return false;
-            }
-            next.Add(entry.Continuation);
-            return true;
-        });
-
-        var due = new List<Action>();
-        double now = Host.Clock.CurrentTimeExact;
-        double unscaledNow = Host.Clock.UnscaledTimeExact;
-        _timers.RemoveAll(timer =>
-        {
-            if (timer.Frame >= frame || (timer.Unscaled ? unscaledNow : now) + TimerTolerance < timer.Due)
-            {
-                return false;
-            }
-            due.Add(timer.Continuation);
-            return true;
-        });
-
-        var conditions = _conditions.Where(c => c.Frame < frame).ToArray();
-        _conditions.RemoveAll(c => c.Frame < frame);
-
-        foreach (Action action in next)
-        {
-            Invoke(action);
-        }
-        Host.Context.Drain();
-        foreach (Action action in due)
-        {
-            Invoke(action);
-        }
-        var waiting = new List<(int Frame, Func<bool> Condition, Action Continuation)>();
-        foreach (var entry in conditions)
-        {
-            bool done;
-            try
-            {
-                done = entry.Condition();
-            }
-            catch (Exception ex)
-            {
-                MainThreadContext.ReportUnhandled(ex);
-                continue;
-            }
-            if (done)
-            {
-                Invoke(entry.Continuation);
+                _nextFrame[keep++] = entry;
             }
             else
             {
-                waiting.Add(entry);
+                next.Add(entry.Continuation);
             }
         }
-        // Still waiting: they keep their places ahead of the conditions scheduled meanwhile.
-        _conditions.InsertRange(0, waiting);
+        _nextFrame.RemoveRange(keep, _nextFrame.Count - keep);
+
+        List<Action> due = _dueNow;
+        double now = Host.Clock.CurrentTimeExact;
+        double unscaledNow = Host.Clock.UnscaledTimeExact;
+        keep = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            var timer = _timers[i];
+            if (timer.Frame >= frame || (timer.Unscaled ? unscaledNow : now) + TimerTolerance < timer.Due)
+            {
+                _timers[keep++] = timer;
+            }
+            else
+            {
+                due.Add(timer.Continuation);
+            }
+        }
+        _timers.RemoveRange(keep, _timers.Count - keep);
+
+        List<(int Frame, Func<bool> Condition, Action Continuation)> conditions = _checkNow;
+        keep = 0;
+        for (int i = 0; i < _conditions.Count; i++)
+        {
+            var entry = _conditions[i];
+            if (entry.Frame < frame)
+            {
+                conditions.Add(entry);
+            }
+            else
+            {
+                _conditions[keep++] = entry;
+            }
+        }
+        _conditions.RemoveRange(keep, _conditions.Count - keep);
+
+        try
+        {
+            foreach (Action action in next)
+            {
+                Invoke(action);
+            }
+            Host.Context.Drain();
+            foreach (Action action in due)
+            {
+                Invoke(action);
+            }
+            List<(int Frame, Func<bool> Condition, Action Continuation)> waiting = _stillWaiting;
+            foreach (var entry in conditions)
+            {
+                bool done;
+                try
+                {
+                    done = entry.Condition();
+                }
+                catch (Exception ex)
+                {
+                    MainThreadContext.ReportUnhandled(ex);
+                    continue;
+                }
+                if (done)
+                {
+                    Invoke(entry.Continuation);
+                }
+                else
+                {
+                    waiting.Add(entry);
+                }
+            }
+            // Still waiting: they keep their places ahead of the conditions scheduled meanwhile.
+            _conditions.InsertRange(0, waiting);
+        }
+        finally
+        {
+            next.Clear();
+            due.Clear();
+            conditions.Clear();
+            _stillWaiting.Clear();
+        }
     }
 
     private void RunEndOfFrame()

@@ -11,13 +11,15 @@ namespace Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Clearing keeps the storage, so a list rebuilt every frame stops allocating once it has reached
-/// the frame's size; additions are block copies.
+/// the frame's size; additions are block copies. Command objects are reused too: a command read from the
+/// list is valid until the list is next cleared.
 /// </remarks>
 public sealed class DrawList
 {
     private readonly List<UIVertex> _vertices = new();
     private readonly List<int> _indices = new();
     private readonly List<DrawCommand> _commands = new();
+    private readonly List<DrawCommand> _spareCommands = new();
 
     public IReadOnlyList<UIVertex> Vertices => _vertices;
 
@@ -38,6 +40,7 @@ public sealed class DrawList
     {
         _vertices.Clear();
         _indices.Clear();
+        _spareCommands.AddRange(_commands);
         _commands.Clear();
     }
 
@@ -53,15 +56,23 @@ public sealed class DrawList
         DrawCommand last = _commands.Count > 0 ? _commands[^1] : null;
         if (last == null || last.Texture != texture || last.Material != material || last.Clip != clip || last.Source != source)
         {
-            last = new DrawCommand
+            if (_spareCommands.Count > 0)
             {
-                Texture = texture,
-                Material = material,
-                Clip = clip,
-                VertexStart = _vertices.Count,
-                IndexStart = _indices.Count,
-                Source = source,
-            };
+                last = _spareCommands[^1];
+                _spareCommands.RemoveAt(_spareCommands.Count - 1);
+            }
+            else
+            {
+                last = new DrawCommand();
+            }
+            last.Texture = texture;
+            last.Material = material;
+            last.Clip = clip;
+            last.VertexStart = _vertices.Count;
+            last.IndexStart = _indices.Count;
+            last.VertexCount = 0;
+            last.IndexCount = 0;
+            last.Source = source;
             _commands.Add(last);
         }
         int vertexEnd = _vertices.Count;

@@ -1,20 +1,37 @@
-using Engine.Logging;
+using System.Numerics;
+using Engine.Assets;
 using Engine.Objects;
 using Engine.UI;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Base of the components that draw world geometry through a camera (sprites, meshes, particle
-/// effects): they are ordered by sorting layer, then by the order within it, like canvases.
+/// Base of the components that draw world geometry (sprites, skeletons, particle effects): each is a
+/// source of the frame's draw list, ordered like canvases by sorting layer, then by the order within it.
 /// </summary>
-public abstract class Renderer : Behaviour
+/// <remarks>
+/// <para>Renderers draw among the camera and world-space canvases, before every overlay canvas; equal
+/// layers and orders keep the order in which the renderers were enabled.</para>
+/// <para>Where a renderer lies below a canvas it draws in that canvas's space (screen pixels for a
+/// screen-space canvas), so an effect placed in a UI screen appears where the screen puts it. Elsewhere
+/// it draws through the main camera (or, without one, the first enabled camera) when the camera's
+/// culling mask holds the object's layer; with no camera at all world units are screen pixels.</para>
+/// <para>Subclasses build their geometry in <see cref="Draw"/> in the object's local space and hand it to
+/// <see cref="DrawQuads"/>; those that override <see cref="OnEnable"/> or <see cref="OnDisable"/> must call the base.</para>
+/// </remarks>
+public abstract class Renderer : Behaviour, IDrawSource
 {
     [Serialized]
     private int _sortingLayerId;
 
     [Serialized]
     private int _sortingOrder;
+
+    private UIVertex[] _screen = new UIVertex[16];
+    private bool _registered;
+    private Matrix4x4 _toWorld;
+    private IScreenProjector _projector;
+    private float _height;
 
     /// <summary>The id of the sorting layer (see <see cref="SortingLayer"/>); unknown ids sort as the default layer.</summary>
     public int SortingLayerId
@@ -35,5 +52,93 @@ public abstract class Renderer : Behaviour
     {
         get => _sortingOrder;
         set => _sortingOrder = value;
+    }
+
+    /// <summary>Where this renderer's geometry goes among the frame's draw sources (see the class remarks).</summary>
+    public long DrawOrder => Canvas.ComposeDrawOrder(false, SortingLayer.GetLayerValueFromId(_sortingLayerId), _sortingOrder);
+
+    /// <summary>Appends this renderer's geometry for the frame, projected to the screen (see the class remarks).</summary>
+    public void Emit(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!IsActiveAndEnabled || !ChooseProjection())
+        {
+            return;
+        }
+        _toWorld = Transform.LocalToWorldMatrix;
+        _height = list.ScreenSize.Y;
+        Draw(list);
+    }
+
+    /// <summary>Builds the geometry of the frame and passes it to <see cref="DrawQuads"/>; the base draws nothing.</summary>
+    protected virtual void Draw(DrawList list)
+    {
+    }
+
+    /// <summary>
+    /// Adds quads given in the object's local space (groups of four vertices: bottom-left, top-left,
+    /// top-right, bottom-right) with their colours and texture coordinates; only during <see cref="Draw"/>.
+    /// </summary>
+    protected void DrawQuads(DrawList list, Texture texture, Material material, ReadOnlySpan<UIVertex> localQuads)
+    {
+        if (_screen.Length < localQuads.Length)
+        {
+            _screen = new UIVertex[Math.Max(localQuads.Length, _screen.Length * 2)];
+        }
+        Span<UIVertex> screen = _screen.AsSpan(0, localQuads.Length);
+        for (int i = 0; i < localQuads.Length; i++)
+        {
+            UIVertex v = localQuads[i];
+            Vector3 world = Vector3.Transform(v.Position, _toWorld);
+            Vector2 point = _projector?.WorldToScreenPoint(world) ?? new Vector2(world.X, world.Y);
+            v.Position = new Vector3(point.X, _height - point.Y, 0f);
+            screen[i] = v;
+        }
+        list.AddQuads(texture, material, null, screen, Name);
+    }
+
+    protected override void OnEnable()
+    {
+        if (EngineHost.Current == null)
+        {
+            return;
+        }
+        RenderPipeline.Current.Register(this);
+        _registered = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_registered || EngineHost.Current == null)
+        {
+            return;
+        }
+        _registered = false;
+        RenderPipeline.Current.Unregister(this);
+    }
+
+    /// <summary>Sets the projector of this frame; false when no camera shows the renderer.</summary>
+    private bool ChooseProjection()
+    {
+        Canvas canvas = Canvas.FindCanvasFor(Transform);
+        if (canvas != null)
+        {
+            _projector = canvas.Projector;
+            return true;
+        }
+        Camera camera = Camera.Main;
+        if (camera == null)
+        {
+            IReadOnlyList<Camera> cameras = Camera.AllCameras;
+            for (int i = 0; i < cameras.Count && camera == null; i++)
+            {
+                if (cameras[i].IsAlive())
+                {
+                    camera = cameras[i];
+                }
+            }
+        }
+        _projector = camera;
+        return camera == null || (camera.CullingMask & (1 << (SceneObject.Layer & 31))) != 0;
     }
 }

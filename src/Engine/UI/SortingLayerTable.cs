@@ -15,7 +15,18 @@ internal sealed class SortingLayerTable
 
     public int IndexOfName(string name) => _layers.FindIndex(l => l.Name == name);
 
-    public int IndexOfId(int id) => _layers.FindIndex(l => l.Id == id);
+    /// <summary>The position of the layer with that id, or -1; asked for by every canvas and renderer each frame, so it allocates nothing.</summary>
+    public int IndexOfId(int id)
+    {
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i].Id == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     public void Configure(IEnumerable<string> names)
     {

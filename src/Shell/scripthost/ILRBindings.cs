@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Assets;
 using Engine.Objects;
 using Engine.Rendering;
@@ -27,6 +28,7 @@ namespace CSF
             Bind("AssetbundleMgr.LoadAsset<Font>", (AssetbundleMgr m, string b, string a) => m.LoadAsset<Font>(b, a)),
             Bind("AssetbundleMgr.LoadAsset<Texture>", (AssetbundleMgr m, string b, string a) => m.LoadAsset<Texture>(b, a)),
             Bind("AssetbundleMgr.LoadAsset<AudioClip>", (AssetbundleMgr m, string b, string a) => m.LoadAsset<AudioClip>(b, a)),
+            Bind("AssetbundleMgr.LoadAsset<SkeletonData>", (AssetbundleMgr m, string b, string a) => m.LoadAsset<SkeletonData>(b, a)),
             Bind("AssetbundleMgr.LoadAsset<object>", (AssetbundleMgr m, string b, string a) => m.LoadAsset<object>(b, a)),
             Bind("AssetbundleMgr.LoadSpriteAtlas", (AssetbundleMgr m, string b) => m.LoadSpriteAtlas(b)),
             Bind("AssetbundleMgr.LoadScene", (AssetbundleMgr m, string s, bool additive, Action<float> progress) => m.LoadScene(s, additive, progress)),

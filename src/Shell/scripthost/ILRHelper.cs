@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Animation;
 using Engine.Events;
 using Engine.Maths;
 using Engine.Scripting;

@@ -13,6 +13,7 @@ public sealed class ILRHelperContractTests
         using System.Numerics;
         using System.Threading.Tasks;
         using CSF;
+        using Engine.Animation;
         using Engine.Events;
         using Engine.Maths;
         using Engine.Objects;

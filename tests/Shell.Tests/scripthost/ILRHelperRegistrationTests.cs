@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using CSF;
+using Engine.Animation;
 using Engine.Events;
 using Engine.Logging;
 using Engine.Maths;
@@ -20,6 +21,7 @@ public sealed class ILRHelperRegistrationTests
         using System.Globalization;
         using System.Numerics;
         using CSF;
+        using Engine.Animation;
         using Engine.Events;
 
         namespace HotFix_Marrowfen
@@ -164,7 +166,7 @@ public sealed class ILRHelperRegistrationTests
         (typeof(DOGetter<int>), "GetInt", _ => new object[0], "GetInt", 7),
         (typeof(DOSetter<int>), "Int", _ => new object[] { -1 }, "Int -1", null),
         (typeof(Action<string>), "Str", _ => new object[] { "hi" }, "Str hi", null),
-        (typeof(TrackEntryDelegate), "Track", _ => new object[] { new TrackEntry(0, "attack", false) }, "Track attack", null),
+        (typeof(TrackEntryDelegate), "Track", _ => new object[] { new TrackEntry(0, new SkeletonAnimation("attack", Array.Empty<Timeline>(), 1f), false) }, "Track attack", null),
         (typeof(MapScrollRect.ZoomDelegate), "Vec3", _ => new object[] { new Vector3(1, 1, 0.75f) }, "Vec3 0.75", null),
         (typeof(GoogleSDKLogin.GoogleLoginSuccessDelegate), "Str", _ => new object[] { "player-7" }, "Str player-7", null),
         (typeof(GoogleSDKLogin.GoogleLoginFailedDelegate), "NoArg", _ => new object[0], "NoArg", null),

@@ -23,7 +23,7 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
 
     /// <summary>The bundles the shell and the map editor ask for, by the bundle manager's naming scheme.</summary>
     public static readonly string[] Expected =
-    {
+    [
         BundleNaming.Template("UI/UIRoot", "").Bundle,
         BundleNaming.Template("UI/LoginUI", "").Bundle,
         BundleNaming.Template("UI/TipsUI", "").Bundle,
@@ -41,7 +41,11 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         BundleNaming.Texture("Map/WorldMap").Bundle,
         BundleNaming.Texture("Map/Vista").Bundle,
         BundleNaming.Texture("Board/BoardBg").Bundle,
-    };
+        .. SkeletonNames.Monsters.Select(m => BundleNaming.Asset("SkeletonAnimation/Enemy/" + m + "_SkeletonData.asset", null).Bundle),
+        .. SkeletonNames.Heroes.Select(m => BundleNaming.Asset("SkeletonAnimation/Hero/" + m + "_SkeletonData.asset", null).Bundle),
+        BundleNaming.Asset("Animation/Walker", null).Bundle,
+        BundleNaming.Asset("Animation/Horse", null).Bundle,
+    ];
 
     [Theory]
     [InlineData("Linux")]

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Brindlewick.Content;
+
+/// <summary>The four tones a painted part is shaded with, derived from one base colour: light, base, dark and the outline.</summary>
+public readonly struct Palette
+{
+    public Palette(string baseColor, float outline = -0.72f)
+    {
+        Base = Paint.Hex(baseColor);
+        Light = Paint.Shade(Base, 0.45f);
+        Dark = Paint.Shade(Base, -0.38f);
+        Line = Paint.Shade(Base, outline);
+    }
+
+    public Vector4 Base { get; }
+
+    public Vector4 Light { get; }
+
+    public Vector4 Dark { get; }
+
+    public Vector4 Line { get; }
+
+    public static implicit operator Palette(string baseColor) => new(baseColor);
+}

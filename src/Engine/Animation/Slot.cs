@@ -1,0 +1,32 @@
+using Engine.Maths;
+
+namespace Engine.Animation;
+
+/// <summary>A slot of a skeleton instance: its current colour and the attachment it shows (none hides it).</summary>
+public sealed class Slot
+{
+    internal Slot(SlotData data, Bone bone)
+    {
+        Data = data;
+        Bone = bone;
+    }
+
+    public SlotData Data { get; }
+
+    public Bone Bone { get; }
+
+    public string Name => Data.Name;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The attachment shown, or null for none.</summary>
+    public RegionAttachment Attachment { get; set; }
+
+    internal void SetToSetupPose(SkeletonData data)
+    {
+        Color = Data.Color;
+        Attachment = Data.AttachmentName == null ? null : data.GetAttachment(Data.Index, Data.AttachmentName);
+    }
+
+    public override string ToString() => Name;
+}
