@@ -26,6 +26,8 @@ namespace CSF
             PlatformServices.Reset();
             UIExtension.grayMaterial = null;
             LangMgr.Reset();
+            MapEditor.MapEditor.Reset();
+            UIRoot.Reset();
         }
     }
 }
