@@ -23,6 +23,9 @@ public sealed class AppOptions
     public int Frames { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+
+    /// <summary>Whether --size was given; without it a scene may open at its own size (the editor: landscape).</summary>
+    public bool SizeGiven { get; set; }
     public int CutoutTop { get; set; }
     public int CutoutBottom { get; set; }
     public string Screenshot { get; set; }

@@ -66,6 +66,11 @@ public sealed class AppRunner
         {
             config.PersistentDataPath = _options.DataDir;
         }
+        if (!_options.SizeGiven && _options.Scene == Scenes.MapEditorScene.Name)
+        {
+            _options.Width = Scenes.MapEditorScene.Width;
+            _options.Height = Scenes.MapEditorScene.Height;
+        }
         host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
         Screen.SetSize(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());

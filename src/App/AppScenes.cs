@@ -13,6 +13,7 @@ public static class AppScenes
     {
         (Startup, "the game's start-up: update check, bundles, UI root, game script"),
         ("uigallery", "every UI control and trigger at work, texts in five languages"),
+        (MapEditorScene.Name, "the battle-map editor: waves of monsters and board symbols of the designer project's maps (see --project)"),
         ("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve"),
     };
 
@@ -23,6 +24,7 @@ public static class AppScenes
     {
         scenes.Register(Startup, scene => StartupScene.Build(scene, options));
         scenes.Register("uigallery", UiGalleryScene.Build);
+        scenes.Register(MapEditorScene.Name, MapEditorScene.Build);
         scenes.Register("animgallery", AnimGalleryScene.Build);
     }
 }

@@ -26,7 +26,7 @@ public static class Program
         var server = new Option<string>("--server") { Description = "Resource server base URL, replacing the chosen one", HelpName = "URL" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step" };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until closed)", HelpName = "N" };
-        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; 1600x900 for the map editor)", HelpName = "WxH" };
         var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame (see --frames) as a PNG file", HelpName = "FILE" };
         var frameStats = new Option<string>("--frame-stats") { Description = "Headless runs: write each frame's start, main-thread time and download slots, and the peak memory, to FILE at exit", HelpName = "FILE" };
@@ -112,6 +112,7 @@ public static class Program
         }
         options.Width = w;
         options.Height = h;
+        options.SizeGiven = true;
     }
 
     internal static void ParseCutout(string text, AppOptions options)

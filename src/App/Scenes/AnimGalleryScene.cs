@@ -6,7 +6,7 @@ using Engine.Events;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.Text;
+using Engine.Typography;
 using Engine.UI;
 using UIText = Engine.UI.Text;
 

@@ -22,9 +22,11 @@ public sealed class MapEditor : Behaviour
     public static MapEditor I;
 
     /// <summary>Every table and the edited maps.</summary>
+    [NonSerialized]
     public ConfigMgr Config;
 
     /// <summary>The language texts (simplified Chinese).</summary>
+    [NonSerialized]
     public LangMgr Lang;
 
     /// <summary>The type (<see cref="EMapType"/>) of the map list on show.</summary>
@@ -34,9 +36,11 @@ public sealed class MapEditor : Behaviour
     public int MapId;
 
     /// <summary>The battle record of the selected map.</summary>
+    [NonSerialized]
     public IWarSceneConf SceneConfig;
 
     /// <summary>The edited data of the selected map; null while the map has no entry in the edited maps.</summary>
+    [NonSerialized]
     public MapConfig EditMapConfig;
 
     /// <summary>The index of the wave on the grid.</summary>

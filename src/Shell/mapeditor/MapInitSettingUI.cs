@@ -34,6 +34,7 @@ public sealed class MapInitSettingUI : Behaviour
     public RawImage GameZoneArrow;
 
     /// <summary>Board views not in use, reused first in, first out.</summary>
+    [NonSerialized]
     public Queue<SymbolItem> symbolItemCache = new();
 
     /// <summary>Board views on show.</summary>
@@ -43,6 +44,7 @@ public sealed class MapInitSettingUI : Behaviour
     public Button[] SymbolGrid = Array.Empty<Button>();
 
     /// <summary>The selected map's symbols, or null.</summary>
+    [NonSerialized]
     public List<MapSymbol> listConfig;
 
     public int SelectState;

@@ -23,9 +23,11 @@ public sealed class MapSelectItem : Behaviour
     public string MapScene;
 
     /// <summary>The map's edited data, found by <see cref="setState"/>; null when it has none.</summary>
+    [NonSerialized]
     public MapConfig mapConfig;
 
     /// <summary>The map's battle record, or null.</summary>
+    [NonSerialized]
     public IWarSceneConf sceneConf;
 
     private bool _wired;

@@ -40,6 +40,7 @@ public sealed class MonsterGridUI : Behaviour
     public Text txtGridAlign;
 
     /// <summary>The wave on show, or null.</summary>
+    [NonSerialized]
     public List<MapMonster> Data;
 
     /// <summary>Drawing order of the cells, back to front: the top row first, the middle of the bottom row last.</summary>

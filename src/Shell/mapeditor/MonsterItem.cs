@@ -36,9 +36,11 @@ public sealed class MonsterItem : Behaviour, IPointerEnterHandler, IPointerExitH
     public RectTransform Body;
 
     /// <summary>The monster kind shown, or null.</summary>
+    [NonSerialized]
     public MonsterConfig Config;
 
     /// <summary>The placement shown.</summary>
+    [NonSerialized]
     public MapMonster Data;
 
     public RectTransform rectTransform;

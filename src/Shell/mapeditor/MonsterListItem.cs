@@ -16,6 +16,7 @@ public sealed class MonsterListItem : Behaviour
     public Text txtId;
 
     /// <summary>The monster offered.</summary>
+    [NonSerialized]
     public MonsterConfig Config;
 
     public RectTransform rectTransform;

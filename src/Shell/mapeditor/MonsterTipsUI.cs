@@ -30,6 +30,7 @@ public sealed class MonsterTipsUI : Behaviour
     public SceneObject[] Elem = Array.Empty<SceneObject>();
 
     /// <summary>The monster kind shown.</summary>
+    [NonSerialized]
     public MonsterConfig Config;
 
     /// <summary>The grid view the panel was opened for, or null (a monster list entry).</summary>

@@ -26,6 +26,7 @@ public sealed class SymbolItem : Behaviour
     public Text txtStack;
 
     /// <summary>What a click on the view does.</summary>
+    [NonSerialized]
     public Action<SymbolItem> onClick;
 
     /// <summary>The state shown: 0 none, 1 frozen, 2 sealed, 3 bomb.</summary>

@@ -10,6 +10,9 @@ namespace MapEditor;
 /// <remarks>Created after <see cref="MapEditor"/>, whose mode it reads when it wakes.</remarks>
 public sealed class UIRoot : Behaviour
 {
+    /// <summary>The editor's screen, a template of the bundle manager ("UI/MapEditor/MapEditorUI").</summary>
+    public const string TemplatePath = "UI/MapEditor/MapEditorUI";
+
     /// <summary>The one UI root of the editor scene.</summary>
     public static UIRoot I;
 
@@ -27,6 +30,9 @@ public sealed class UIRoot : Behaviour
     public MonsterTipsUI MonsterTips;
     public TipsUI Tips;
     public MapInitSettingUI MapInitSetting;
+
+    /// <summary>The file operations: reload, save, undo, redo, check.</summary>
+    public OperateUI Operate;
 
     /// <summary>The question box (unsaved edits, overwriting a file).</summary>
     public ConfirmUI Confirm;
