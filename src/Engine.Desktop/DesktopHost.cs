@@ -71,7 +71,7 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
-        Exiting += OnExiting;
+        Exiting += AskBeforeExiting;
 
         if (!Host.TryGetService(out IAudioBackend existing) || existing == null)
         {
@@ -233,7 +233,7 @@ public sealed class DesktopHost : Game
         }
     }
 
-    private void OnExiting(object sender, ExitingEventArgs e)
+    private void AskBeforeExiting(object sender, ExitingEventArgs e)
     {
         if (!_exitWithoutAsking && !Host.IsDisposed && !Host.Service<Engine.Services.ApplicationConfig>().AllowsQuit())
         {

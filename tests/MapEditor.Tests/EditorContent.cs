@@ -1,0 +1,54 @@
+using Brindlewick.Tools.Bundler;
+
+namespace MapEditor.Tests;
+
+/// <summary>
+/// The game's bundles as the editor reads them, built from the content once per test run into a temporary
+/// export folder (the battle scenes, the WarUI atlas, the monster skeletons and the editor's screen among them).
+/// </summary>
+public static class EditorContent
+{
+    public const string Platform = "Linux";
+
+    private static readonly Lazy<string> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The export folder of the platform's bundles (holds the manifest bundle "Linux").</summary>
+    public static string ExportFolder => Built.Value;
+
+    private static string Build()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "bw-editor-content-" + Environment.ProcessId);
+        var log = new StringWriter();
+        int code = Program.RunBuild(new BuildOptions
+        {
+            Root = RepoPaths.Root,
+            OutDir = Path.Combine(root, "out"),
+            ExportDir = Path.Combine(root, "export"),
+            PackagedDir = Path.Combine(root, "packaged"),
+            ServerDir = Path.Combine(root, "server"),
+            PreviewDir = "",
+            Quiet = true,
+            Platforms = { Platform },
+        }, log, log);
+        if (code != 0)
+        {
+            throw new InvalidOperationException("the content build for the editor tests failed: " + log);
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
+        return Path.Combine(root, "export", Platform);
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
