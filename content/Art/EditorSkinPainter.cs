@@ -19,8 +19,12 @@ public static class EditorSkinPainter
     /// <summary>The unscaled ends of <see cref="Bar"/>.</summary>
     public const int BarBorder = 5;
 
-    /// <summary>The side of the board textures.</summary>
-    public const int BoardSize = 392;
+    /// <summary>The board's cells: 7 columns by 9 rows.</summary>
+    public const int BoardColumns = 7;
+    public const int BoardRows = 9;
+
+    /// <summary>Pixels of a board cell in the board textures.</summary>
+    public const int BoardCellPixels = 56;
 
     /// <summary>A white rounded box, 48 x 48.</summary>
     public static ArtImage Round()
@@ -114,13 +118,13 @@ public static class EditorSkinPainter
     /// <summary>The board area: a white stone floor with soft tiles and a vignette, tinted by the scene's board colour.</summary>
     public static ArtImage Board()
     {
-        var image = new ArtImage(BoardSize, BoardSize);
+        var image = new ArtImage(BoardColumns * BoardCellPixels, BoardRows * BoardCellPixels);
         Vector2 c = image.Center;
-        image.Fill(Shape.Box(c, new Vector2(BoardSize / 2f)), Paint.Radial(c, BoardSize * 0.72f, (0f, Paint.Hex("#ffffff")), (1f, Paint.Hex("#b8b8b8"))));
-        float cell = BoardSize / 7f;
-        for (int row = 0; row < 7; row++)
+        image.Fill(Shape.Box(c, image.Size / 2f), Paint.Radial(c, image.Height * 0.62f, (0f, Paint.Hex("#ffffff")), (1f, Paint.Hex("#b8b8b8"))));
+        float cell = BoardCellPixels;
+        for (int row = 0; row < BoardRows; row++)
         {
-            for (int column = 0; column < 7; column++)
+            for (int column = 0; column < BoardColumns; column++)
             {
                 if ((row + column) % 2 == 0)
                 {
@@ -135,11 +139,11 @@ public static class EditorSkinPainter
     /// <summary>The arrow overlay of the board: white chevrons pointing down the board's columns, on clear.</summary>
     public static ArtImage BoardArrows()
     {
-        var image = new ArtImage(BoardSize, BoardSize);
-        float cell = BoardSize / 7f;
-        for (int column = 0; column < 7; column++)
+        var image = new ArtImage(BoardColumns * BoardCellPixels, BoardRows * BoardCellPixels);
+        float cell = BoardCellPixels;
+        for (int column = 0; column < BoardColumns; column++)
         {
-            for (int row = 0; row < 7; row += 2)
+            for (int row = 0; row < BoardRows - 1; row += 2)
             {
                 var at = new Vector2((column + 0.5f) * cell, (row + 1f) * cell);
                 Shape chevron = Shape.Capsule(at + new Vector2(-9, -5), at + new Vector2(0, 4), 2.2f).Union(Shape.Capsule(at + new Vector2(0, 4), at + new Vector2(9, -5), 2.2f));

@@ -29,6 +29,9 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
     public const float RightWidth = 360;
     public const float TopHeight = 56;
 
+    /// <summary>The scale the board is shown at.</summary>
+    public const float BoardScale = 0.9f;
+
     public static readonly string BoardTexture = BundleNaming.Texture("MapEditor/Board").Bundle;
     public static readonly string ArrowTexture = BundleNaming.Texture("MapEditor/BoardArrows").Bundle;
 
@@ -436,28 +439,32 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                     s.imgState = state;
                     s.txtStack = stack;
                 });
-            ObjectBuilder cells = EditorUi.UI("SymbolList").Centre(0, 0, 7 * cell, 7 * cell);
-            for (int i = 0; i < 49; i++)
+            const int columns = EditorSkinPainter.BoardColumns;
+            const int rows = EditorSkinPainter.BoardRows;
+            ObjectBuilder cells = EditorUi.UI("SymbolList").Centre(0, 0, columns * cell, rows * cell);
+            for (int i = 0; i < columns * rows; i++)
             {
                 Vector2 offset = SymbolItem.getAnchoredPosition(i);
                 cells.Child(EditorUi.Panel("Cell_" + i.ToString(CultureInfo.InvariantCulture), Color.White, War(WarUIAtlas.BoardCell))
                     .Rect(new Vector2(0, 1), new Vector2(0, 1), offset + new Vector2(cell / 2, -cell / 2), new Vector2(cell, cell))
                     .Get(out Image face).With<Button>(b => b.TargetGraphic = face));
             }
-            ObjectBuilder board = EditorUi.UI("Board").Stretch(LeftWidth, TopHeight, RightWidth, 0).Children(
-                EditorUi.Panel("BoardFrame", EditorUi.PanelFill, _round, raycastTarget: false).Centre(0, 0, 7 * cell + 28, 7 * cell + 28),
-                EditorUi.UI("GameZone").Centre(0, 0, 7 * cell, 7 * cell).With<RawImage>(out RawImage zone, r =>
+            // The board keeps its cells 98 units wide and is shown a little smaller, so its nine rows fit the screen.
+            ObjectBuilder board = EditorUi.UI("BoardArea").Stretch(LeftWidth, TopHeight, RightWidth, 0).Child(EditorUi.UI("Board").Centre(0, 0, columns * cell + 28, rows * cell + 28)
+                .Scale(new Vector3(BoardScale, BoardScale, 1f)).Children(
+                EditorUi.Panel("BoardFrame", EditorUi.PanelFill, _round, raycastTarget: false).Stretch(),
+                EditorUi.UI("GameZone").Centre(0, 0, columns * cell, rows * cell).With<RawImage>(out RawImage zone, r =>
                 {
                     r.Texture = _bundle.TextureRef(BoardTexture, "Board");
                     r.RaycastTarget = false;
                 }),
-                EditorUi.UI("GameZoneArrow").Centre(0, 0, 7 * cell, 7 * cell).With<RawImage>(out RawImage arrow, r =>
+                EditorUi.UI("GameZoneArrow").Centre(0, 0, columns * cell, rows * cell).With<RawImage>(out RawImage arrow, r =>
                 {
                     r.Texture = _bundle.TextureRef(ArrowTexture, "BoardArrows");
                     r.RaycastTarget = false;
                 }),
                 cells,
-                item);
+                item));
 
             ObjectBuilder paletteEntry = EditorUi.UI("Slot").TopLeft(0, 0, 72, 72);
             ObjectBuilder palette = EditorUi.UI("AllSymbolList").TopLeft(16, 50, RightWidth - 32, 240)
