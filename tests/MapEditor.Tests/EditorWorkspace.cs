@@ -207,9 +207,20 @@ public sealed class EditorWorkspace : IDisposable
         {
             return true;
         }
+        if (root.Map.IsLoading)
+        {
+            return false;
+        }
         foreach (MonsterItem view in root.MonsterGrid.MonsterItemList)
         {
             if (view != null && view.IsHave && view.Config != null && view.goModel.SkeletonData == null)
+            {
+                return false;
+            }
+        }
+        foreach (MonsterListItem entry in root.MonsterList.itemList)
+        {
+            if (entry.SceneObject.ActiveSelf && entry.Config != null && entry.goModel.SkeletonData == null)
             {
                 return false;
             }

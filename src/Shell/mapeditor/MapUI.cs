@@ -13,6 +13,10 @@ public sealed class MapUI : Behaviour
     public SceneObject sceneObject;
 
     private int _requests;
+    private int _loading;
+
+    /// <summary>Whether a scene is being loaded.</summary>
+    public bool IsLoading => _loading > 0;
 
     /// <summary>The name of the scene on show (the selected map's <c>mapScene</c> when it loaded).</summary>
     public string SceneName { get; private set; }
@@ -31,6 +35,7 @@ public sealed class MapUI : Behaviour
         }
         int request = ++_requests;
         SceneObject instance;
+        _loading++;
         try
         {
             instance = await Mgr.Assetbundle.LoadTemplate(ScenePrefix + scene);
@@ -39,6 +44,10 @@ public sealed class MapUI : Behaviour
         {
             CLog.Error("战斗场景加载失败: " + ScenePrefix + scene + ": " + ex.Message);
             return;
+        }
+        finally
+        {
+            _loading--;
         }
         if (request != _requests || IsDestroyed || !SceneObject.IsAlive())
         {
