@@ -228,30 +228,39 @@ public sealed class MapEditor : Behaviour
             EditMapConfig = FindMap(MapType, MapId);
             return;
         }
-        if (place.IsEditMonster != IsEditMonster)
+        // The mode is set before the map is chosen, and the lists choose it without applying the maps they pass
+        // on the way: no other map is shown (which would fill in its halos or give it a symbol list) on the way there.
+        bool modeChanged = place.IsEditMonster != IsEditMonster;
+        if (modeChanged)
         {
-            root.SelectMode(place.IsEditMonster);
+            IsEditMonster = place.IsEditMonster;
+            root.ShowModeTab(IsEditMonster);
+            root.ApplyVisibility();
         }
-        if (place.MapType != MapType || place.MapId != MapId)
+        if ((place.MapType != MapType || place.MapId != MapId) && root.MapSelect != null)
         {
-            root.MapSelect?.Show(place.MapType, place.MapId);
+            root.MapSelect.Show(place.MapType, place.MapId);
         }
-        if (place.MapType == MapType && place.MapId == MapId)
+        else
         {
             EditMapConfig = FindMap(MapType, MapId);
-            if (IsEditMonster)
+            if (modeChanged)
+            {
+                SetMapEditModel(IsEditMonster);
+            }
+            else if (IsEditMonster)
             {
                 root.WaveEdit?.Refresh();
-                int waves = EditMapConfig?.monster?.Count ?? 0;
-                if (place.Wave > 0 && waves > 0)
-                {
-                    root.WaveEdit?.Select(Math.Min(place.Wave, waves - 1));
-                }
             }
             else
             {
                 root.MapInitSetting?.Refresh();
             }
+        }
+        int waves = EditMapConfig?.monster?.Count ?? 0;
+        if (IsEditMonster && place.Wave > 0 && waves > 0)
+        {
+            root.WaveEdit?.Select(Math.Min(place.Wave, waves - 1));
         }
         root.MapSelect?.Refresh();
     }

@@ -110,7 +110,7 @@ public sealed class MapSelectItem : Behaviour
 
     private void OnSelect(bool isOn)
     {
-        if (isOn)
+        if (isOn && UIRoot.I?.MapSelect?.IsLocating != true)
         {
             MapEditor.I?.SetMapConfig(Id, mapConfig, sceneConf);
         }

@@ -53,6 +53,10 @@ public sealed class MapSelectUI : Behaviour
     public char ID_SPLIT = '_';
 
     private int _shown;
+    private bool _locating;
+
+    /// <summary>Whether <see cref="Show"/> is choosing the lists: entries selected on the way are not applied.</summary>
+    public bool IsLocating => _locating;
 
     /// <summary>The number of entries on show.</summary>
     public int ShownCount => _shown;
@@ -94,23 +98,14 @@ public sealed class MapSelectUI : Behaviour
         int typeIndex = Array.FindIndex(MapTypes, t => (int)t.Type == type);
         if (typeIndex >= 0)
         {
-            if (ddlMapType.Value != typeIndex)
+            _locating = true;
+            try
             {
-                ddlMapType.Value = typeIndex;
+                Locate(type, id, typeIndex);
             }
-            else
+            finally
             {
-                OnMapTypeChanged(typeIndex);
-            }
-            switch ((EMapType)type)
-            {
-                case EMapType.FB when Tables.dicFBLevel.TryGetValue(id / 100, out FBLevelConfig level):
-                    Choose(ddlChapter, level.chId);
-                    Choose(ddlLevel, level.id);
-                    break;
-                case EMapType.EventFB:
-                    Choose(ddlLevel, id / 100);
-                    break;
+                _locating = false;
             }
             MapSelectItem entry = mapItemList.Take(_shown).FirstOrDefault(e => e.Id == id);
             if (entry != null)
@@ -121,6 +116,28 @@ public sealed class MapSelectUI : Behaviour
         }
         Editor.MapType = type;
         Editor.SetMapConfig(id, Editor.FindMap(type, id), BattleOf(type, id));
+    }
+
+    private void Locate(int type, int id, int typeIndex)
+    {
+        if (ddlMapType.Value != typeIndex)
+        {
+            ddlMapType.Value = typeIndex;
+        }
+        else
+        {
+            OnMapTypeChanged(typeIndex);
+        }
+        switch ((EMapType)type)
+        {
+            case EMapType.FB when Tables.dicFBLevel.TryGetValue(id / 100, out FBLevelConfig level):
+                Choose(ddlChapter, level.chId);
+                Choose(ddlLevel, level.id);
+                break;
+            case EMapType.EventFB:
+                Choose(ddlLevel, id / 100);
+                break;
+        }
     }
 
     /// <summary>The id an option text carries: the piece after the first "_", or 0 when it is not a number.</summary>
@@ -306,7 +323,7 @@ public sealed class MapSelectUI : Behaviour
         {
             mapItemList[0].SetSelect(true);
         }
-        else
+        else if (!_locating)
         {
             Editor.SetMapConfig(0, null, null);
         }

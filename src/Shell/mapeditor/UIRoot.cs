@@ -92,6 +92,23 @@ public sealed class UIRoot : Behaviour
         }
     }
 
+    /// <summary>Turns the tab of a mode on (and the other off) without running the mode handler: the mode is already set.</summary>
+    public void ShowModeTab(bool editMonster)
+    {
+        int k = editMonster ? 0 : 1;
+        if (k < _tabs.Count)
+        {
+            _tabs[k].SetIsOnWithoutNotify(true);
+            for (int i = 0; i < _tabs.Count; i++)
+            {
+                if (i != k)
+                {
+                    _tabs[i].SetIsOnWithoutNotify(false);
+                }
+            }
+        }
+    }
+
     /// <summary>Shows the panel of the editor's mode: the monster panel in monster mode, the symbol screen otherwise.</summary>
     public void ApplyVisibility()
     {
