@@ -167,6 +167,8 @@ public sealed class MonsterGridTests
         ws.Input.Click(ws.Ui.MonsterList.itemList[0]);
         ws.Settle();
         MonsterListItem entry = ws.Ui.MonsterList.itemList[1];
+        ws.Input.MoveTo(EditorInput.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[2].SceneObject));
+        Assert.NotNull(ws.Ui.MonsterTips.MonsterItem);
 
         ws.Input.MoveTo(EditorInput.CentreOf(entry.SceneObject));
         Assert.True(ws.Ui.MonsterTips.IsShown);
