@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Assets;
+using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Typography;
@@ -19,13 +20,8 @@ internal sealed class BenchScene
     public BenchScene()
     {
         Atlas = BuildAtlas(out Sprite[] sprites);
-        var canvasObject = new SceneObject("BenchCanvas", isRect: true);
-        Canvas = canvasObject.AddComponent<Canvas>();
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0.5f;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        SceneObject canvasObject = EngineObject.Instantiate((SceneObject)Build.ScreenCanvas("BenchCanvas", matchWidthOrHeight: 0.5f));
+        Canvas = canvasObject.GetComponent<Canvas>();
 
         var images = new SceneObject("Images", isRect: true);
         images.Transform.SetParent(canvasObject.Transform, false);

@@ -67,16 +67,27 @@ internal sealed class BenchServerFolder
             files.Add(new BenchFile(name, md5, data.Length));
             list.Append(name).Append('|').Append(md5).Append('|').Append(data.Length.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
-        File.WriteAllText(Path.Combine(PlatformDir, "ABFiles.txt"), list.ToString());
+        WriteSigned(Path.Combine(PlatformDir, "ABFiles.txt"), list.ToString());
         Files = files;
         return written;
+    }
+
+    /// <summary>
+    /// Writes a version record or list and its signature beside it, made with the developer's per-user key:
+    /// the key the app's build writes into its settings.
+    /// </summary>
+    public static void WriteSigned(string path, string text)
+    {
+        CSF.ScriptKeyPair keys = CSF.ScriptSigner.LoadOrCreateKeyPair(CSF.ScriptSigner.DefaultKeyFolder);
+        File.WriteAllText(path, text);
+        File.WriteAllText(path + ".sig", CSF.ScriptSigner.Sign(keys.PrivateKeyPem, System.Text.Encoding.UTF8.GetBytes(text)) + "\n");
     }
 
     /// <summary>Writes "Version.txt" with this platform's record pointing its resource URL at <paramref name="baseUrl"/>.</summary>
     public void PublishVersion(string baseUrl)
     {
         string resUrl = baseUrl + RelativeUrl(string.Empty);
-        File.WriteAllText(Path.Combine(VersionDir, "Version.txt"), $$"""
+        WriteSigned(Path.Combine(VersionDir, "Version.txt"), $$"""
             [
               { "Platform": "{{Platform}}", "AppVersion": "{{AppVersion}}", "ResVersion": {{ResVersion}}, "IsForcedUpdate": false,
                 "IsCheckVer": true, "ResURL": "{{resUrl}}", "AppDownloadURL": "", "AppDownloadURL_MC": "" }

@@ -28,6 +28,9 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>Raised (on a reader thread) for every line the process writes to stdout.</summary>
     public event Action<string> Line;
 
+    /// <summary>Raised (on a reader thread) for every line the process writes to stdout or stderr.</summary>
+    public event Action<string> AnyLine;
+
     public int Id => _process.Id;
 
     /// <summary>Highest VmHWM seen while the process ran, in KiB (0 when /proc is not readable).</summary>
@@ -175,5 +178,6 @@ internal sealed class ChildProcess : IDisposable
         {
             Line?.Invoke(line);
         }
+        AnyLine?.Invoke(line);
     }
 }

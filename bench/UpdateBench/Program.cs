@@ -22,6 +22,7 @@ internal static class Program
     {
         int rounds = 3;
         string outDir = null;
+        bool hostile = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,8 +34,12 @@ internal static class Program
                 case "--out" when i + 1 < args.Length:
                     outDir = args[++i];
                     break;
+                case "--hostile":
+                    hostile = true;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: UpdateBench [--rounds N] [--out DIR]");
+                    Console.WriteLine("usage: UpdateBench [--rounds N] [--out DIR] [--hostile]");
+                    Console.WriteLine("  --hostile    instead: the app's peak memory against a hostile server (endless bodies, lying lengths) beside an idle run");
                     Console.WriteLine("  --rounds N   app updates (each on a fresh data folder) and curl runs to measure (default 3, plus one curl warm-up)");
                     Console.WriteLine("  --out DIR    where the server folder, app copy, data folders and logs go (default artifacts/bench/update/)");
                     return 0;
@@ -56,6 +61,10 @@ internal static class Program
                 Console.Error.WriteLine($"UpdateBench: {needed} is missing; build the solution in {configuration} first");
                 return 2;
             }
+        }
+        if (hostile)
+        {
+            return await HostileBench.RunAsync(Path.Combine(appDir, "brindlewick.dll"), resServerDll, Path.GetFullPath(outDir ?? Path.Combine(repo, "artifacts", "bench", "hostile")));
         }
         string curl = FindOnPath("curl");
         if (curl == null)
@@ -97,10 +106,16 @@ internal static class Program
 
     private sealed record AppRun(string Name, int ExitCode, TimeSpan Wall, FrameStats Stats, long SampledPeakKb);
 
-    private static async Task<RunningServer> StartServerAsync(string dll, string serverRoot, string log)
+    internal static async Task<RunningServer> StartServerAsync(string dll, string serverRoot, string log, params string[] faults)
     {
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        ChildProcess process = ChildProcess.Start("dotnet", new[] { dll, "--root", serverRoot, "--port", "0" }, log);
+        var args = new List<string> { dll, "--root", serverRoot, "--port", "0" };
+        foreach (string fault in faults)
+        {
+            args.Add("--fault");
+            args.Add(fault);
+        }
+        ChildProcess process = ChildProcess.Start("dotnet", args, log);
         process.Line += line =>
         {
             if (line.StartsWith("listening on ", StringComparison.Ordinal))
@@ -118,7 +133,7 @@ internal static class Program
         return new RunningServer(process, url.EndsWith('/') ? url : url + "/");
     }
 
-    private sealed class RunningServer : IDisposable
+    internal sealed class RunningServer : IDisposable
     {
         public RunningServer(ChildProcess process, string baseUrl)
         {
@@ -309,7 +324,7 @@ internal static class Program
         Thread.Sleep(300);
     }
 
-    private static string AppVersion(string dll)
+    internal static string AppVersion(string dll)
     {
         string version = FileVersionInfo.GetVersionInfo(dll).ProductVersion ?? "1.0.0";
         int plus = version.IndexOf('+');

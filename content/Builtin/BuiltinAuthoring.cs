@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Assets;
+using Engine.Bundles;
 using Engine.Data;
 
 namespace Brindlewick.Content;
@@ -13,10 +14,24 @@ internal static class BuiltinAuthoring
         {
             entries.Add(new BuiltinEntry(path, ".png", () => paint().ToPng()));
         }
-        entries.Add(new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Build())));
+        entries.Add(new BuiltinEntry(UpdateScreenAuthoring.TemplatePath, ".template", () => TemplateWriter.Write(UpdateScreenAuthoring.Template())));
         entries.Add(new BuiltinEntry(VerCheckLangTable.Path, ".json", () => Encoding.UTF8.GetBytes(VerCheckLangTable.Json())));
+        // The UI gallery's art: one atlas, the backdrop, and a sprite file (rectangle and nine-slice border) per sprite.
+        var gallery = new Lazy<GalleryArt>(GalleryArt.Paint);
+        entries.Add(new BuiltinEntry(GalleryArt.AtlasPath, ".png", () => Png(gallery.Value.Atlas)));
+        entries.Add(new BuiltinEntry(GalleryArt.BackdropPath, ".png", () => Png(gallery.Value.Backdrop)));
+        foreach (string sprite in GalleryArt.SpriteNames)
+        {
+            entries.Add(new BuiltinEntry(GalleryArt.SpriteFolder + sprite, ".sprite", () =>
+            {
+                (Engine.Maths.Rect rect, System.Numerics.Vector4 border) = gallery.Value.Sprites[sprite];
+                return SpriteFile.WriteSprite(new SpriteDefinition(sprite, GalleryArt.AtlasPath, rect) { Border = border }, null);
+            }));
+        }
         // The shell greys images with this material (UIExtension.SetGray).
         entries.Add(new BuiltinEntry(CSF.AssetbundleMgr.GrayMaterialPath, ".material",
             () => MaterialFile.Write(new Material("UIGray", Material.GreyUiShader))));
     }
+
+    private static byte[] Png(Texture texture) => ArtImage.EncodePng(texture.Pixels, texture.Width, texture.Height);
 }

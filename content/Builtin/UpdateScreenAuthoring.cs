@@ -49,18 +49,18 @@ public static class UpdateScreenAuthoring
         (BarHandle, UpdateScreenPainter.Handle),
     };
 
-    private static readonly Color TextLight = Hex(0xF4F1FF);
-    private static readonly Color TextSoft = Hex(0xB9B4D8);
-    private static readonly Color Gold = Hex(0xFFD66B);
-    private static readonly Color TitleGold = Hex(0xFFE9A8);
+    private static readonly Color TextLight = Color.FromHex("F4F1FF");
+    private static readonly Color TextSoft = Color.FromHex("B9B4D8");
+    private static readonly Color Gold = Color.FromHex("FFD66B");
+    private static readonly Color TitleGold = Color.FromHex("FFE9A8");
     private static readonly Color Ink = new(0.05f, 0.02f, 0.12f, 0.85f);
 
     /// <summary>Builds the screen as a detached tree, ready for <see cref="TemplateWriter"/>.</summary>
-    public static SceneObject Build()
+    public static SceneObject Template()
     {
-        ObjectBuilder root = Engine.Data.Build.UI("VersionCheckUI").Stretch().With(out VersionCheckUI screen);
+        ObjectBuilder root = Build.UI("VersionCheckUI").Stretch().With(out VersionCheckUI screen);
 
-        ObjectBuilder bg = Engine.Data.Build.UI(VersionCheckUI.BackgroundName).Stretch()
+        ObjectBuilder bg = Build.UI(VersionCheckUI.BackgroundName).Stretch()
             .With<RawImage>(r =>
             {
                 r.Texture = Ref<Texture>(Background);
@@ -71,7 +71,7 @@ public static class UpdateScreenAuthoring
         root.Child(bg);
 
         // The bottom band: information line, progress bar, version line.
-        ObjectBuilder bottom = Engine.Data.Build.UI("Bottom").Rect(new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 420), new Vector2(0.5f, 0));
+        ObjectBuilder bottom = Build.UI("Bottom").Rect(new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 420), new Vector2(0.5f, 0));
         Text info = Label(bottom, "Info", "", 38, TextLight, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), new Vector2(0, InfoY), new Vector2(1000, 64));
         info.ResizeTextForBestFit = true;
         info.ResizeTextMinSize = 24;
@@ -98,7 +98,7 @@ public static class UpdateScreenAuthoring
 
     private static ObjectBuilder LogoNode(string name, string art, string wordMark, int size, string language, string subtitle, string subtitleLanguage)
     {
-        ObjectBuilder logo = Engine.Data.Build.UI(name)
+        ObjectBuilder logo = Build.UI(name)
             .Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(UpdateScreenPainter.LogoWidth, UpdateScreenPainter.LogoHeight), new Vector2(0.5f, 1))
             .With<Image>(i =>
             {
@@ -126,17 +126,17 @@ public static class UpdateScreenAuthoring
 
     private static Slider ProgressBar(ObjectBuilder bottom)
     {
-        ObjectBuilder bar = Engine.Data.Build.UI("Progress")
+        ObjectBuilder bar = Build.UI("Progress")
             .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, BarY), new Vector2(UpdateScreenPainter.BarWidth, UpdateScreenPainter.BarHeight));
         bottom.Child(bar);
-        ObjectBuilder track = Engine.Data.Build.UI("Track").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(16, 16))
+        ObjectBuilder track = Build.UI("Track").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(16, 16))
             .With<Image>(i =>
             {
                 i.Sprite = Ref<Sprite>(BarTrack);
                 i.RaycastTarget = false;
             });
-        ObjectBuilder fillArea = Engine.Data.Build.UI("Fill Area").Stretch();
-        ObjectBuilder fill = Engine.Data.Build.UI("Fill").Stretch()
+        ObjectBuilder fillArea = Build.UI("Fill Area").Stretch();
+        ObjectBuilder fill = Build.UI("Fill").Stretch()
             .With<Image>(i =>
             {
                 i.Sprite = Ref<Sprite>(BarFill);
@@ -147,8 +147,8 @@ public static class UpdateScreenAuthoring
                 i.RaycastTarget = false;
             });
         fillArea.Child(fill);
-        ObjectBuilder handleArea = Engine.Data.Build.UI("Handle Slide Area").Stretch();
-        ObjectBuilder handle = Engine.Data.Build.UI("Handle")
+        ObjectBuilder handleArea = Build.UI("Handle Slide Area").Stretch();
+        ObjectBuilder handle = Build.UI("Handle")
             .Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(UpdateScreenPainter.HandleSize, UpdateScreenPainter.HandleSize - UpdateScreenPainter.BarHeight))
             .With<Image>(i =>
             {
@@ -172,10 +172,10 @@ public static class UpdateScreenAuthoring
 
     private static ObjectBuilder Dialog(out Text title, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel)
     {
-        ObjectBuilder dialog = Engine.Data.Build.UI("Confirm").Stretch();
-        ObjectBuilder backdrop = Engine.Data.Build.UI("Backdrop").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400))
+        ObjectBuilder dialog = Build.UI("Confirm").Stretch();
+        ObjectBuilder backdrop = Build.UI("Backdrop").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400))
             .With<Image>(i => i.Color = new Color(0.01f, 0.0f, 0.05f, 0.72f));
-        ObjectBuilder panel = Engine.Data.Build.UI("Panel")
+        ObjectBuilder panel = Build.UI("Panel")
             .Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(UpdateScreenPainter.PanelWidth, UpdateScreenPainter.PanelHeight))
             .With<Image>(i => i.Sprite = Ref<Sprite>(Panel));
         dialog.Children(backdrop, panel);
@@ -185,7 +185,7 @@ public static class UpdateScreenAuthoring
         content = Label(panel, "Content", "", 36, TextLight, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(760, 280));
         content.LineSpacing = 1.25f;
 
-        ObjectBuilder buttons = Engine.Data.Build.UI("Buttons")
+        ObjectBuilder buttons = Build.UI("Buttons")
             .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(800, UpdateScreenPainter.ButtonHeight))
             .With<HorizontalLayoutGroup>(g =>
             {
@@ -198,13 +198,13 @@ public static class UpdateScreenAuthoring
             });
         panel.Child(buttons);
         cancel = PillButton(buttons, "Cancel", CancelButton, TextLight, out cancelLabel);
-        confirm = PillButton(buttons, "Confirm", ConfirmButton, Hex(0x4A2304), out confirmLabel);
+        confirm = PillButton(buttons, "Confirm", ConfirmButton, Color.FromHex("4A2304"), out confirmLabel);
         return dialog;
     }
 
     private static Button PillButton(ObjectBuilder row, string name, string art, Color labelColor, out Text label)
     {
-        ObjectBuilder node = Engine.Data.Build.UI(name)
+        ObjectBuilder node = Build.UI(name)
             .Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UpdateScreenPainter.ButtonWidth, UpdateScreenPainter.ButtonHeight))
             .With(out Image face, i => i.Sprite = Ref<Sprite>(art));
         row.Child(node);
@@ -222,16 +222,7 @@ public static class UpdateScreenAuthoring
     private static Text Label(ObjectBuilder parent, string name, string value, int size, Color color, TextAnchor alignment,
         Vector2 anchor, Vector2 position, Vector2 sizeDelta, Vector2? pivot = null)
     {
-        ObjectBuilder node = Engine.Data.Build.UI(name).Rect(anchor, anchor, position, sizeDelta, pivot ?? new Vector2(0.5f, 0.5f))
-            .With(out Text text, t =>
-            {
-                t.Value = value;
-                t.FontSize = size;
-                t.Color = color;
-                t.Alignment = alignment;
-                t.RaycastTarget = false;
-            });
-        parent.Child(node);
+        parent.Child(Build.Label(name, value, size, color, alignment).Rect(anchor, anchor, position, sizeDelta, pivot ?? new Vector2(0.5f, 0.5f)).Get(out Text text));
         return text;
     }
 
@@ -242,6 +233,4 @@ public static class UpdateScreenAuthoring
         EngineObject asset = typeof(T) == typeof(Sprite) ? new Sprite(texture.Name, texture, new Rect(0, 0, 1, 1)) : texture;
         return (T)AssetReference.Attach(asset, AssetReference.Builtin(path));
     }
-
-    private static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 }

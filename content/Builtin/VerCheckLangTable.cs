@@ -58,6 +58,31 @@ public static class VerCheckLangTable
             "New resources need to be downloaded ({0}).\nStart the download now?",
             "ダウンロードが必要なリソースがあります（{0}）。\n今すぐダウンロードを開始しますか？",
             "다운로드할 리소스가 있습니다 ({0}).\n지금 다운로드를 시작할까요?"),
+        ["Version_Save_NoSpace"] = (
+            "儲存空間不足，檔案儲存失敗，請清理空間，正在重新儲存！！！\n{0}",
+            "Not enough storage space: a file could not be saved. Please free some space; saving it again...\n{0}",
+            "ストレージの空き容量が不足しているため、ファイルを保存できませんでした。空き容量を確保してください。再保存しています…\n{0}",
+            "저장 공간이 부족하여 파일을 저장하지 못했습니다. 공간을 확보해 주세요. 다시 저장하는 중...\n{0}"),
+        ["Version_Save_NoPermission"] = (
+            "沒有寫入權限，檔案儲存失敗，正在重新儲存！！！\n{0}",
+            "No permission to write the game's folder: a file could not be saved. Saving it again...\n{0}",
+            "書き込み権限がないため、ファイルを保存できませんでした。再保存しています…\n{0}",
+            "쓰기 권한이 없어 파일을 저장하지 못했습니다. 다시 저장하는 중...\n{0}"),
+        ["Version_Save_NameTooLong"] = (
+            "檔案名稱過長，檔案儲存失敗，正在重新儲存！！！\n{0}",
+            "A file name is too long for this device: the file could not be saved. Saving it again...\n{0}",
+            "ファイル名が長すぎるため、ファイルを保存できませんでした。再保存しています…\n{0}",
+            "파일 이름이 너무 길어 파일을 저장하지 못했습니다. 다시 저장하는 중...\n{0}"),
+        ["Version_Save_Error"] = (
+            "檔案儲存失敗，正在重新儲存！！！\n{0}",
+            "A file could not be saved. Saving it again...\n{0}",
+            "ファイルを保存できませんでした。再保存しています…\n{0}",
+            "파일을 저장하지 못했습니다. 다시 저장하는 중...\n{0}"),
+        ["Version_Data_Damaged"] = (
+            "遊戲資料已損壞，點擊確定重新下載，點擊取消退出遊戲。",
+            "The game data is damaged. Tap OK to download it again, or Cancel to quit.",
+            "ゲームデータが破損しています。OKをタップすると再ダウンロードし、キャンセルで終了します。",
+            "게임 데이터가 손상되었습니다. 확인을 누르면 다시 다운로드하고, 취소를 누르면 종료합니다."),
     };
 
     /// <summary>The rows in the order of the shell's keys, with real line feeds.</summary>

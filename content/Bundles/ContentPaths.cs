@@ -8,6 +8,9 @@ public static class ContentPaths
     /// <summary>Folder that messages name files relative to (the repository root); the current folder by default.</summary>
     public static string Root { get; set; }
 
+    /// <summary>The folder of the signing key pair the build uses; null for the developer's per-user folder.</summary>
+    public static string KeyFolder { get; set; }
+
     /// <summary>A file path as messages show it: relative to <see cref="Root"/> when inside it, with "/" separators.</summary>
     public static string Describe(string path)
     {

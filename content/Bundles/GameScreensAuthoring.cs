@@ -79,16 +79,10 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         }));
         root.Child(LangLabel("Title", "Game_Title", "Marrowfen", 124, Gold, FontStyle.Bold)
             .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -200), new Vector2(0, 180)));
-        root.Child(Build.UI("SubtitleBack").Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(700, 84))
-            .With<Image>(i =>
-            {
-                Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox"));
-                i.RaycastTarget = false;
-            })
+        root.Child(Build.Panel("SubtitleBack", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox"), raycastTarget: false).Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(700, 84))
             .Child(LangLabel("Subtitle", "Lobby_Subtitle", "Gems of the misty marsh", 44, new Color(1f, 0.93f, 0.98f)).Stretch()));
 
-        ObjectBuilder menu = Build.UI("Menu").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 720), new Vector2(880, 800))
-            .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")));
+        ObjectBuilder menu = Build.Panel("Menu", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 720), new Vector2(880, 800));
         menu.Child(FitLabel("Player", 44, Soft).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -90), new Vector2(-80, 70)));
         menu.Child(FitLabel("Best", 44, Gold).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -160), new Vector2(-80, 70)));
         menu.Child(TextButton(bundle, "BtnPlay", "Lobby_Start", "Play", 66, new Vector2(0, -320), new Vector2(620, 160)));
@@ -102,10 +96,8 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         for (int i = 0; i < LanguageNames.Length; i++)
         {
             float x = (i - (LanguageNames.Length - 1) / 2f) * 206f;
-            bar.Child(Build.UI("Lang_" + i.ToString(CultureInfo.InvariantCulture)).Rect(Center, Center, new Vector2(x, 0), new Vector2(196, 100))
-                .With<Image>(out Image image, im => Sliced(im, bundle.SpriteRef(SampleArt.CommonAtlas, "Button")))
-                .With<Button>(b => b.TargetGraphic = image)
-                .Child(Label("Label", LanguageNames[i], 34, Ink, FontStyle.Bold).Stretch()));
+            bar.Child(Build.SlicedButton("Lang_" + i.ToString(CultureInfo.InvariantCulture), bundle.SpriteRef(SampleArt.CommonAtlas, "Button"), LanguageNames[i], 34, Ink)
+                .Rect(Center, Center, new Vector2(x, 0), new Vector2(196, 100)));
         }
         root.Child(bar);
         return root;
@@ -155,12 +147,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
                     i.PreserveAspect = true;
                     i.Color = new Color(1, 1, 1, 0);
                 }))
-                .Child(Build.UI("NumBack").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(92, 58))
-                    .With<Image>(i =>
-                    {
-                        Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox"));
-                        i.RaycastTarget = false;
-                    })
+                .Child(Build.Panel("NumBack", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox"), raycastTarget: false).Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(92, 58))
                     .Child(Label("Num", number, 42, Color.White, FontStyle.Bold).Stretch())));
         }
         content.Child(levels);
@@ -211,9 +198,8 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
 
         root.Child(TopBar(bundle, "Map_Title", "World map"));
 
-        ObjectBuilder panel = Build.UI("LevelPanel").Active(false)
-            .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(920, 420))
-            .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")));
+        ObjectBuilder panel = Build.Panel("LevelPanel", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Active(false)
+            .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(920, 420));
         panel.Child(Label("Name", "", 64, Gold, FontStyle.Bold).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(-60, 90)));
         panel.Child(Label("Goal", "", 40, Soft).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -170), new Vector2(-80, 70)));
         panel.Child(TextButton(bundle, "BtnClose", "Map_Close", "Close", 46, new Vector2(-210, 90), new Vector2(360, 124), bottom: true));
@@ -231,20 +217,14 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
             i.RaycastTarget = false;
         }));
         float inner = GameScreensAuthoring.BoardCells * CellSize;
-        ObjectBuilder board = Build.UI("Board").Rect(Center, Center, new Vector2(0, -120), new Vector2(inner + 90, inner + 90))
-            .With<Image>(i => Sliced(i, bundle.SpriteRef(GameAtlas, "BoardFrame")));
+        ObjectBuilder board = Build.Panel("Board", Color.White, bundle.SpriteRef(GameAtlas, "BoardFrame")).Rect(Center, Center, new Vector2(0, -120), new Vector2(inner + 90, inner + 90));
         ObjectBuilder cells = Build.UI("Cells").Rect(Center, Center, Vector2.Zero, new Vector2(inner, inner));
         for (int r = 0; r < BoardCells; r++)
         {
             for (int c = 0; c < BoardCells; c++)
             {
                 bool light = (r + c) % 2 == 0;
-                cells.Child(Build.UI("Cell").Rect(Center, Center, CellCenter(r, c), new Vector2(CellSize - 6, CellSize - 6))
-                    .With<Image>(i =>
-                    {
-                        Sliced(i, bundle.SpriteRef(GameAtlas, light ? "TileLight" : "TileDark"));
-                        i.RaycastTarget = false;
-                    }));
+                cells.Child(Build.Panel("Cell", Color.White, bundle.SpriteRef(GameAtlas, light ? "TileLight" : "TileDark"), raycastTarget: false).Rect(Center, Center, CellCenter(r, c), new Vector2(CellSize - 6, CellSize - 6)));
             }
         }
         board.Child(cells);
@@ -260,8 +240,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
 
         ObjectBuilder result = Build.UI("ResultPanel").Stretch().Active(false);
         result.Child(Build.UI("Dim").Stretch().With<Image>(i => i.Color = new Color(0.02f, 0.01f, 0.06f, 0.7f)));
-        ObjectBuilder panel = Build.UI("Panel").Rect(Center, Center, new Vector2(0, 40), new Vector2(900, 980))
-            .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")));
+        ObjectBuilder panel = Build.Panel("Panel", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Rect(Center, Center, new Vector2(0, 40), new Vector2(900, 980));
         panel.Child(Label("Title", "", 78, Gold, FontStyle.Bold).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -110), new Vector2(-60, 120)));
         panel.Child(Label("Score", "", 60, Color.White, FontStyle.Bold).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -240), new Vector2(-60, 90)));
         panel.Child(Label("Upload", "", 38, Soft).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -330), new Vector2(-80, 70)));
@@ -298,31 +277,21 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     }
 
     private static ObjectBuilder ValueBox(BundleSource bundle, string name, string key, string text, Vector2 position) =>
-        Build.UI(name).Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), position, new Vector2(440, 190))
-            .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")))
+        Build.Panel(name, Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), position, new Vector2(440, 190))
             .Child(LangLabel("Label", key, text, 38, Soft).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-40, 56)))
             .Child(Label("Value", "0", 72, Color.White, FontStyle.Bold).Rect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 66), new Vector2(-40, 90)));
 
     private static ObjectBuilder TextButton(BundleSource bundle, string name, string key, string text, int size, Vector2 position, Vector2 buttonSize, bool bottom = false)
     {
         Vector2 anchor = bottom ? new Vector2(0.5f, 0) : new Vector2(0.5f, 1);
-        return Build.UI(name).Rect(anchor, anchor, position, buttonSize)
-            .With<Image>(out Image image, i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Button")))
-            .With<Button>(b => b.TargetGraphic = image)
+        return Build.SlicedButton(name, bundle.SpriteRef(SampleArt.CommonAtlas, "Button")).Rect(anchor, anchor, position, buttonSize)
             .Child(LangLabel("Label", key, text, size, Ink, FontStyle.Bold).Stretch());
-    }
-
-    private static void Sliced(Image image, Engine.Assets.Sprite sprite)
-    {
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
     }
 
     /// <summary>A one-line label for texts of unknown length: shrinks to fit its box.</summary>
     private static ObjectBuilder FitLabel(string name, int size, Color color) =>
-        Label(name, "", size, color).Do(o =>
+        Label(name, "", size, color).Set<Text>(t =>
         {
-            Text t = o.GetComponent<Text>();
             t.ResizeTextForBestFit = true;
             t.ResizeTextMinSize = 22;
             t.ResizeTextMaxSize = size;
@@ -331,14 +300,6 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     private static ObjectBuilder LangLabel(string name, string key, string text, int size, Color color, FontStyle style = FontStyle.Normal) =>
         Label(name, text, size, color, style).With<UILangText>(l => l.key = key);
 
-    private static ObjectBuilder Label(string name, string text, int size, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Build.UI(name).With<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.FontStyle = style;
-            t.Alignment = alignment;
-            t.RaycastTarget = false;
-        });
+    private static ObjectBuilder Label(string name, string text, int size, Color color, FontStyle style = FontStyle.Normal) =>
+        Build.Label(name, text, size, color, TextAnchor.MiddleCenter, style);
 }

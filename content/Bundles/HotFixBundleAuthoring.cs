@@ -12,7 +12,8 @@ namespace Brindlewick.Content;
 /// <remarks>
 /// <para>The built script is the newer of the Release build output (artifacts/bin/HotFix_Marrowfen/Release/net10.0/)
 /// and the development folder (sample/game/Product/ILR/, which every build of the script refreshes). It is signed
-/// with the repository's development key (artifacts/keys/, created when missing); a signature already beside the
+/// with the developer's key (the per-user <see cref="ScriptSigner.DefaultKeyFolder"/>, or the build's key folder;
+/// created when missing); a signature already beside the
 /// same bytes that verifies is reused, so an unchanged script gives an unchanged bundle. Only signatures enter
 /// the bundles, never the private key.</para>
 /// <para>A content root that holds no script project (a folder of test content) gets no script bundles; a
@@ -46,7 +47,7 @@ public sealed class HotFixBundleAuthoring : IBundleAuthoring
     {
     }
 
-    /// <summary>Authors from the repository at <paramref name="repositoryRoot"/>, signing with the key pair of <paramref name="keyFolder"/> (default: the repository's artifacts/keys).</summary>
+    /// <summary>Authors from the repository at <paramref name="repositoryRoot"/>, signing with the key pair of <paramref name="keyFolder"/> (default: the developer's per-user key folder).</summary>
     public HotFixBundleAuthoring(string repositoryRoot, string keyFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(repositoryRoot);
@@ -122,7 +123,8 @@ public sealed class HotFixBundleAuthoring : IBundleAuthoring
 
     private ScriptKeyPair LoadKeys(string root)
     {
-        string folder = _keyFolder ?? Path.Combine(root, ScriptSigner.KeyFolder);
+        string folder = _keyFolder ?? ContentPaths.KeyFolder ?? ScriptSigner.DefaultKeyFolder
+            ?? throw new ContentException(ScriptFileNames.AssemblyFile, "the user's configuration folder, where the script signing key lives, is not known (is HOME set?)");
         try
         {
             return ScriptSigner.LoadOrCreateKeyPair(folder);

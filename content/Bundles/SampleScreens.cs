@@ -35,8 +35,7 @@ internal sealed class SampleScreens : IBundleAuthoring
         set.AddTemplate("UI/LoginUI").Template("LoginUI", bundle => Login(bundle, set.Revision));
 
         set.AddTemplate("UI/TipsUI").Template("TipsUI", bundle => Build.UI("TipsUI").Stretch()
-            .Child(Build.UI("Bg").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 160))
-                .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")))
+            .Child(Build.Panel("Bg", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Centre(0, 0, 820, 160)
                 .Child(Label("Text", "", 40, Color.White).Stretch())));
     }
 
@@ -53,19 +52,19 @@ internal sealed class SampleScreens : IBundleAuthoring
         root.Child(Label("Subtitle", "Gems of the Marrowfen", 48, new Color(1f, 0.93f, 0.98f))
             .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -350), new Vector2(0, 80)));
 
-        ObjectBuilder panel = Build.UI("Panel").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(860, 520))
-            .With<Image>(i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")));
+        ObjectBuilder panel = Build.Panel("Panel", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel"))
+            .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(860, 520));
         panel.Child(Label("Heading", "Sign in", 56, Gold, FontStyle.Bold)
             .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -80), new Vector2(0, 90)));
 
-        Text placeholder = null;
-        Text entered = null;
-        ObjectBuilder account = Build.UI("Account").Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(700, 110))
-            .With<Image>(out Image accountBox, i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox")))
+        Text placeholder;
+        Text entered;
+        ObjectBuilder account = Build.Panel("Account", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "InputBox"))
+            .Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(700, 110)).Get(out Image accountBox)
             .Child(Label("Placeholder", "Player name", 42, new Color(0.62f, 0.68f, 0.85f), FontStyle.Italic, TextAnchor.MiddleLeft)
-                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => placeholder = o.GetComponent<Text>()))
+                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Get(out placeholder))
             .Child(Label("Text", "", 42, Color.White, FontStyle.Normal, TextAnchor.MiddleLeft)
-                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Do(o => entered = o.GetComponent<Text>()));
+                .Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-60, 0)).Get(out entered));
         account.With<InputField>(f =>
         {
             f.TargetGraphic = accountBox;
@@ -75,10 +74,8 @@ internal sealed class SampleScreens : IBundleAuthoring
         });
         panel.Child(account);
 
-        panel.Child(Build.UI("LoginBtn").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 150))
-            .With<Image>(out Image buttonImage, i => Sliced(i, bundle.SpriteRef(SampleArt.CommonAtlas, "Button")))
-            .With<Button>(b => b.TargetGraphic = buttonImage)
-            .Child(Label("Label", "Start", 60, Ink, FontStyle.Bold).Stretch()));
+        panel.Child(Build.SlicedButton("LoginBtn", bundle.SpriteRef(SampleArt.CommonAtlas, "Button"), "Start", 60, Ink)
+            .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 150)));
         root.Child(panel);
 
         string footer = revision >= 2 ? $"Resources r{revision} · New: the silver-haired hero joins" : $"Resources r{revision}";
@@ -87,20 +84,6 @@ internal sealed class SampleScreens : IBundleAuthoring
         return root;
     }
 
-    private static void Sliced(Image image, Engine.Assets.Sprite sprite)
-    {
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-    }
-
     private static ObjectBuilder Label(string name, string text, int size, Color color, FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Build.UI(name).With<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.FontStyle = style;
-            t.Alignment = alignment;
-            t.RaycastTarget = false;
-        });
+        Build.Label(name, text, size, color, alignment, style);
 }

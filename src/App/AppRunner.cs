@@ -3,6 +3,7 @@ using CSF;
 using Engine;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.Net;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
@@ -13,6 +14,12 @@ namespace Brindlewick.App;
 /// <summary>Sets up the engine host from the options and runs the chosen scene, headless or in a window.</summary>
 public sealed class AppRunner
 {
+    /// <summary>The log file's folder in the data folder.</summary>
+    public const string LogFolder = "Logs";
+
+    /// <summary>The log file's name.</summary>
+    public const string LogFileName = "brindlewick.log";
+
     private readonly AppOptions _options;
     private int? _exitCode;
 
@@ -59,6 +66,7 @@ public sealed class AppRunner
         ShellState.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
+        WebRequest.DefaultStallTimeout = settings.StallTimeout is > 0 and < 86400 ? settings.StallTimeout : 30f;
         using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });
         ApplicationConfig config = host.Service<ApplicationConfig>();
         config.IsEditor = _options.Editor;
@@ -66,12 +74,15 @@ public sealed class AppRunner
         {
             config.PersistentDataPath = _options.DataDir;
         }
+        if (!OpenFileLog(host, config, settings))
+        {
+            return 2;
+        }
         if (!_options.SizeGiven && _options.Scene == Scenes.MapEditorScene.Name)
         {
             _options.Width = Scenes.MapEditorScene.Width;
             _options.Height = Scenes.MapEditorScene.Height;
         }
-        host.Logger.AddSink(new FileLogSink(Path.Combine(config.PersistentDataPath, "Logs", "brindlewick.log")));
         Screen.SetSize(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
@@ -97,6 +108,37 @@ public sealed class AppRunner
             host.SendQuit();
         }
         return _exitCode ?? code;
+    }
+
+    /// <summary>
+    /// Adds the log file of the data folder (rotated at the settings' size). A data folder that cannot be
+    /// written is said once; a headless run then ends (false: exit code 2), a window runs with the console log
+    /// only and the update asks to try again when it must write.
+    /// </summary>
+    private bool OpenFileLog(EngineHost host, ApplicationConfig config, ShellSettings settings)
+    {
+        string problem = config.DataFolderProblem;
+        if (problem != null)
+        {
+            string line = $"the data folder {config.PersistentDataPath} cannot be written ({problem})";
+            if (_options.Headless)
+            {
+                Console.Error.WriteLine("brindlewick: " + line);
+                return false;
+            }
+            Log.Warning(line + "; running without a log file");
+            return true;
+        }
+        string path = Path.Combine(config.PersistentDataPath, LogFolder, LogFileName);
+        try
+        {
+            host.Logger.AddSink(new FileLogSink(path, Math.Max(0, settings.LogMaxBytes), Math.Max(0, settings.LogFilesKept)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the log file {path} cannot be opened ({ex.Message}); running without a log file");
+        }
+        return true;
     }
 
     private int RunHeadless(EngineHost host)

@@ -3,28 +3,34 @@ using Engine.Objects;
 
 namespace Brindlewick.App;
 
-/// <summary>The scenes the executable can start with, by name.</summary>
+/// <summary>
+/// The scene table: every scene the executable can start with, one record each, in the order <c>--help</c>
+/// lists them. A new scene (an editor, a tool) adds its one line to <see cref="All"/>.
+/// </summary>
 public static class AppScenes
 {
     public const string Startup = "main";
 
-    /// <summary>Scene names with a one-line description, for the help text.</summary>
-    public static readonly (string Name, string Description)[] All =
+    /// <summary>Every scene: its name on the command line, what it is (one line, for the help text) and what builds it.</summary>
+    public static readonly IReadOnlyList<AppScene> All = new AppScene[]
     {
-        (Startup, "the game's start-up: update check, bundles, UI root, game script"),
-        ("uigallery", "every UI control and trigger at work, texts in five languages"),
-        (MapEditorScene.Name, "the battle-map editor: waves of monsters and board symbols of the designer project's maps (see --project)"),
-        ("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve"),
+        new(Startup, "the game's start-up: update check, bundles, UI root, game script", StartupScene.Create),
+        new("uigallery", "every UI control and trigger at work, texts in five languages", UiGalleryScene.Create),
+        new(MapEditorScene.Name, "the battle-map editor: waves of monsters and board symbols of the designer project's maps (see --project)", MapEditorScene.Create),
+        new("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve", AnimGalleryScene.Create),
     };
 
-    public static bool Exists(string name) => All.Any(s => s.Name == name);
+    /// <summary>The scene of that name, or null.</summary>
+    public static AppScene Find(string name) => All.FirstOrDefault(s => s.Name == name);
 
-    /// <summary>Registers every scene's builder with the host's scene manager.</summary>
+    public static bool Exists(string name) => Find(name) != null;
+
+    /// <summary>Registers every scene's builder with the host's scene manager, each given the run's options.</summary>
     public static void RegisterAll(SceneManager scenes, AppOptions options)
     {
-        scenes.Register(Startup, scene => StartupScene.Build(scene, options));
-        scenes.Register("uigallery", UiGalleryScene.Build);
-        scenes.Register(MapEditorScene.Name, MapEditorScene.Build);
-        scenes.Register("animgallery", AnimGalleryScene.Build);
+        foreach (AppScene scene in All)
+        {
+            scenes.Register(scene.Name, s => scene.Build(s, options));
+        }
     }
 }

@@ -7,9 +7,10 @@ public static class Program
 {
     public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
 
-    /// <summary>The command line of the executable, with its help texts.</summary>
-    public static RootCommand BuildCommand()
+    /// <summary>The command line of the executable, with its help texts; <paramref name="run"/> runs the parsed options (the app by default).</summary>
+    public static RootCommand BuildCommand(Func<AppOptions, int> run = null)
     {
+        run ??= options => new AppRunner(options).Run();
         var scene = new Argument<string>("scene")
         {
             Description = "Scene to start: " + string.Join("; ", AppScenes.All.Select(s => $"{s.Name} = {s.Description}")),
@@ -91,10 +92,10 @@ public static class Program
             }
             catch (ArgumentException ex)
             {
-                Console.Error.WriteLine("brindlewick: " + ex.Message);
+                result.InvocationConfiguration.Error.WriteLine("brindlewick: " + ex.Message);
                 return 2;
             }
-            return new AppRunner(options).Run();
+            return run(options);
         });
         return root;
     }

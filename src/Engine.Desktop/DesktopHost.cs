@@ -95,6 +95,9 @@ public sealed class DesktopHost : Game
         ? new Vector2Int(Options.Width, Options.Height)
         : new Vector2Int(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
+    /// <summary>The graphics adapter that draws the window ("llvmpipe (LLVM ...)" under Xvfb with Mesa), for reference screenshots kept per renderer.</summary>
+    public string RendererName => GraphicsAdapter.DefaultAdapter.Description;
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 

@@ -8,6 +8,7 @@ public sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _output = new();
+    private long _peak;
 
     private AppProcess(Process process)
     {
@@ -19,9 +20,79 @@ public sealed class AppProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The exit code once the process has ended.</summary>
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>
+    /// The peak resident memory of the process, in bytes: the largest VmHWM of /proc seen by a sampler that runs
+    /// while the process does (0 where the system does not report it).
+    /// </summary>
+    public long PeakMemoryBytes => Interlocked.Read(ref _peak);
+
+    private void SamplePeak()
+    {
+        try
+        {
+            string status = $"/proc/{_process.Id}/status";
+            while (!_process.HasExited)
+            {
+                foreach (string line in File.ReadLines(status))
+                {
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    {
+                        long bytes = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0]) * 1024;
+                        if (bytes > Interlocked.Read(ref _peak))
+                        {
+                            Interlocked.Exchange(ref _peak, bytes);
+                        }
+                    }
+                }
+                Thread.Sleep(20);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            // The process ended (or was disposed) between two samples.
+        }
+    }
+
+    /// <summary>Waits until the output holds <paramref name="fragment"/>; fails, naming the output's tail, when the process ends first or time runs out.</summary>
+    public string WaitForOutput(string fragment, float seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            string line = _output.FirstOrDefault(l => l.Contains(fragment, StringComparison.Ordinal));
+            if (line != null)
+            {
+                return line;
+            }
+            if (_process.HasExited && _process.WaitForExit(1000) && !_output.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
+            {
+                throw new InvalidOperationException($"brindlewick ended (code {_process.ExitCode}) without writing \"{fragment}\":\n{Tail(Output)}");
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
+            {
+                throw new TimeoutException($"brindlewick did not write \"{fragment}\" within {seconds} s:\n{Tail(Output)}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits for the end of the process; its exit code, or null when it is still running after <paramref name="seconds"/>.</summary>
+    public int? ExitWithin(float seconds)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))
+        {
+            return null;
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
     /// <summary>
     /// Starts "brindlewick --headless --yes --exit-when updated --data-dir DATA --server URL --platform Linux",
-    /// plus <paramref name="extra"/> arguments.
+    /// plus <paramref name="extra"/> arguments (an "--exit-when" among them replaces the default one).
     /// </summary>
     public static AppProcess Start(string dataDir, string serverUrl, params string[] extra)
     {
@@ -33,7 +104,8 @@ public sealed class AppProcess : IDisposable
             WorkingDirectory = RepoPaths.AppDir,
         };
         start.ArgumentList.Add(RepoPaths.AppDll);
-        foreach (string arg in new[] { "--headless", "--yes", "--exit-when", "updated", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(extra))
+        string[] exitWhen = extra.Contains("--exit-when") ? Array.Empty<string>() : new[] { "--exit-when", "updated" };
+        foreach (string arg in new[] { "--headless", "--yes", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(exitWhen).Concat(extra))
         {
             start.ArgumentList.Add(arg);
         }
@@ -42,6 +114,7 @@ public sealed class AppProcess : IDisposable
         app._process.ErrorDataReceived += (_, e) => app.Add(e.Data);
         app._process.BeginOutputReadLine();
         app._process.BeginErrorReadLine();
+        new Thread(app.SamplePeak) { IsBackground = true, Name = "brindlewick memory sampler" }.Start();
         return app;
     }
 

@@ -48,10 +48,11 @@ public sealed class BuiltRelease
             File.WriteAllBytes(path, data);
             list.Append($"{file}|{ServerFolder.Md5(data)}|{data.Length}\n");
         }
-        File.WriteAllText(Path.Combine(folder, "ABFiles.txt"), list.ToString());
+        // Signed as the Bundler signs them, with the key the app's build trusts; the publish carries the signatures along.
+        ServerFolder.WriteSigned(Path.Combine(folder, "ABFiles.txt"), list.ToString());
         string versionDir = Path.Combine(Root, "v" + RepoPaths.AppVersion);
         Directory.CreateDirectory(versionDir);
-        File.WriteAllText(Path.Combine(versionDir, "Version.txt"), $$"""
+        ServerFolder.WriteSigned(Path.Combine(versionDir, "Version.txt"), $$"""
             [
               { "Platform": "Linux", "AppVersion": "{{RepoPaths.AppVersion}}", "ResVersion": {{ResVersion}}, "IsForcedUpdate": false,
                 "IsCheckVer": false, "ResURL": "{{baseUrl}}res/Linux/{{ResVersion}}/", "AppDownloadURL": "", "AppDownloadURL_MC": "" }

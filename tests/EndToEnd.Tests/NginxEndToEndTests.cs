@@ -119,9 +119,11 @@ public sealed class NginxEndToEndTests : EndToEndTestBase
         Assert.Equal(3, nginx.Gets(BuiltRelease.RequestPath(v2, "e2e/new.bundle")));
         Assert.Equal(1, nginx.Gets(BuiltRelease.RequestPath(v2, "e2e/big0.bundle")));
         Assert.Equal(1, nginx.Gets(BuiltRelease.RequestPath(v2, "e2e/late0.bundle")));
-        var records = nginx.Requests().Where(r => r.Target.StartsWith($"/v{RepoPaths.AppVersion}/Version.txt", StringComparison.Ordinal)).ToList();
+        var records = nginx.Requests().Where(r => r.Target.StartsWith($"/v{RepoPaths.AppVersion}/Version.txt?", StringComparison.Ordinal)).ToList();
         Assert.Equal(5, records.Count);
         Assert.All(records, r => Assert.Contains("?t=", r.Target, StringComparison.Ordinal));
+        // Each record read is followed by its signature, asked for with the same query.
+        Assert.Equal(5, nginx.Requests().Count(r => r.Target.StartsWith($"/v{RepoPaths.AppVersion}/Version.txt.sig?t=", StringComparison.Ordinal)));
     }
 
     private static bool Installed(string dataDir, string file) => File.Exists(Path.Combine(dataDir, ServerFolder.Platform, file));

@@ -1,21 +1,21 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace EndToEnd.Tests;
 
 /// <summary>Where the built executables are: the repository's artifacts folder, same configuration as these tests.</summary>
 public static class RepoPaths
 {
-    public static string Root { get; } = FindRoot();
+    public static string Root => RepoRoot.Path;
 
     /// <summary>"Release" or "Debug", taken from the folder these tests were built into.</summary>
-    public static string Configuration { get; } =
-        AppContext.BaseDirectory.Replace('\\', '/').Contains("/Debug/", StringComparison.Ordinal) ? "Debug" : "Release";
+    public static string Configuration => RepoRoot.Configuration;
 
-    public static string AppDir => Path.Combine(Root, "artifacts", "bin", "App", Configuration, "net10.0");
+    public static string AppDir => RepoRoot.BuildOutput("App");
 
     public static string AppDll => Path.Combine(AppDir, "brindlewick.dll");
 
-    public static string ResServerDll => Path.Combine(Root, "artifacts", "bin", "ResServer", Configuration, "net10.0", "resserver.dll");
+    public static string ResServerDll => Path.Combine(RepoRoot.BuildOutput("ResServer"), "resserver.dll");
 
     public static string BundlerDll => Path.Combine(Root, "artifacts", "bin", "Bundler", Configuration, "net10.0", "bundler.dll");
 
@@ -31,17 +31,5 @@ public static class RepoPaths
             int plus = version.IndexOf('+');
             return plus >= 0 ? version[..plus] : version;
         }
-    }
-
-    private static string FindRoot()
-    {
-        for (DirectoryInfo dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brindlewick.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException("Brindlewick.sln not found above " + AppContext.BaseDirectory);
     }
 }

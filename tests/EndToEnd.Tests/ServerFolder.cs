@@ -44,7 +44,20 @@ public sealed class ServerFolder
         return data;
     }
 
-    /// <summary>Writes the remote list (short form, as the build tools do) and the version record pointing at <paramref name="baseUrl"/>.</summary>
+    /// <summary>
+    /// The key pair the app's build trusts (written into the settings beside the executable): the developer's
+    /// per-user one. The version record and the list are signed with it, as the Bundler signs them.
+    /// </summary>
+    public static CSF.ScriptKeyPair Keys { get; } = CSF.ScriptSigner.LoadOrCreateKeyPair(CSF.ScriptSigner.DefaultKeyFolder);
+
+    /// <summary>Writes a server file and its signature (".sig" beside it).</summary>
+    public static void WriteSigned(string path, string text)
+    {
+        File.WriteAllText(path, text);
+        File.WriteAllText(path + ".sig", CSF.ScriptSigner.Sign(Keys.PrivateKeyPem, Encoding.UTF8.GetBytes(text)) + "\n");
+    }
+
+    /// <summary>Writes the remote list (short form, as the build tools do) and the version record pointing at <paramref name="baseUrl"/>, both signed.</summary>
     public void Publish(string baseUrl, int resVersion)
     {
         var list = new StringBuilder($"{resVersion}|end-to-end\n");
@@ -52,9 +65,9 @@ public sealed class ServerFolder
         {
             list.Append($"{file}|{Md5(data)}|{data.Length}\n");
         }
-        File.WriteAllText(Path.Combine(PlatformDir, "ABFiles.txt"), list.ToString());
+        WriteSigned(Path.Combine(PlatformDir, "ABFiles.txt"), list.ToString());
         string resUrl = $"{baseUrl}v{RepoPaths.AppVersion}/{Platform}/";
-        File.WriteAllText(Path.Combine(VersionDir, "Version.txt"), $$"""
+        WriteSigned(Path.Combine(VersionDir, "Version.txt"), $$"""
             [
               { "Platform": "Android", "AppVersion": "0.0.1", "ResVersion": 1, "IsForcedUpdate": false, "IsCheckVer": false,
                 "ResURL": "http://127.0.0.1:1/nothing/", "AppDownloadURL": "", "AppDownloadURL_MC": "" },

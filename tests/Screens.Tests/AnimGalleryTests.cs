@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Brindlewick.App.Scenes;
 using Brindlewick.Content;
+using TestSupport;
 using Engine;
 using Engine.Animation;
 using Engine.Desktop;
@@ -25,11 +26,12 @@ public sealed class AnimGalleryTests
     private const string ClickedModel = "Wolf";
 
     [DisplayFact(RequiredTool = "xdotool")]
-    public void Every_model_moves_between_two_frames_and_a_click_makes_one_attack()
+    public void EveryModelMovesBetweenTwoFramesAndAClickMakesOneAttack()
     {
-        string first = RepoPaths.FreshScreenshot("animgallery-1.png");
-        string second = RepoPaths.FreshScreenshot("animgallery-2.png");
+        string first = Screenshots.Fresh("animgallery-1.png");
+        string second = Screenshots.Fresh("animgallery-2.png");
         using var host = new EngineHost();
+        OpenAnimationBundles();
         host.Scenes.Register("animgallery", AnimGalleryScene.Build);
         host.Scenes.Load("animgallery");
         using var window = new DesktopHost(host, new DesktopOptions { Title = Title, VSync = false });
@@ -73,6 +75,18 @@ public sealed class AnimGalleryTests
     }, a);
 
     /// <summary>Pixels of the rectangle that are not the cell's fill or the backdrop (dark blue-greys).</summary>
+    /// <summary>Builds the animation bundles from their sources in memory and opens them, as the content build would package them.</summary>
+    private static void OpenAnimationBundles()
+    {
+        BundleSet set = AnimationAuthoring.CreateSet(GameBundles.CurrentRevision);
+        var files = new byte[set.Bundles.Count][];
+        Parallel.For(0, files.Length, i => files[i] = set.Bundles[i].Build());
+        foreach (byte[] file in files)
+        {
+            Engine.Bundles.Bundle.LoadFromMemory(file);
+        }
+    }
+
     private static int Ink(Png png, Rect r) => Count(r, (x, y) =>
     {
         var c = png.At(x, y);

@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Desktop;
 using Engine.Maths;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Screens.Tests;
 
@@ -19,7 +20,7 @@ public sealed class DesktopHostTests
     [DisplayFact]
     public void DrawsTheDrawListAndWritesAScreenshotOfTheRequestedFrame()
     {
-        string path = RepoPaths.Screenshot("desktop-host.png");
+        string path = RepoRoot.Screenshot("desktop-host.png");
         if (File.Exists(path))
         {
             File.Delete(path);

@@ -15,6 +15,7 @@ using Engine.Services;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UserInput;
+using TestSupport;
 using BundlerOptions = Brindlewick.Tools.Bundler.BuildOptions;
 using BundlerProgram = Brindlewick.Tools.Bundler.Program;
 using Vector2 = System.Numerics.Vector2;
@@ -54,13 +55,17 @@ public sealed class GameScreensTests
         {
             AppSetting.Settings = new ShellSettings { ServerOverride = server.BaseAddress.ToString(), PlatformName = "Linux" };
             VersionCheckMgr.AutoConfirmDownload = true;
-            Directory.SetCurrentDirectory(DevelopmentWorkspace.Find(RepoPaths.Root) ?? throw new InvalidOperationException("no development workspace"));
+            Directory.SetCurrentDirectory(DevelopmentWorkspace.Find(RepoRoot.Path) ?? throw new InvalidOperationException("no development workspace"));
             host = new EngineHost();
             ApplicationConfig config = host.Service<ApplicationConfig>();
             config.IsEditor = true;
             config.Version = AppVersion;
             config.PersistentDataPath = Path.Combine(root, "data");
             config.StreamingAssetsPath = Path.Combine(root, "packaged");
+            // The same signed-in player on every run, so the lobby looks the same to its reference screenshot.
+            string player = Path.Combine(PlatformFiles.DefaultFolder, PlatformFiles.PlayerFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(player));
+            File.WriteAllText(player, "{ \"id\": \"local-5eed5eed5eed5eed\", \"name\": \"Screen Tester\" }\n");
             // A player who cleared two levels: three golden level badges on the map.
             Preferences.SetInt("Marrowfen_Unlocked", 3);
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
@@ -83,6 +88,10 @@ public sealed class GameScreensTests
                 Assert.DoesNotContain(host.MemoryLog.Entries, e => e.Message.StartsWith("script contract:", StringComparison.Ordinal));
             }
             driver.Verify();
+            // The halo behind the lobby's gem pulses on real time, and the frame a screenshot catches moves its glow by a step.
+            ScreenshotAllowance halo = ScreenshotAllowance.Because("the lobby's halo pulses on real time", channelTolerance: 1);
+            ReferenceScreenshots.AssertMatches(driver.Shots[0], "game-lobby", window.RendererName, halo);
+            ReferenceScreenshots.AssertMatches(driver.Shots[1], "game-lobby-ja", window.RendererName, halo);
         }
         finally
         {
@@ -111,7 +120,7 @@ public sealed class GameScreensTests
         var bundlerLog = new StringWriter();
         int built = BundlerProgram.RunBuild(new BundlerOptions
         {
-            Root = RepoPaths.Root,
+            Root = RepoRoot.Path,
             OutDir = Path.Combine(root, "out"),
             ExportDir = Path.Combine(root, "export"),
             PackagedDir = Path.Combine(root, "packaged"),
@@ -136,7 +145,7 @@ public sealed class GameScreensTests
         try
         {
             await using ResServerHost server = await ServeContent(root);
-            string appDir = Path.Combine(RepoPaths.Root, "artifacts", "bin", "App", "Release", "net10.0");
+            string appDir = Path.Combine(RepoRoot.Path, "artifacts", "bin", "App", "Release", "net10.0");
             var start = new System.Diagnostics.ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -184,42 +193,9 @@ public sealed class GameScreensTests
         string.Join("\n", host.MemoryLog.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).TakeLast(30));
 
     /// <summary>Screen rectangle (origin bottom-left) of a UI object.</summary>
-    private static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
-
-    private static (int X, int Y) Pixel(Vector2 screen) => ((int)screen.X, ScreenHeight - 1 - (int)screen.Y);
-
-    private static (int X, int Y) At(Rect r, float u, float v) => Pixel(new Vector2(r.X + u * r.Width, r.Y + v * r.Height));
-
-    private static int InkCount(Png png, Rect r, Func<(int R, int G, int B), bool> ink)
-    {
-        int count = 0;
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)r.XMax);
-        int y0 = Math.Max(0, ScreenHeight - (int)r.YMax), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (ink(png.At(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private static Rect ScreenRect(SceneObject go) => Screenshots.ScreenRect(go);
 
     private static bool Golden((int R, int G, int B) c) => c.R > 190 && c.G > 120 && c.B < c.R - 60;
-
-    private static string Fresh(string name)
-    {
-        string path = RepoPaths.Screenshot(name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-        return path;
-    }
 
     /// <summary>
     /// Drives the game on the main thread, awaiting frames and conditions, records what it saw and takes the
@@ -262,8 +238,8 @@ public sealed class GameScreensTests
         {
             Shots = new[]
             {
-                Fresh("game-lobby.png"), Fresh("game-lobby-ja.png"), Fresh("game-map.png"), Fresh("game-map-level.png"),
-                Fresh("game-board.png"), Fresh("game-board-result.png"),
+                Screenshots.Fresh("game-lobby.png"), Screenshots.Fresh("game-lobby-ja.png"), Screenshots.Fresh("game-map.png"), Screenshots.Fresh("game-map-level.png"),
+                Screenshots.Fresh("game-board.png"), Screenshots.Fresh("game-board-result.png"), Screenshots.Fresh("game-leaderboard.png"),
             };
             Run().Forget();
         }
@@ -323,6 +299,8 @@ public sealed class GameScreensTests
             // The language switch: every text of the lobby follows.
             await Click(Find(lobby, "LangBar/Lang_3"));
             await Frames(3);
+            // The clicked button's tint fades on real time: let it settle before the screenshot.
+            await new WaitSeconds(0.3f);
             TitleJapanese = TextOf(lobby, "Title");
             PlayJapanese = TextOf(lobby, "Menu/BtnPlay/Label");
             await Shot(Shots[1]);
@@ -336,6 +314,7 @@ public sealed class GameScreensTests
             ShownLeaderboard = (PlatformServices.GameServices as DesktopGameServicesClient)?.ShownLeaderboard;
             LeaderboardScreen leaderboard = SceneObject.Find(LeaderboardScreen.ObjectName).GetComponent<LeaderboardScreen>();
             await Frames(3);
+            await Shot(Shots[6]);
             await Click(leaderboard.CloseButton.SceneObject);
             await Until(() => !leaderboard.IsOpen, "the leaderboard screen to close");
             await Frames(3);
@@ -445,9 +424,12 @@ public sealed class GameScreensTests
             await Shot(Shots[5]);
 
             // Focus regained with a forced update waiting on the server: the player is told.
-            string record = await File.ReadAllTextAsync(ServerVersionFile);
-            await File.WriteAllTextAsync(ServerVersionFile, record.Replace("\"IsForcedUpdate\": false", "\"IsForcedUpdate\": true")
-                .Replace("\"ResVersion\": 2", "\"ResVersion\": 3"));
+            string record = (await File.ReadAllTextAsync(ServerVersionFile)).Replace("\"IsForcedUpdate\": false", "\"IsForcedUpdate\": true")
+                .Replace("\"ResVersion\": 2", "\"ResVersion\": 3");
+            await File.WriteAllTextAsync(ServerVersionFile, record);
+            // Published as the Bundler publishes: signed with the developer's key, which the editor mode trusts.
+            ScriptKeyPair keys = ScriptSigner.LoadOrCreateKeyPair(ScriptSigner.DefaultKeyFolder);
+            await File.WriteAllTextAsync(ServerVersionFile + ScriptFileNames.SignatureSuffix, ScriptSigner.Sign(keys.PrivateKeyPem, System.Text.Encoding.UTF8.GetBytes(record)));
             Mgr.ILR.CallHotFix("OnFocus", Array.Empty<object>());
             await Until(() => (int)Static("Game", "RemoteUpdatesSeen") > 0, "the remote update check");
             await Until(() => SceneObject.Find("TipsUI").IsAlive(), "the update notice", 5f);
@@ -465,17 +447,17 @@ public sealed class GameScreensTests
             Assert.Equal("Marrowfen", TitleBack);
             Assert.Equal("marrowfen_best_level_score", ShownLeaderboard);
             Png lobby = Png.Load(Shots[0]);
-            Assert.True(InkCount(lobby, _rects["title"], Golden) > 800, "the gold title is drawn");
-            var play = lobby.At(At(_rects["play"], 0.15f, 0.5f).X, At(_rects["play"], 0.15f, 0.5f).Y);
+            Assert.True(lobby.InkCount(_rects["title"], Golden) > 800, "the gold title is drawn");
+            var play = lobby.ColourAt(_rects["play"], 0.15f, 0.5f);
             Assert.True(Golden(play), $"the golden play button: {play}");
-            var menu = lobby.At(At(_rects["menu"], 0.05f, 0.5f).X, At(_rects["menu"], 0.05f, 0.5f).Y);
+            var menu = lobby.ColourAt(_rects["menu"], 0.05f, 0.5f);
             Assert.True(menu.B > menu.R && menu.B > 50, $"the deep blue menu panel: {menu}");
-            Assert.True(InkCount(lobby, _rects["player"], c => c.R > 180 && c.G > 180 && c.B > 200) > 150, "the signed-in player line is drawn");
-            var chosen = lobby.At(At(_rects["lang2"], 0.12f, 0.5f).X, At(_rects["lang2"], 0.12f, 0.5f).Y);
-            var other = lobby.At(At(_rects["lang3"], 0.12f, 0.5f).X, At(_rects["lang3"], 0.12f, 0.5f).Y);
+            Assert.True(lobby.InkCount(_rects["player"], c => c.R > 180 && c.G > 180 && c.B > 200) > 150, "the signed-in player line is drawn");
+            var chosen = lobby.ColourAt(_rects["lang2"], 0.12f, 0.5f);
+            var other = lobby.ColourAt(_rects["lang3"], 0.12f, 0.5f);
             Assert.True(chosen.R > other.R + 40, $"the chosen language button is bright ({chosen}), the others dimmed ({other})");
             Png japanese = Png.Load(Shots[1]);
-            Assert.True(InkCount(japanese, _rects["title"], Golden) > 800, "the Japanese title is drawn");
+            Assert.True(japanese.InkCount(_rects["title"], Golden) > 800, "the Japanese title is drawn");
 
             // Map: a one-finger drag down the screen moves the map down (towards the later levels); the far layer
             // moves at 0.15 and the near layer at 1.65 times the map's distance, in the same direction.
@@ -496,7 +478,7 @@ public sealed class GameScreensTests
                 {
                     continue;
                 }
-                var ring = map.At(At(node, 0.5f, 0.86f).X, At(node, 0.5f, 0.86f).Y);
+                var ring = map.ColourAt(node, 0.5f, 0.86f);
                 if (level <= 3)
                 {
                     Assert.True(Golden(ring), $"level {level} (unlocked) has a golden badge: {ring}");
@@ -510,9 +492,9 @@ public sealed class GameScreensTests
             }
             Assert.True(golden + grey >= 3, $"level badges on screen ({golden} unlocked, {grey} locked)");
             Rect viewport = _rects["viewport"];
-            Assert.True(InkCount(map, viewport, c => c.G > c.R + 30 && c.G > 110 && c.B < 170) > 20000, "the map's grass is drawn");
-            Assert.True(InkCount(map, viewport, c => c.B > c.R + 50 && c.B > 90 && c.G < 200) > 8000, "the far layer's water shows around the islands");
-            Assert.True(InkCount(map, viewport, c => c.R > 225 && c.G > 225 && c.B > 235) > 1500, "near-layer clouds drift in front of the map");
+            Assert.True(map.InkCount(viewport, c => c.G > c.R + 30 && c.G > 110 && c.B < 170) > 20000, "the map's grass is drawn");
+            Assert.True(map.InkCount(viewport, c => c.B > c.R + 50 && c.B > 90 && c.G < 200) > 8000, "the far layer's water shows around the islands");
+            Assert.True(map.InkCount(viewport, c => c.R > 225 && c.G > 225 && c.B > 235) > 1500, "near-layer clouds drift in front of the map");
 
             // Zoom: beyond the largest scale it springs back to exactly that scale, below the smallest likewise.
             Assert.True(ScaleAfterZoomIn > 1.8f + 0.05f, $"zoomed past the largest scale: {ScaleAfterZoomIn}");
@@ -532,7 +514,7 @@ public sealed class GameScreensTests
             Assert.True(LookAtNodeCenter.Y > PanelTop && LookAtNodeCenter.Y >= VisualArea.YMin - 1 && LookAtNodeCenter.Y <= VisualArea.YMax
                 && LookAtNodeCenter.X > 0 && LookAtNodeCenter.X < 540, $"the tapped level {LookAtNodeCenter} is in view above the panel (top {PanelTop})");
             Png zoomed = Png.Load(Shots[3]);
-            var panelPlay = zoomed.At(At(_rects["panelPlay"], 0.15f, 0.5f).X, At(_rects["panelPlay"], 0.15f, 0.5f).Y);
+            var panelPlay = zoomed.ColourAt(_rects["panelPlay"], 0.15f, 0.5f);
             Assert.True(Golden(panelPlay), $"the panel's play button: {panelPlay}");
 
             // Board: the swipe cost one move and scored; the score label shows it; 36 gems out, the rest parked.
@@ -549,12 +531,12 @@ public sealed class GameScreensTests
                 {
                     Rect cell = Rect.MinMax(pieces.XMin + c * pieces.Width / 6, pieces.YMin + r * pieces.Height / 6,
                         pieces.XMin + (c + 1) * pieces.Width / 6, pieces.YMin + (r + 1) * pieces.Height / 6);
-                    int colourful = InkCount(board, cell, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 90);
+                    int colourful = board.InkCount(cell, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 90);
                     Assert.True(colourful > 300, $"a gem is drawn in cell ({r}, {c}): {colourful} colourful pixels");
                 }
             }
-            Assert.True(InkCount(board, _rects["score"], p => p.R > 220 && p.G > 220 && p.B > 220) > 100, "the score value is drawn");
-            var frame = board.At(At(_rects["board"], 0.5f, 0.992f).X, At(_rects["board"], 0.5f, 0.992f).Y);
+            Assert.True(board.InkCount(_rects["score"], p => p.R > 220 && p.G > 220 && p.B > 220) > 100, "the score value is drawn");
+            var frame = board.ColourAt(_rects["board"], 0.5f, 0.992f);
             Assert.True(Golden(frame), $"the board's golden frame: {frame}");
 
             // The level's end: the result panel and the score on the leaderboard.
@@ -562,7 +544,7 @@ public sealed class GameScreensTests
             Assert.True(ResultShown, "the result panel shows");
             Assert.Equal(FinalScore, PostedScore);
             Png result = Png.Load(Shots[5]);
-            var resultPanel = result.At(At(_rects["result"], 0.05f, 0.5f).X, At(_rects["result"], 0.05f, 0.5f).Y);
+            var resultPanel = result.ColourAt(_rects["result"], 0.05f, 0.5f);
             Assert.True(resultPanel.B > resultPanel.R && resultPanel.B > 40, $"the result panel: {resultPanel}");
 
             // Focus: the remote check found the forced update and told the player.
@@ -642,36 +624,24 @@ public sealed class GameScreensTests
             await Frames(3);
         }
 
-        private static async Task Drag(Vector2 from, Vector2 to)
+        /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, holds still <paramref name="hold"/> frames (so the release leaves no fling) and lets go.</summary>
+        private static async Task Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 6)
         {
             Input.Feed.MouseMove(from);
             await Frames(2);
             Input.Feed.MouseButton(0, true);
             await Frames(2);
-            for (int i = 1; i <= 10; i++)
+            for (int i = 1; i <= steps; i++)
             {
-                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / 10f));
+                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / (float)steps));
                 await Frames(1);
             }
-            // Hold still before letting go, so the release leaves no fling.
-            await Frames(6);
+            await Frames(hold);
             Input.Feed.MouseButton(0, false);
             await Frames(2);
         }
 
-        private static async Task Swipe(Vector2 from, Vector2 to)
-        {
-            Input.Feed.MouseMove(from);
-            await Frames(2);
-            Input.Feed.MouseButton(0, true);
-            await Frames(2);
-            for (int i = 1; i <= 4; i++)
-            {
-                Input.Feed.MouseMove(Vector2.Lerp(from, to, i / 4f));
-                await Frames(1);
-            }
-            Input.Feed.MouseButton(0, false);
-            await Frames(2);
-        }
+        /// <summary>A quick swipe: four steps, let go at once.</summary>
+        private static Task Swipe(Vector2 from, Vector2 to) => Drag(from, to, steps: 4, hold: 0);
     }
 }

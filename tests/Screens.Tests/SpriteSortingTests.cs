@@ -1,4 +1,5 @@
 using System.Numerics;
+using TestSupport;
 using Engine;
 using Engine.Animation;
 using Engine.Assets;
@@ -22,10 +23,10 @@ public sealed class SpriteSortingTests
     private static readonly (int R, int G, int B) Red = (220, 40, 40), Blue = (40, 80, 230), Green = (40, 200, 80), Panel = (60, 70, 90);
 
     [DisplayFact]
-    public void Renderers_swap_on_screen_with_their_orders_and_effect_sorting_lifts_an_effect_above_its_canvas()
+    public void RenderersSwapOnScreenWithTheirOrdersAndEffectSortingLiftsAnEffectAboveItsCanvas()
     {
-        string before = RepoPaths.FreshScreenshot("sprite-sorting-before.png");
-        string after = RepoPaths.FreshScreenshot("sprite-sorting-after.png");
+        string before = Screenshots.Fresh("sprite-sorting-before.png");
+        string after = Screenshots.Fresh("sprite-sorting-after.png");
         using var host = new EngineHost();
         host.Scenes.Register("sorting", _ => { });
         host.Scenes.Load("sorting");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brindlewick.App;
 using Brindlewick.App.Scenes;
 using Engine;
 using Engine.Desktop;
@@ -9,6 +10,7 @@ using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UserInput;
+using TestSupport;
 
 namespace Screens.Tests;
 
@@ -27,15 +29,16 @@ public sealed class UiGalleryTests
     [DisplayFact]
     public void TheGalleryDrawsEveryControlAndReactsToPointerInput()
     {
-        string opened = Fresh(RepoPaths.Screenshot("uigallery.png"));
-        string afterInput = Fresh(RepoPaths.Screenshot("uigallery-interaction.png"));
+        string opened = Screenshots.Fresh("uigallery.png");
+        string afterInput = Screenshots.Fresh("uigallery-interaction.png");
 
         using var host = new EngineHost();
-        host.Scenes.Register("uigallery", UiGalleryScene.Build);
+        AppScenes.RegisterAll(host.Scenes, new AppOptions());
         host.Scenes.Load("uigallery");
         using var window = new DesktopHost(host, new DesktopOptions { Title = "uigallery test", VSync = false });
         GalleryDriver driver = new SceneObject("driver").AddComponent<GalleryDriver>();
         driver.Window = window;
+        driver.Stop = window.Exit;
         driver.Opened = opened;
         driver.AfterInput = afterInput;
         window.Run();
@@ -48,51 +51,53 @@ public sealed class UiGalleryTests
         Assert.Equal((540, 960), (png.Width, png.Height));
         ProbeControls(png, driver.Probes);
         ProbeAfterInput(Png.Load(afterInput), driver);
+        ReferenceScreenshots.AssertMatches(opened, "uigallery", window.RendererName);
+        ReferenceScreenshots.AssertMatches(afterInput, "uigallery-interaction", window.RendererName);
     }
 
     private static void ProbeControls(Png png, Dictionary<string, Rect> at)
     {
         // Buttons: the listener button is accent blue; the greyed one is grey outside its label (icon included).
-        AssertColour(png, At(at["listener"], 0.08f, 0.5f), Accent, 24, "listener button face");
+        png.AssertPixel(png.At(at["listener"], 0.08f, 0.5f), Accent, 24, "listener button face");
         foreach ((float u, float v) in new[] { (0.06f, 0.5f), (0.2f, 0.5f), (0.16f, 0.4f), (0.5f, 0.1f), (0.93f, 0.5f) })
         {
-            (int x, int y) = At(at["grey"], u, v);
+            (int x, int y) = png.At(at["grey"], u, v);
             var c = png.At(x, y);
             Assert.True(Math.Abs(c.R - c.G) <= 2 && Math.Abs(c.G - c.B) <= 2 && c.R > 60,
                 $"greyed button at ({u}, {v}) = pixel ({x}, {y}) is {c}, expected grey");
         }
-        Assert.True(InkCount(png, at["grey"], 200) > 40, "greyed button label drawn");
-        Assert.True(InkCount(png, at["plain"], 200) > 80, "plain button label drawn");
+        Assert.True(png.InkCount(at["grey"], 200) > 40, "greyed button label drawn");
+        Assert.True(png.InkCount(at["plain"], 200) > 80, "plain button label drawn");
 
         // Toggle group: Medium is on (accent pill), Low and High are off (the inset track shows).
-        AssertColour(png, At(at["toggleMedium"], 0.12f, 0.5f), Accent, 24, "Medium toggle on");
-        AssertColour(png, At(at["toggleLow"], 0.12f, 0.5f), Inset, 6, "Low toggle off");
-        AssertColour(png, At(at["toggleHigh"], 0.88f, 0.5f), Inset, 6, "High toggle off");
+        png.AssertPixel(png.At(at["toggleMedium"], 0.12f, 0.5f), Accent, 24, "Medium toggle on");
+        png.AssertPixel(png.At(at["toggleLow"], 0.12f, 0.5f), Inset, 6, "Low toggle off");
+        png.AssertPixel(png.At(at["toggleHigh"], 0.88f, 0.5f), Inset, 6, "High toggle off");
 
         // Dropdown caption, input field text, slider fill / track / handle.
-        Assert.True(InkCount(png, at["caption"], 180) > 60, "dropdown caption drawn");
-        Assert.True(InkCount(png, at["inputText"], 180) > 80, "input field text drawn");
-        AssertColour(png, At(at["slider"], 0.25f, 0.5f), (0xFF, 0xB5, 0x47), 20, "slider fill up to the value");
-        AssertColour(png, At(at["slider"], 0.92f, 0.5f), Inset, 8, "slider track past the value");
-        (int hx, int hy) = At(at["handle"], 0.5f, 0.5f);
+        Assert.True(png.InkCount(at["caption"], 180) > 60, "dropdown caption drawn");
+        Assert.True(png.InkCount(at["inputText"], 180) > 80, "input field text drawn");
+        png.AssertPixel(png.At(at["slider"], 0.25f, 0.5f), (0xFF, 0xB5, 0x47), 20, "slider fill up to the value");
+        png.AssertPixel(png.At(at["slider"], 0.92f, 0.5f), Inset, 8, "slider track past the value");
+        (int hx, int hy) = png.At(at["handle"], 0.5f, 0.5f);
         Assert.True(png.At(hx, hy).R > 200, $"slider handle drawn at ({hx}, {hy}): {png.At(hx, hy)}");
-        Assert.True(InkCount(png, at["sliderValue"], 150) > 20, "slider value label drawn");
+        Assert.True(png.InkCount(at["sliderValue"], 150) > 20, "slider value label drawn");
 
         // Scroll view: the fifth row is cut by the viewport's bottom edge and nothing of the list shows below it.
         Rect viewport = at["viewport"];
         Rect fifth = at["row5"];
         Assert.True(fifth.YMin < viewport.YMin && fifth.YMax > viewport.YMin, $"row 5 {fifth} straddles the viewport's bottom {viewport}");
-        Assert.True(InkCount(png, at["row1"], 180) > 80, "the first row's label drawn");
+        Assert.True(png.InkCount(at["row1"], 180) > 80, "the first row's label drawn");
         Rect fifthInside = Rect.MinMax(fifth.XMin, viewport.YMin + 1, fifth.XMax, fifth.YMax);
-        Assert.True(InkCount(png, fifthInside, 120) > 30, "the visible part of row 5 drawn");
+        Assert.True(png.InkCount(fifthInside, 120) > 30, "the visible part of row 5 drawn");
         Rect strip = Rect.MinMax(viewport.XMin, viewport.YMin - 9, viewport.XMax, viewport.YMin);
-        Assert.Equal(0, InkCount(png, strip, 80));
-        AssertColour(png, At(strip, 0.5f, 0.9f), Inset, 6, "the scroll view's frame inset just below the viewport");
+        Assert.Equal(0, png.InkCount(strip, 80));
+        png.AssertPixel(png.At(strip, 0.5f, 0.9f), Inset, 6, "the scroll view's frame inset just below the viewport");
 
         // Images: a blue gem (simple), the sliced frame's edge, the radial fill up to 70 % clockwise from the top.
-        var gem = png.At(At(at["gem"], 0.5f, 0.45f).X, At(at["gem"], 0.5f, 0.45f).Y);
+        var gem = png.At(png.At(at["gem"], 0.5f, 0.45f).X, png.At(at["gem"], 0.5f, 0.45f).Y);
         Assert.True(gem.B > 150 && gem.B > gem.R + 60, $"gem drawn: {gem}");
-        (int fx, int fy) = At(at["sliced"], 0.006f, 0.5f);
+        (int fx, int fy) = png.At(at["sliced"], 0.006f, 0.5f);
         var frameEdge = png.At(fx, fy);
         Assert.True(frameEdge.R > 150 && frameEdge.B < 120, $"sliced frame edge drawn amber at ({fx}, {fy}): {frameEdge}");
         Rect ring = at["radial"];
@@ -103,28 +108,28 @@ public sealed class UiGalleryTests
         Assert.True(left.G < 60, $"no radial fill at three quarters: {left}");
 
         // Trigger pads and their labels.
-        Assert.True(InkCount(png, at["longPress"], 180) > 100, "long-press pad drawn with its label");
-        Assert.True(InkCount(png, at["swipe"], 180) > 100, "swipe pad drawn with its label");
+        Assert.True(png.InkCount(at["longPress"], 180) > 100, "long-press pad drawn with its label");
+        Assert.True(png.InkCount(at["swipe"], 180) > 100, "swipe pad drawn with its label");
 
         // The five languages: each line has ink, and the two Chinese lines differ (资 / 資 ...).
         foreach (string language in UiGalleryScene.LanguageLines.Select(l => l.Language))
         {
-            int ink = InkCount(png, at["lang_" + language], 160);
+            int ink = png.InkCount(at["lang_" + language], 160);
             Assert.True(ink > 150, $"the {language} line is drawn ({ink} inked pixels)");
         }
-        Assert.NotEqual(InkMask(png, at["lang_zh-cn"], 160), InkMask(png, at["lang_zh-tw"], 160));
+        Assert.NotEqual(png.InkMask(at["lang_zh-cn"], 160), png.InkMask(at["lang_zh-tw"], 160));
 
         // The IMGUI overlay button at the top-right (screen pixels from the top-left), in its blue theme.
         var imgui = png.At(540 - 14 - 6, 14 + 6);
         Assert.True(imgui.B > imgui.R + 30 && imgui.B > 60, $"IMGUI button drawn: {imgui}");
-        Assert.True(InkCount(png, Rect.MinMax(540 - 14 - 132, 960 - 14 - 36, 540 - 14, 960 - 14), 200) > 60, "IMGUI button label drawn");
+        Assert.True(png.InkCount(Rect.MinMax(540 - 14 - 132, 960 - 14 - 36, 540 - 14, 960 - 14), 200) > 60, "IMGUI button label drawn");
     }
 
     private static void ProbeAfterInput(Png png, GalleryDriver driver)
     {
         Dictionary<string, Rect> at = driver.Probes;
-        AssertColour(png, At(at["toggleLow"], 0.12f, 0.5f), Accent, 24, "Low toggle switched on");
-        AssertColour(png, At(at["toggleMedium"], 0.12f, 0.5f), Inset, 6, "Medium toggle switched off");
+        png.AssertPixel(png.At(at["toggleLow"], 0.12f, 0.5f), Accent, 24, "Low toggle switched on");
+        png.AssertPixel(png.At(at["toggleMedium"], 0.12f, 0.5f), Inset, 6, "Medium toggle switched off");
         Assert.Equal(new[] { "Medium off", "Low on" }, driver.ToggleReports);
         Assert.Equal("EventListener: click (1)", driver.ButtonStatus);
         Assert.Equal("Swipe: up (0, -1)", driver.TriggerStatus);
@@ -134,61 +139,19 @@ public sealed class UiGalleryTests
         // The popup list lies below the dropdown face and shows its five option labels.
         Rect list = driver.ListRect;
         Assert.True(list.YMax <= at["dropdown"].YMin + 1, $"list {list} below the dropdown {at["dropdown"]}");
-        AssertColour(png, At(list, 0.96f, 0.5f), (0x23, 0x2A, 0x36), 8, "popup list fill");
-        Assert.True(InkCount(png, list, 180) > 300, "popup list option labels drawn");
-    }
-
-    private static string Fresh(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-        return path;
-    }
-
-    /// <summary>A point inside a screen rectangle (origin bottom-left) as PNG pixel coordinates (origin top-left).</summary>
-    private static (int X, int Y) At(Rect r, float u, float v) =>
-        ((int)(r.X + u * r.Width), ScreenHeight - 1 - (int)(r.Y + v * r.Height));
-
-    private static void AssertColour(Png png, (int X, int Y) p, (int R, int G, int B) expected, int tolerance, string what) =>
-        png.AssertPixel(p.X, p.Y, expected, tolerance, what);
-
-    /// <summary>Pixels in the rectangle whose brightest channel is at least <paramref name="threshold"/>.</summary>
-    private static int InkCount(Png png, Rect r, int threshold) => InkMask(png, r, threshold).Count(c => c == '#');
-
-    private static string InkMask(Png png, Rect r, int threshold)
-    {
-        var mask = new System.Text.StringBuilder();
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)r.XMax);
-        int y0 = Math.Max(0, ScreenHeight - (int)r.YMax), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                var c = png.At(x, y);
-                mask.Append(Math.Max(c.R, Math.Max(c.G, c.B)) >= threshold ? '#' : '.');
-            }
-        }
-        return mask.ToString();
+        png.AssertPixel(png.At(list, 0.96f, 0.5f), (0x23, 0x2A, 0x36), 8, "popup list fill");
+        Assert.True(png.InkCount(list, 180) > 300, "popup list option labels drawn");
     }
 
     /// <summary>
     /// Drives the gallery on real (unscaled) time, one step per frame at most: measures where the controls are, takes the first
     /// screenshot, clicks Low, the listener button and the dropdown, takes the second, closes the window.
     /// </summary>
-    private sealed class GalleryDriver : Behaviour
+    private sealed class GalleryDriver : TimedSteps
     {
-        private readonly List<(float At, Action Step)> _steps = new();
-        private float _start = -1;
-        private int _next;
-        private int _lastStepFrame;
-
         public DesktopHost Window;
         public string Opened;
         public string AfterInput;
-        public bool Finished;
         public readonly Dictionary<string, Rect> Probes = new();
         public readonly List<string> ToggleReports = new();
         public string ButtonStatus;
@@ -199,20 +162,20 @@ public sealed class UiGalleryTests
 
         protected override void Start()
         {
-            _steps.Add((0.5f, Measure));
-            _steps.Add((0.6f, () => Window.RequestScreenshot(Opened)));
-            _steps.Add((0.8f, () => Press("toggleLow")));
-            _steps.Add((0.9f, Release));
-            _steps.Add((1.0f, () => Press("listener")));
-            _steps.Add((1.1f, Release));
-            _steps.Add((1.15f, () => ButtonStatus = Find(UiGalleryScene.ButtonStatusName).GetComponent<Engine.UI.Text>().Value));
-            _steps.Add((1.2f, () => Press("swipe")));
-            _steps.Add((1.25f, () => Input.Feed.MouseMove(Probes["swipe"].Center + new Vector2(0, 30))));
-            _steps.Add((1.3f, Release));
-            _steps.Add((1.35f, () => TriggerStatus = Find(UiGalleryScene.TriggerStatusName).GetComponent<Engine.UI.Text>().Value));
-            _steps.Add((1.4f, () => Press("caption")));
-            _steps.Add((1.5f, Release));
-            _steps.Add((2.1f, () =>
+            At(0.5f, Measure);
+            At(0.6f, () => Window.RequestScreenshot(Opened));
+            At(0.8f, () => Press("toggleLow"));
+            At(0.9f, Release);
+            At(1.0f, () => Press("listener"));
+            At(1.1f, Release);
+            At(1.15f, () => ButtonStatus = Find(UiGalleryScene.ButtonStatusName).GetComponent<Engine.UI.Text>().Value);
+            At(1.2f, () => Press("swipe"));
+            At(1.25f, () => Input.Feed.MouseMove(Probes["swipe"].Center + new Vector2(0, 30)));
+            At(1.3f, Release);
+            At(1.35f, () => TriggerStatus = Find(UiGalleryScene.TriggerStatusName).GetComponent<Engine.UI.Text>().Value);
+            At(1.4f, () => Press("caption"));
+            At(1.5f, Release);
+            At(2.1f, () =>
             {
                 Dropdown dropdown = Find(UiGalleryScene.DropdownName).GetComponent<Dropdown>();
                 DropdownOpened = dropdown.IsExpanded;
@@ -222,40 +185,16 @@ public sealed class UiGalleryTests
                     ListRect = ScreenRect(list);
                 }
                 Window.RequestScreenshot(AfterInput);
-            }));
-            _steps.Add((2.3f, () =>
+            });
+            At(2.3f, () =>
             {
                 // The IMGUI button: 132 x 36 pixels, 14 from the top-right corner.
                 Input.Feed.MouseMove(new Vector2(540 - 14 - 66, 960 - 1 - (14 + 18)));
                 Input.Feed.MouseButton(0, true);
-            }));
-            _steps.Add((2.4f, Release));
-            _steps.Add((2.5f, () => StatusAfterImgui = Find(UiGalleryScene.ButtonStatusName).GetComponent<Engine.UI.Text>().Value));
-            _steps.Add((2.6f, () =>
-            {
-                Finished = true;
-                Window.Exit();
-            }));
-        }
-
-        protected override void Update()
-        {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            float t = Time.UnscaledTime - _start;
-            // One step per frame at most, two frames apart, so that a slow frame (a screenshot being
-            // written) never lets the input of two steps land in the same input snapshot.
-            if (_next < _steps.Count && t >= _steps[_next].At && Time.FrameCount >= _lastStepFrame + 2)
-            {
-                _lastStepFrame = Time.FrameCount;
-                _steps[_next++].Step();
-            }
-            if (t > 20f)
-            {
-                Window.Exit();
-            }
+            });
+            At(2.4f, Release);
+            At(2.5f, () => StatusAfterImgui = Find(UiGalleryScene.ButtonStatusName).GetComponent<Engine.UI.Text>().Value);
+            FinishAt(2.6f);
         }
 
         private void Measure()
@@ -305,6 +244,6 @@ public sealed class UiGalleryTests
 
         private static Rect Rect(string name) => ScreenRect(Find(name));
 
-        private static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
+        private static Rect ScreenRect(SceneObject go) => Screenshots.ScreenRect(go);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Brindlewick.Content;
-using Brindlewick.Tools.ResServer;
 using CSF;
 using Engine;
 using Engine.Desktop;
@@ -11,6 +10,8 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Services;
 using Engine.Tweening;
+using TestSupport;
+using TestSupport.Update;
 
 namespace Screens.Tests;
 
@@ -48,7 +49,7 @@ public sealed class UpdateFlowScreensTests
         var problems = new List<string>();
         try
         {
-            Dictionary<string, byte[]> files = WriteServerFolder(Path.Combine(root, "server"));
+            Dictionary<string, byte[]> files = ServerFiles();
             foreach ((VerCheckLang.EVLangType type, string code) in Languages)
             {
                 RunLanguage(root, type, code, files, problems);
@@ -73,27 +74,22 @@ public sealed class UpdateFlowScreensTests
         var shots = new Dictionary<string, string>();
         foreach (string state in new[] { "error", "asking", "downloading", "completed" })
         {
-            shots[state] = UpdateScreenTests.Fresh(RepoPaths.Screenshot($"update-{state}-{code}.png"));
+            shots[state] = Screenshots.Fresh($"update-{state}-{code}.png");
         }
         string dataDir = Path.Combine(root, "data-" + code);
         string packaged = Path.Combine(root, "packaged");
         Directory.CreateDirectory(Path.Combine(packaged, Platform));
         // The first version request of each run fails, so the flow opens with the request error dialog.
-        var faults = new[] { FaultRule.Parse("/v1.0.0/Version.txt:status:503@1"), FaultRule.Parse("**/*.bundle:slow:" + SlowRate) };
-        ResServerHost server = Task.Run(() => ResServerHost.StartAsync(Path.Combine(root, "server"), 0, faults)).GetAwaiter().GetResult();
-        WriteVersionRecord(Path.Combine(root, "server"), server.BaseAddress + "v" + AppVersion + "/" + Platform + "/");
+        var faults = new[] { "/v1.0.0/Version.txt:status:503@1", "**/*.bundle:slow:" + SlowRate };
+        var server = new UpdateServer(Path.Combine(root, "server-" + code), Platform, AppVersion, faults);
+        server.VersionRecord(resVersion: 2);
+        server.List(2, files.Select(f => (f.Key, f.Value)).ToArray());
         FlowDriver driver;
         try
         {
             ResetStatics();
             using var host = new EngineHost();
-            ApplicationConfig config = host.Service<ApplicationConfig>();
-            config.Version = AppVersion;
-            config.PersistentDataPath = dataDir;
-            config.StreamingAssetsPath = packaged;
-            config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-            AppSetting.Settings.PlatformName = Platform;
-            AppSetting.Settings.ServerOverride = server.BaseAddress.ToString();
+            server.Serve(host, dataDir, packaged);
             Preferences.SetInt(VerCheckLang.LangPreference, (int)language);
             host.Scenes.Register("start", UpdateScreenTests.BuildFirstScene);
             host.Scenes.Load("start");
@@ -114,7 +110,7 @@ public sealed class UpdateFlowScreensTests
         }
         finally
         {
-            Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+            server.Dispose();
         }
 
         string Where(string state) => $"{code} {state} ({shots[state]})";
@@ -179,8 +175,8 @@ public sealed class UpdateFlowScreensTests
         Assert.Equal(VersionCheckMgr.getSizeString((ulong)Files.Sum(f => f.Size)), sizes.Groups[2].Value);
         Assert.NotEqual("0K", sizes.Groups[3].Value);
         ProbeBar(png, seen.Probes.Bar, seen.Value);
-        Assert.True(UpdateScreenTests.InkCount(png, seen.Probes.Info, 200) > 150, "information line drawn");
-        Assert.True(UpdateScreenTests.InkCount(png, seen.Probes.Version, 150) > 20, "version line drawn");
+        Assert.True(png.InkCount(seen.Probes.Info, 200) > 150, "information line drawn");
+        Assert.True(png.InkCount(seen.Probes.Version, 150) > 20, "version line drawn");
         AssertNoDialog(png);
     }
 
@@ -190,7 +186,7 @@ public sealed class UpdateFlowScreensTests
         Assert.Equal(VerCheckLang.Version_Update_Complate, seen.Info);
         Assert.True(seen.Value >= 0.999f, $"bar full, was {seen.Value}");
         ProbeBar(png, seen.Probes.Bar, 1f);
-        Assert.True(UpdateScreenTests.InkCount(png, seen.Probes.Info, 200) > 60, "information line drawn");
+        Assert.True(png.InkCount(seen.Probes.Info, 200) > 60, "information line drawn");
         AssertNoDialog(png);
     }
 
@@ -199,13 +195,13 @@ public sealed class UpdateFlowScreensTests
     {
         foreach (float u in new[] { 0.1f, value * 0.6f })
         {
-            (int x, int y) = UpdateScreenTests.At(bar, u, 0.5f);
+            (int x, int y) = png.At(bar, u, 0.5f);
             var fill = png.At(x, y);
             Assert.True(fill.G > 120 && fill.B > 100, $"bar fill at {u:P0}: {fill}");
         }
         if (value < 0.8f)
         {
-            (int x, int y) = UpdateScreenTests.At(bar, (value + 1f) / 2f, 0.5f);
+            (int x, int y) = png.At(bar, (value + 1f) / 2f, 0.5f);
             var track = png.At(x, y);
             Assert.True(Math.Max(track.R, Math.Max(track.G, track.B)) < 80, $"bar track beyond {value:P0}: {track}");
         }
@@ -224,41 +220,18 @@ public sealed class UpdateFlowScreensTests
         return "^" + Regex.Escape(template).Replace(@"\{0}", size).Replace(@"\{1}", size).Replace(@"\{2}", size) + "$";
     }
 
-    /// <summary>The version record, the remote list and its files (seeded bytes) on the server folder.</summary>
-    private static Dictionary<string, byte[]> WriteServerFolder(string server)
+    /// <summary>The files of the remote list: seeded bytes of the sizes above.</summary>
+    private static Dictionary<string, byte[]> ServerFiles()
     {
-        string resDir = Path.Combine(server, "v" + AppVersion, Platform);
-        Directory.CreateDirectory(resDir);
         var random = new Random(20261223);
         var files = new Dictionary<string, byte[]>();
-        var list = new StringBuilder("2|update flow screenshots\n");
         foreach ((string file, int size) in Files)
         {
             byte[] data = new byte[size];
             random.NextBytes(data);
             files[file] = data;
-            string path = Path.Combine(resDir, file);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
-            File.WriteAllBytes(path, data);
-            list.Append(file).Append('|').Append(MD5Utils.MD5ByteFile(data)).Append('|').Append(size).Append('\n');
         }
-        File.WriteAllText(Path.Combine(resDir, "ABFiles.txt"), list.ToString());
         return files;
-    }
-
-    private static void WriteVersionRecord(string server, string resUrl)
-    {
-        var record = new VersionInfo
-        {
-            Platform = Platform,
-            AppVersion = AppVersion,
-            ResVersion = 2,
-            IsCheckVer = true,
-            ResURL = resUrl,
-            AppDownloadURL = "",
-            AppDownloadURL_MC = "",
-        };
-        File.WriteAllText(Path.Combine(server, "v" + AppVersion, "Version.txt"), VersionRecord.ToJson(new[] { record }));
     }
 
     private static void ResetStatics() => ShellState.Reset();

@@ -13,6 +13,7 @@ using Engine.Services;
 using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
+using TestSupport;
 
 namespace Screens.Tests;
 
@@ -29,11 +30,11 @@ public sealed class UpdateScreenTests
     [DisplayFact]
     public void TheUpdateScreenShowsProgressAndItsDialogInEnglishAndChinese()
     {
-        string progress = Fresh(RepoPaths.Screenshot("update-screen-progress.png"));
-        string dialogEn = Fresh(RepoPaths.Screenshot("update-screen-dialog-en.png"));
-        string progressZh = Fresh(RepoPaths.Screenshot("update-screen-progress-zh.png"));
-        string dialogZh = Fresh(RepoPaths.Screenshot("update-screen-dialog-zh.png"));
-        string alertZh = Fresh(RepoPaths.Screenshot("update-screen-alert-zh.png"));
+        string progress = Screenshots.Fresh("update-screen-progress.png");
+        string dialogEn = Screenshots.Fresh("update-screen-dialog-en.png");
+        string progressZh = Screenshots.Fresh("update-screen-progress-zh.png");
+        string dialogZh = Screenshots.Fresh("update-screen-dialog-zh.png");
+        string alertZh = Screenshots.Fresh("update-screen-alert-zh.png");
         string dataDir = Path.Combine(Path.GetTempPath(), "bw-update-screen-" + Guid.NewGuid().ToString("N"));
 
         ShellState.Reset();
@@ -46,6 +47,7 @@ public sealed class UpdateScreenTests
             using var window = new DesktopHost(host, new DesktopOptions { Title = "update screen test", VSync = false });
             ScreenDriver driver = new SceneObject("driver").AddComponent<ScreenDriver>();
             driver.Window = window;
+            driver.Stop = window.Exit;
             driver.Shots = new[] { progress, dialogEn, progressZh, dialogZh, alertZh };
             window.Run();
 
@@ -62,6 +64,10 @@ public sealed class UpdateScreenTests
             ProbeDialog(Png.Load(alertZh), driver.AlertZh, bothButtons: false, "Chinese alert");
             Assert.Equal("Download Resources", driver.TitleEn);
             Assert.Equal("资源下载", driver.TitleZh);
+            foreach (string shot in driver.Shots)
+            {
+                ReferenceScreenshots.AssertMatches(shot, Path.GetFileNameWithoutExtension(shot), window.RendererName);
+            }
         }
         finally
         {
@@ -167,15 +173,15 @@ public sealed class UpdateScreenTests
     {
         Assert.Equal((540, 960), (png.Width, png.Height));
         // The fill is bright up to 60 % of the bar; past the handle the recessed track is dark.
-        var fill = png.At(At(p.Bar, 0.3f, 0.5f).X, At(p.Bar, 0.3f, 0.5f).Y);
+        var fill = png.ColourAt(p.Bar, 0.3f, 0.5f);
         Assert.True(fill.G > 120 && fill.B > 150, $"bar fill at 30 %: {fill}");
-        var track = png.At(At(p.Bar, 0.85f, 0.5f).X, At(p.Bar, 0.85f, 0.5f).Y);
+        var track = png.ColourAt(p.Bar, 0.85f, 0.5f);
         Assert.True(Math.Max(track.R, Math.Max(track.G, track.B)) < 80, $"bar track at 85 %: {track}");
-        var handle = png.At(At(p.Bar, 0.6f, 0.5f).X, At(p.Bar, 0.6f, 0.5f).Y);
+        var handle = png.ColourAt(p.Bar, 0.6f, 0.5f);
         Assert.True(handle.R > 230 && handle.G > 200, $"bar handle at 60 %: {handle}");
-        Assert.True(InkCount(png, p.Info, 200) > 150, "information line drawn");
-        Assert.True(InkCount(png, p.Version, 150) > 30, "version line drawn");
-        Assert.True(InkCount(png, p.WordMark, 200) > 400, $"{what} word-mark drawn");
+        Assert.True(png.InkCount(p.Info, 200) > 150, "information line drawn");
+        Assert.True(png.InkCount(p.Version, 150) > 30, "version line drawn");
+        Assert.True(png.InkCount(p.WordMark, 200) > 400, $"{what} word-mark drawn");
         // The landscape: a dark night sky at the top, the warm glow of the horizon in the middle.
         var sky = png.At(270, 20);
         Assert.True(sky.B > sky.R && sky.B < 120, $"night sky at the top: {sky}");
@@ -183,20 +189,20 @@ public sealed class UpdateScreenTests
         Assert.True(glow.R > 180, $"warm horizon glow: {glow}");
     }
 
-    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what)
+    internal static void ProbeDialog(Png png, Probes p, bool bothButtons, string what, bool titled = true)
     {
         // The backdrop dims the screen around the panel.
         var corner = png.At(20, 470);
         Assert.True(Math.Max(corner.R, Math.Max(corner.G, corner.B)) < 90, $"{what}: backdrop dims the screen: {corner}");
-        var panel = png.At(At(p.Panel, 0.08f, 0.5f).X, At(p.Panel, 0.08f, 0.5f).Y);
+        var panel = png.ColourAt(p.Panel, 0.08f, 0.5f);
         Assert.True(panel.B > panel.R && panel.B > 40, $"{what}: panel body is deep blue: {panel}");
-        Assert.True(InkCount(png, p.Title, 200) > 80, $"{what}: title drawn");
-        Assert.True(InkCount(png, p.Content, 200) > 200, $"{what}: content drawn");
-        var confirm = png.At(At(p.Confirm, 0.12f, 0.5f).X, At(p.Confirm, 0.12f, 0.5f).Y);
+        Assert.True(png.InkCount(p.Title, 200) > 80 == titled, titled ? $"{what}: title drawn" : $"{what}: no title");
+        Assert.True(png.InkCount(p.Content, 200) > 200, $"{what}: content drawn");
+        var confirm = png.ColourAt(p.Confirm, 0.12f, 0.5f);
         Assert.True(confirm.R > 200 && confirm.G > 120 && confirm.B < 120, $"{what}: golden confirm button: {confirm}");
         if (bothButtons)
         {
-            var cancel = png.At(At(p.Cancel, 0.12f, 0.5f).X, At(p.Cancel, 0.12f, 0.5f).Y);
+            var cancel = png.ColourAt(p.Cancel, 0.12f, 0.5f);
             Assert.True(cancel.B > cancel.R && cancel.B > 100, $"{what}: blue cancel button: {cancel}");
             Assert.True(p.Cancel.Center.X < p.Confirm.Center.X, $"{what}: cancel on the left, confirm on the right");
         }
@@ -206,53 +212,28 @@ public sealed class UpdateScreenTests
         }
     }
 
+    /// <summary>The built-in update screen, stretched over the UI manager's canvas as the version check places it.</summary>
+    internal static VersionCheckUI CreateUpdateScreen()
+    {
+        SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
+        SceneObject go = EngineObject.Instantiate(template);
+        go.SetActive(true);
+        RectTransform rect = go.RectTransform;
+        rect.SetParent(Mgr.UI.canvas.Transform, false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        rect.LocalScale = Vector3.One;
+        return go.GetComponent<VersionCheckUI>();
+    }
+
     /// <summary>The first scene of the game: the UI canvas with its scaler and adaptation, the UI camera and the event system.</summary>
     internal static void BuildFirstScene(Scene scene)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var cameraObject = new SceneObject("UICamera");
-        cameraObject.AddComponent<Camera>();
-        var canvasObject = new SceneObject("UICanvas", isRect: true) { Layer = 5 };
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvasObject.AddComponent<GraphicRaycaster>();
-        canvasObject.AddComponent<CanvasAdaptive>();
-    }
-
-    internal static string Fresh(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        if (File.Exists(path))
-        {
-            File.Delete(path);
-        }
-        return path;
-    }
-
-    internal static (int X, int Y) At(Rect r, float u, float v) =>
-        ((int)(r.X + u * r.Width), ScreenHeight - 1 - (int)(r.Y + v * r.Height));
-
-    internal static int InkCount(Png png, Rect r, int threshold)
-    {
-        int count = 0;
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)r.XMax);
-        int y0 = Math.Max(0, ScreenHeight - (int)r.YMax), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                var c = png.At(x, y);
-                if (Math.Max(c.R, Math.Max(c.G, c.B)) >= threshold)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
+        new SceneObject("UICamera").AddComponent<Camera>();
+        EngineObject.Instantiate((SceneObject)Build.ScreenCanvas("UICanvas").With<CanvasAdaptive>());
     }
 
     /// <summary>Where the screen's parts are on the screen now.</summary>
@@ -273,7 +254,7 @@ public sealed class UpdateScreenTests
         };
     }
 
-    internal static Rect ScreenRect(SceneObject go) => Canvas.FindCanvasFor(go.Transform).ScreenRectOf(go.RectTransform);
+    internal static Rect ScreenRect(SceneObject go) => Screenshots.ScreenRect(go);
 
     /// <summary>Screen rectangles (origin bottom-left) of the parts a screenshot is probed at.</summary>
     internal sealed class Probes
@@ -285,16 +266,12 @@ public sealed class UpdateScreenTests
     /// Sets the screen up as the version check does (from the built-in template, stretched over the canvas),
     /// then steps on real time: progress, English question, Chinese question, Chinese alert.
     /// </summary>
-    private sealed class ScreenDriver : Behaviour
+    private sealed class ScreenDriver : TimedSteps
     {
-        private readonly List<(float At, Action Step)> _steps = new();
-        private float _start = -1;
-        private int _next;
         private VersionCheckUI _screen;
 
         public DesktopHost Window;
         public string[] Shots;
-        public bool Finished;
         public bool ChineseLogoShownAtStart;
         public bool ChineseLogoShownAfterPreference;
         public Probes Progress, DialogEn, ProgressZh, DialogZh, AlertZh;
@@ -304,28 +281,28 @@ public sealed class UpdateScreenTests
         {
             Mgr.UI = UIMgr.Create();
             Mgr.UI.Initialize();
-            _steps.Add((0.1f, () =>
+            At(0.1f, () =>
             {
                 _screen = CreateScreen();
                 ChineseLogoShownAtStart = _screen.Transform.Find("BG/Logo_CN").SceneObject.ActiveSelf;
                 SetDownloading(_screen);
-            }));
-            _steps.Add((1.0f, () =>
+            });
+            At(1.0f, () =>
             {
                 Progress = Measure(_screen);
                 Window.RequestScreenshot(Shots[0]);
-            }));
-            _steps.Add((1.3f, () =>
+            });
+            At(1.3f, () =>
             {
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleEn = VerCheckLang.Version_Update_Confirm_Title;
-            }));
-            _steps.Add((2.2f, () =>
+            });
+            At(2.2f, () =>
             {
                 DialogEn = Measure(_screen);
                 Window.RequestScreenshot(Shots[1]);
-            }));
-            _steps.Add((2.5f, () =>
+            });
+            At(2.5f, () =>
             {
                 // A player who chose simplified Chinese: the stored language applies from the first lookup.
                 EngineObject.Destroy(_screen.SceneObject);
@@ -335,67 +312,33 @@ public sealed class UpdateScreenTests
                 _screen = CreateScreen();
                 ChineseLogoShownAfterPreference = _screen.Transform.Find("BG/Logo_CN").SceneObject.ActiveSelf;
                 SetDownloading(_screen);
-            }));
-            _steps.Add((3.0f, () =>
+            });
+            At(3.0f, () =>
             {
                 ProgressZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[2]);
-            }));
-            _steps.Add((3.2f, () =>
+            });
+            At(3.2f, () =>
             {
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleZh = VerCheckLang.Version_Update_Confirm_Title;
-            }));
-            _steps.Add((4.1f, () =>
+            });
+            At(4.1f, () =>
             {
                 DialogZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[3]);
-            }));
-            _steps.Add((4.4f, () => _screen.btnConfirm_Click()));
-            _steps.Add((5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true)));
-            _steps.Add((5.9f, () =>
+            });
+            At(4.4f, () => _screen.btnConfirm_Click());
+            At(5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true));
+            At(5.9f, () =>
             {
                 AlertZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[4]);
-            }));
-            _steps.Add((6.2f, () =>
-            {
-                Finished = true;
-                Window.Exit();
-            }));
+            });
+            FinishAt(6.2f);
         }
 
-        protected override void Update()
-        {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            float t = Time.UnscaledTime - _start;
-            if (_next < _steps.Count && t >= _steps[_next].At)
-            {
-                _steps[_next++].Step();
-            }
-            if (t > 30f)
-            {
-                Window.Exit();
-            }
-        }
-
-        private static VersionCheckUI CreateScreen()
-        {
-            SceneObject template = BuiltinResources.Load<SceneObject>(UpdateScreenAuthoring.TemplatePath);
-            SceneObject go = EngineObject.Instantiate(template);
-            go.SetActive(true);
-            RectTransform rect = go.RectTransform;
-            rect.SetParent(Mgr.UI.canvas.Transform, false);
-            rect.AnchorMin = Vector2.Zero;
-            rect.AnchorMax = Vector2.One;
-            rect.OffsetMin = Vector2.Zero;
-            rect.OffsetMax = Vector2.Zero;
-            rect.LocalScale = Vector3.One;
-            return go.GetComponent<VersionCheckUI>();
-        }
+        private static VersionCheckUI CreateScreen() => CreateUpdateScreen();
 
         private static void SetDownloading(VersionCheckUI screen)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Data;
 using Engine.Desktop;
 using Engine.Loop;
 using Engine.Maths;
@@ -7,6 +8,7 @@ using Engine.Objects;
 using Engine.Physics;
 using Engine.Typography;
 using Engine.UI;
+using TestSupport;
 using Color = Engine.Maths.Color;
 
 namespace Screens.Tests;
@@ -26,7 +28,7 @@ public sealed class WidgetsTests
     [DisplayFact]
     public void GradientsRichTextAlphaAndAnInvisibleHitAreaDrawAsMeant()
     {
-        string shot = RepoPaths.Screenshot("widgets.png");
+        string shot = RepoRoot.Screenshot("widgets.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot));
         File.Delete(shot);
 
@@ -67,15 +69,11 @@ public sealed class WidgetsTests
         Rect area = driver.Rects["area"];
         foreach ((float u, float v) in new[] { (0.2f, 0.2f), (0.5f, 0.5f), (0.8f, 0.8f), (0.1f, 0.9f) })
         {
-            (int x, int y) = At(area, u, v);
+            (int x, int y) = png.At(area, u, v);
             png.AssertPixel(x, y, ((int)(Panel.R * 255), (int)(Panel.G * 255), (int)(Panel.B * 255)), 3, $"panel under the hit area at ({u}, {v})");
         }
         Assert.Equal(new[] { "Area", "Panel" }, driver.Hits);
     }
-
-    /// <summary>A point inside a screen rectangle (origin bottom-left) as PNG pixel coordinates (origin top-left).</summary>
-    private static (int X, int Y) At(Rect r, float u, float v) =>
-        ((int)(r.X + u * r.Width), ScreenHeight - 1 - (int)(r.Y + v * r.Height));
 
     /// <summary>The ink's bounding box within a screen rectangle, in PNG pixels.</summary>
     private static (int X0, int Y0, int X1, int Y1) InkBounds(Png png, Rect r)
@@ -149,7 +147,7 @@ public sealed class WidgetsTests
             var canvasObject = new SceneObject("Canvas", isRect: true);
             _canvas = canvasObject.AddComponent<Canvas>();
             canvasObject.AddComponent<GraphicRaycaster>();
-            Box(canvasObject, "Background", 0, 0, 540, 960).AddComponent<Image>().Color = Background;
+            Place(Build.Panel("Background", Background).BottomLeft(0, 0, 540, 960), canvasObject);
 
             Text two = Label(canvasObject, "two", 800, "GRADIENT", 80);
             two.AddComponent<TextVerticalGradientTwoColor>();
@@ -164,9 +162,8 @@ public sealed class WidgetsTests
             unfaded.Color = new Color(1, 1, 1, 0.5f);
             Rects["gap"] = new Rect(20, 330, 500, 40);
 
-            SceneObject panel = Box(canvasObject, "Panel", 120, 60, 300, 240);
-            panel.AddComponent<Image>().Color = Panel;
-            SceneObject area = Box(panel, "Area", 0, 0, 300, 240);
+            SceneObject panel = Place(Build.Panel("Panel", Panel).BottomLeft(120, 60, 300, 240), canvasObject);
+            SceneObject area = Place(Build.UI("Area").BottomLeft(0, 0, 300, 240), panel);
             area.AddComponent<PolygonCollider2D>().Points = new[] { new Vector2(0, 0), new Vector2(300, 0), new Vector2(0, 240) };
             area.AddComponent<UIPolygonImage>().Color = new Color(1, 0, 0, 1);
             Rects["area"] = new Rect(120, 60, 300, 240);
@@ -201,29 +198,11 @@ public sealed class WidgetsTests
 
         private Text Label(SceneObject parent, string key, float y, string value, int size, float height = 120)
         {
-            SceneObject go = Box(parent, key, 20, y, 500, height);
-            Text text = go.AddComponent<Text>();
-            text.FontSize = size;
-            text.FontStyle = FontStyle.Bold;
-            text.Alignment = TextAnchor.MiddleCenter;
-            text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            text.VerticalOverflow = VerticalWrapMode.Overflow;
-            text.Value = value;
             Rects[key] = new Rect(20, y, 500, height);
-            return text;
+            return Place(Build.Label(key, value, size, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold, overflow: true).BottomLeft(20, y, 500, height), parent)
+                .GetComponent<Text>();
         }
 
-        private static SceneObject Box(SceneObject parent, string name, float x, float y, float width, float height)
-        {
-            var go = new SceneObject(name, isRect: true);
-            go.Transform.SetParent(parent.Transform, false);
-            RectTransform rt = go.RectTransform;
-            rt.AnchorMin = Vector2.Zero;
-            rt.AnchorMax = Vector2.Zero;
-            rt.Pivot = Vector2.Zero;
-            rt.AnchoredPosition = new Vector2(x, y);
-            rt.SizeDelta = new Vector2(width, height);
-            return go;
-        }
+        private static SceneObject Place(ObjectBuilder template, SceneObject parent) => EngineObject.Instantiate((SceneObject)template, parent.Transform);
     }
 }

@@ -53,6 +53,12 @@ public sealed class BuildOptions
 
     public bool CheckVer { get; set; }
 
+    /// <summary>
+    /// The folder of the signing key pair (created when missing): it signs the game script, the version record
+    /// and every remote list. Default: the developer's per-user folder.
+    /// </summary>
+    public string KeyFolder { get; set; }
+
     /// <summary>No progress lines, only the summary and errors.</summary>
     public bool Quiet { get; set; }
 }

@@ -72,8 +72,16 @@ public sealed class ContentBuilder
             artDir = null;
         }
 
+        string keyFolder = string.IsNullOrEmpty(_options.KeyFolder) ? ScriptSigner.DefaultKeyFolder : Path.GetFullPath(Path.Combine(root, _options.KeyFolder));
+        if (keyFolder == null)
+        {
+            throw new ArgumentException("no key folder: the user's configuration folder is not known (set HOME, or give --keys DIR)");
+        }
+        ScriptKeyPair keys = LoadKeys(keyFolder);
+
         var report = new BuildReport();
         ContentPaths.Root = root;
+        ContentPaths.KeyFolder = keyFolder;
         Dictionary<string, BuiltBundle> current;
         Dictionary<string, BuiltBundle> packaged;
         List<AtlasSource> atlases;
@@ -106,7 +114,9 @@ public sealed class ContentBuilder
             string resUrl = ResUrlFor(platform);
             var server = new OutputFolder("server " + platform, Path.Combine(serverDir, ServerPath(resUrl)));
             WriteAll(server, files);
-            server.Write(AppSetting.ABFiles, Encoding.UTF8.GetBytes(ResourceListWriter.Write(_options.ResVersion, $"{platform} r{_options.ResVersion}", files)));
+            byte[] remoteList = Encoding.UTF8.GetBytes(ResourceListWriter.Write(_options.ResVersion, $"{platform} r{_options.ResVersion}", files));
+            server.Write(AppSetting.ABFiles, remoteList);
+            WriteSignature(server, AppSetting.ABFiles, remoteList, keys);
             report.Folders.Add(server);
 
             var shipped = new OutputFolder("packaged " + platform, Path.Combine(packagedDir, platform));
@@ -133,7 +143,9 @@ public sealed class ContentBuilder
         string versionFolder = Path.Combine(serverDir, "v" + appVersion);
         var versionOut = new OutputFolder("version record", versionFolder);
         string versionPath = Path.Combine(versionFolder, AppSetting.VersionFile);
-        versionOut.Write(AppSetting.VersionFile, Encoding.UTF8.GetBytes(VersionRecord.ToJson(MergeRecords(versionPath, records)) + "\n"));
+        byte[] versionRecord = Encoding.UTF8.GetBytes(VersionRecord.ToJson(MergeRecords(versionPath, records)) + "\n");
+        versionOut.Write(AppSetting.VersionFile, versionRecord);
+        WriteSignature(versionOut, AppSetting.VersionFile, versionRecord, keys);
         report.Folders.Add(versionOut);
         report.VersionFile = versionPath;
 
@@ -284,6 +296,34 @@ public sealed class ContentBuilder
             }
         }
         return merged.OrderBy(r => r.Platform, StringComparer.Ordinal).ToList();
+    }
+
+    private static ScriptKeyPair LoadKeys(string folder)
+    {
+        try
+        {
+            return ScriptSigner.LoadOrCreateKeyPair(folder);
+        }
+        catch (ArgumentException ex)
+        {
+            // The message never carries the key itself.
+            throw new ContentException(Path.Combine(folder, ScriptSigner.PrivateKeyFileName), "the signing key cannot be read: " + ex.Message, ex);
+        }
+    }
+
+    /// <summary>
+    /// Writes "file.sig" beside the file: the signature of its bytes with the build's key. A signature already
+    /// there that verifies for these bytes is kept, so an unchanged file leaves its signature unchanged too.
+    /// </summary>
+    private static void WriteSignature(OutputFolder folder, string file, byte[] bytes, ScriptKeyPair keys)
+    {
+        string signatureFile = file + ScriptFileNames.SignatureSuffix;
+        string existingPath = Path.Combine(folder.Path, signatureFile);
+        string existing = File.Exists(existingPath) ? File.ReadAllText(existingPath).Trim() : null;
+        string signature = existing != null && ScriptSigner.Verify(keys.PublicKey, bytes, existing)
+            ? existing
+            : ScriptSigner.Sign(keys.PrivateKeyPem, bytes);
+        folder.Write(signatureFile, Encoding.ASCII.GetBytes(signature + "\n"));
     }
 
     private static void CheckPlatform(string platform)

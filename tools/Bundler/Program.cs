@@ -61,11 +61,17 @@ public static class Program
         var forced = new Option<bool>("--forced-update") { Description = "Mark the new resource version as a forced update in Version.txt" };
         var checkVer = new Option<bool>("--check-ver") { Description = "Set IsCheckVer in Version.txt" };
         var quiet = new Option<bool>("--quiet") { Description = "Print only the summary and errors" };
+        var keys = new Option<string>("--keys")
+        {
+            Description = "Folder of the signing key pair that signs the game script, Version.txt and each remote ABFiles.txt (created when missing; default: the per-user folder "
+                + (CSF.ScriptSigner.DefaultKeyFolder ?? "of the user's configuration") + ")",
+            HelpName = "DIR",
+        };
 
         var build = new Command("build", "Build every bundle and the manifest, the packaged folder and the server folder from content/.")
         {
             platform, root, outDir, exportDir, packagedDir, serverDir, previewDir, skeletonDir, artDir, appVersion, resVersion, packagedVersion, subset,
-            resUrl, downloadUrl, forced, checkVer, quiet,
+            resUrl, downloadUrl, forced, checkVer, quiet, keys,
         };
         build.SetAction(result =>
         {
@@ -88,6 +94,7 @@ public static class Program
                 ForcedUpdate = result.GetValue(forced),
                 CheckVer = result.GetValue(checkVer),
                 Quiet = result.GetValue(quiet),
+                KeyFolder = result.GetValue(keys),
             };
             options.Platforms.AddRange(result.GetValue(platform) ?? []);
             return RunBuild(options, output, error);

@@ -20,4 +20,13 @@ public enum FaultKind
 
     /// <summary>Send the headers and the first ARG bytes (default 0), then nothing, keeping the connection open.</summary>
     Stall,
+
+    /// <summary>Send only the first ARG bytes of the file with a matching Content-Length: a whole-looking response of a cut file.</summary>
+    Cut,
+
+    /// <summary>Send the file and then bytes without end, with no Content-Length, until the client gives up (ARG: bytes per second, default as fast as possible).</summary>
+    Endless,
+
+    /// <summary>Announce a Content-Length of ARG bytes and send that many: the file, then filler bytes.</summary>
+    Length,
 }

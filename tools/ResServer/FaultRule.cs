@@ -36,8 +36,8 @@ public sealed class FaultRule
     public FaultKind Kind { get; }
 
     /// <summary>
-    /// The kind's argument: status code, bytes before truncating or stalling, bytes per second, or the number
-    /// of bytes to corrupt (0 = every byte).
+    /// The kind's argument: status code, bytes before truncating, stalling or cutting, bytes per second (0 for
+    /// an endless body: as fast as possible), the number of bytes to corrupt (0 = every byte), or the length to announce.
     /// </summary>
     public long Argument { get; }
 
@@ -136,6 +136,12 @@ public sealed class FaultRule
                 return Number(text ?? throw new FormatException("slow needs bytes per second, e.g. slow:50000"), 1, long.MaxValue, "the rate");
             case FaultKind.Corrupt:
                 return text == null ? 0 : Number(text, 1, long.MaxValue, "the number of bytes to corrupt");
+            case FaultKind.Cut:
+                return Number(text ?? throw new FormatException("cut needs the number of bytes to keep, e.g. cut:100"), 0, long.MaxValue, "the byte count");
+            case FaultKind.Endless:
+                return text == null ? 0 : Number(text, 1, long.MaxValue, "the rate");
+            case FaultKind.Length:
+                return Number(text ?? throw new FormatException("length needs the Content-Length to announce, e.g. length:1000000000"), 0, long.MaxValue, "the length");
             default:
                 return text == null ? 0 : Number(text, 0, long.MaxValue, "the byte count");
         }

@@ -87,7 +87,8 @@ public static class Program
 
     private const string HelpText = """
         Serves the static files of a resource server folder over HTTP (GET and HEAD only, no directory
-        listings, no paths outside the folder, Cache-Control: no-store), with faults injected on request
+        listings, no paths outside the folder, not even through a symbolic link (403), Cache-Control:
+        no-store), with faults injected on request
         for reliability tests. Prints "listening on http://ADDR:PORT/" once it accepts connections.
 
         Fault rules: --fault "PATTERN:KIND[:ARG][@ATTEMPTS]"
@@ -101,6 +102,9 @@ public static class Program
                     slow:BPS        send the body at BPS bytes per second
                     stall[:BYTES]   send the headers and BYTES of the body (default 0), then nothing,
                                     keeping the connection open until the client or the server gives up
+                    cut:BYTES       send only the first BYTES of the file, with a matching Content-Length
+                    endless[:BPS]   send the file, then filler bytes without end and without a Content-Length
+                    length:N        announce a Content-Length of N and send that many bytes (file, then filler)
           ATTEMPTS  which requests of each path: @1 (the first only), @1-3, @2+ (the second and later),
                     or a comma list such as @1,3-4; default: every request. Requests (GET and HEAD) are
                     counted per path for the life of the process.

@@ -14,6 +14,7 @@ internal sealed class ResServerRequestHandler
     private static readonly FileExtensionContentTypeProvider ContentTypes = CreateContentTypes();
 
     private readonly string _root;
+    private readonly string _realRoot;
     private readonly IList<FaultRule> _faults;
     private readonly TextWriter _log;
     private readonly CancellationTokenSource _stopping = new();
@@ -22,6 +23,7 @@ internal sealed class ResServerRequestHandler
     public ResServerRequestHandler(string root, IList<FaultRule> faults, TextWriter log)
     {
         _root = root;
+        _realRoot = RealPath.Of(root) ?? root;
         _faults = faults;
         _log = log;
     }
@@ -67,10 +69,10 @@ internal sealed class ResServerRequestHandler
                 await WriteStatusAsync(context, (int)fault.Argument, outcome);
                 return;
             }
-            string file = Resolve(path);
+            string file = Resolve(path, out bool leavesRoot);
             if (file == null)
             {
-                await WriteStatusAsync(context, StatusCodes.Status404NotFound, outcome);
+                await WriteStatusAsync(context, leavesRoot ? StatusCodes.Status403Forbidden : StatusCodes.Status404NotFound, outcome);
                 return;
             }
             await ServeFileAsync(context, file, HttpMethods.IsHead(request.Method) ? null : fault, outcome);
@@ -127,19 +129,27 @@ internal sealed class ResServerRequestHandler
         return true;
     }
 
-    private string Resolve(string path)
+    private string Resolve(string path, out bool leavesRoot)
     {
+        leavesRoot = false;
         string relative = path.TrimStart('/');
         if (relative.Length == 0 || relative.EndsWith('/'))
         {
             return null;
         }
         string full = Path.GetFullPath(Path.Combine(_root, relative));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full))
         {
             return null;
         }
-        return File.Exists(full) ? full : null;
+        // Symbolic links inside the folder may point anywhere inside it, never outside.
+        string real = RealPath.Of(full);
+        if (real == null || !real.StartsWith(_realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            leavesRoot = true;
+            return null;
+        }
+        return full;
     }
 
     private async Task ServeFileAsync(HttpContext context, string file, FaultRule fault, Outcome outcome)
@@ -149,7 +159,13 @@ internal sealed class ResServerRequestHandler
         long length = stream.Length;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = ContentTypeOf(file);
-        response.ContentLength = length;
+        response.ContentLength = fault?.Kind switch
+        {
+            FaultKind.Cut => Math.Min(fault.Argument, length),
+            FaultKind.Length => fault.Argument,
+            FaultKind.Endless => null,
+            _ => length,
+        };
         if (HttpMethods.IsHead(context.Request.Method))
         {
             return;
@@ -157,26 +173,45 @@ internal sealed class ResServerRequestHandler
         outcome.Fault = fault;
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stopping.Token);
         CancellationToken token = cancel.Token;
-        long limit = fault?.Kind is FaultKind.Truncate or FaultKind.Stall ? Math.Min(fault.Argument, length) : length;
+        long limit = fault?.Kind switch
+        {
+            FaultKind.Truncate or FaultKind.Stall or FaultKind.Cut => Math.Min(fault.Argument, length),
+            FaultKind.Length => fault.Argument,
+            FaultKind.Endless => long.MaxValue,
+            _ => length,
+        };
+        // Past the file's end these two go on with filler bytes.
+        bool filler = fault?.Kind is FaultKind.Endless or FaultKind.Length;
+        long rate = fault?.Kind == FaultKind.Slow || (fault?.Kind == FaultKind.Endless && fault.Argument > 0) ? fault.Argument : 0;
         CorruptPositions corruptAt = fault?.Kind == FaultKind.Corrupt ? new CorruptPositions(length, fault.Argument) : null;
-        var buffer = new byte[fault?.Kind == FaultKind.Slow ? (int)Math.Clamp(fault.Argument / 20, 1, ChunkSize) : ChunkSize];
+        var buffer = new byte[rate > 0 ? (int)Math.Clamp(rate / 20, 1, ChunkSize) : ChunkSize];
         var clock = Stopwatch.StartNew();
         await response.StartAsync(token);
+        bool fileDone = false;
         while (outcome.Bytes < limit)
         {
             int want = (int)Math.Min(buffer.Length, limit - outcome.Bytes);
-            int read = await stream.ReadAsync(buffer.AsMemory(0, want), token);
+            int read = fileDone ? 0 : await stream.ReadAsync(buffer.AsMemory(0, want), token);
             if (read == 0)
             {
-                break;
+                if (!filler)
+                {
+                    break;
+                }
+                if (!fileDone)
+                {
+                    fileDone = true;
+                    Array.Fill(buffer, (byte)'A');
+                }
+                read = want;
             }
             corruptAt?.Apply(buffer.AsSpan(0, read), outcome.Bytes);
             await response.Body.WriteAsync(buffer.AsMemory(0, read), token);
             outcome.Bytes += read;
-            if (fault?.Kind == FaultKind.Slow)
+            if (rate > 0)
             {
                 await response.Body.FlushAsync(token);
-                TimeSpan due = TimeSpan.FromSeconds((double)outcome.Bytes / fault.Argument);
+                TimeSpan due = TimeSpan.FromSeconds((double)outcome.Bytes / rate);
                 if (due > clock.Elapsed)
                 {
                     await Task.Delay(due - clock.Elapsed, token);

@@ -14,6 +14,9 @@ public static class Program
               copy the assembly (and symbols) into DIR and sign them there (FILE.sig); the key pair
               is created in the key folder when it has none, its public key kept in script-public.txt
           ScriptSign keygen --keys DIR        create the key pair when missing; print the public key
+          ScriptSign settings --keys DIR --file FILE
+              create the key pair when missing and write its public key as "ScriptPublicKey" into the
+              settings file FILE (comments kept), unless FILE already names a key
           ScriptSign sign --keys DIR FILE...  write FILE.sig for each file
           ScriptSign verify --key KEY FILE... check FILE against FILE.sig (KEY: base64 or @file)
         """;
@@ -69,6 +72,8 @@ public static class Program
         {
             case "dev":
                 return Development(Need("--dll"), options.GetValueOrDefault("--pdb"), Need("--out"), Need("--keys"));
+            case "settings":
+                return WriteSettings(Need("--keys"), Need("--file"));
             case "keygen":
                 Console.WriteLine(ScriptSigner.LoadOrCreateKeyPair(Need("--keys")).PublicKey);
                 return 0;
@@ -121,6 +126,28 @@ public static class Program
             File.Delete(pdbSignature);
         }
         Console.WriteLine($"ScriptSign: signed {dllTarget} with the development key; public key in {Path.Combine(keyDir, ScriptSigner.PublicKeyFileName)}");
+        return 0;
+    }
+
+    private static int WriteSettings(string keyDir, string file)
+    {
+        string text = File.ReadAllText(file);
+        var field = new System.Text.RegularExpressions.Regex("(\"ScriptPublicKey\"\\s*:\\s*\")([^\"]*)(\")");
+        System.Text.RegularExpressions.Match match = field.Match(text);
+        if (!match.Success)
+        {
+            Console.Error.WriteLine($"ScriptSign: {file} has no \"ScriptPublicKey\" setting to fill");
+            return 1;
+        }
+        if (match.Groups[2].Value.Trim().Length > 0)
+        {
+            Console.WriteLine($"ScriptSign: {file} names its trusted key already; left as it is");
+            return 0;
+        }
+        string key = ScriptSigner.LoadOrCreateKeyPair(keyDir).PublicKey;
+        string patched = text[..match.Groups[2].Index] + key + text[(match.Groups[2].Index + match.Groups[2].Length)..];
+        Engine.Services.AtomicFile.WriteAllText(file, patched);
+        Console.WriteLine($"ScriptSign: the trusted key of {Path.Combine(keyDir, ScriptSigner.PublicKeyFileName)} written into {file}");
         return 0;
     }
 

@@ -1,64 +1,123 @@
-using Brindlewick.Content;
+using CSF;
 using Engine.Animation;
 using Engine.Bundles;
+using Engine.Logging;
 
 namespace Brindlewick.App.Scenes;
 
 /// <summary>
-/// The animated content for the animation gallery, built from the content sources in memory (every
-/// atlas painted, the bundles written and opened) and loaded as the game loads it: skeleton data and
-/// sprite controllers by their asset names.
+/// The animated content for the animation gallery, read from the built bundles as the game reads them:
+/// every skeleton data asset of the "skeletonanimation/enemy" and "skeletonanimation/hero" bundles, and the
+/// sprite controllers of the walking character and the race horse.
 /// </summary>
+/// <remarks>
+/// Bundles already open in the host are used as they are (tests open in-memory builds first); the others are
+/// opened from the packaged files of the platform, or else from the development workspace's exported bundles.
+/// </remarks>
 internal sealed class AnimGalleryContent
 {
+    private const string EnemyFolder = "skeletonanimation/enemy/";
+    private const string HeroFolder = "skeletonanimation/hero/";
+    private const string WalkerBundle = "animation/walker" + AppSetting.ExtName;
+    private const string HorseBundle = "animation/horse" + AppSetting.ExtName;
+
     private AnimGalleryContent()
     {
     }
 
-    /// <summary>Every monster and hero model by name, monsters class by class, then the heroes.</summary>
+    /// <summary>Every monster and hero model by name, monsters from the smallest to the tallest, then the heroes.</summary>
     public IReadOnlyList<(string Name, string Kind, SkeletonData Data)> Skeletons { get; private set; }
 
     public SpriteAnimatorController Walker { get; private set; }
 
     public SpriteAnimatorController Horse { get; private set; }
 
-    /// <summary>Builds the bundles (on the thread pool, one per bundle) and opens them in the current host.</summary>
-    /// <exception cref="ContentException">A source is broken.</exception>
-    /// <exception cref="InvalidOperationException">An asset does not load back.</exception>
+    /// <summary>Opens the animation bundles that are not open yet and loads their assets.</summary>
+    /// <exception cref="InvalidOperationException">No built bundles were found, or an asset does not load.</exception>
     public static AnimGalleryContent Load()
     {
-        BundleSet set = AnimationAuthoring.CreateSet(GameBundles.CurrentRevision);
-        var files = new byte[set.Bundles.Count][];
-        Parallel.For(0, files.Length, i => files[i] = set.Bundles[i].Build());
-        for (int i = 0; i < files.Length; i++)
+        if (Bundle.GetLoadedBundle(WalkerBundle) == null)
         {
-            if (Bundle.GetLoadedBundle(set.Bundles[i].Name) == null)
+            OpenFrom(FindBundleFolder());
+        }
+        var monsters = new List<(string, string, SkeletonData)>();
+        var heroes = new List<(string, string, SkeletonData)>();
+        foreach (Bundle bundle in Bundle.GetAllLoadedBundles().OrderBy(b => b.Name, StringComparer.Ordinal))
+        {
+            bool enemy = bundle.Name.StartsWith(EnemyFolder, StringComparison.Ordinal);
+            if (!enemy && !bundle.Name.StartsWith(HeroFolder, StringComparison.Ordinal))
             {
-                Bundle.LoadFromMemory(files[i]);
+                continue;
+            }
+            foreach (string asset in bundle.GetAllAssetNames().Where(a => a.EndsWith(AppSetting.SkeletonDataName, StringComparison.Ordinal)))
+            {
+                SkeletonData data = bundle.LoadAsset<SkeletonData>(asset)
+                    ?? throw new InvalidOperationException($"\"{asset}\" of bundle \"{bundle.Name}\" did not load (see the log)");
+                string name = asset[..^AppSetting.SkeletonDataName.Length];
+                (enemy ? monsters : heroes).Add((name, enemy ? "monster" : "hero", data));
             }
         }
-
-        var skeletons = new List<(string, string, SkeletonData)>();
-        for (int c = 0; c < SkeletonNames.MonstersByClass.Length; c++)
+        if (monsters.Count == 0)
         {
-            foreach (string monster in SkeletonNames.MonstersByClass[c])
-            {
-                skeletons.Add((monster, "class " + c, Asset<SkeletonData>(SkeletonNames.EnemyBundle(monster), monster + SkeletonNames.AssetSuffix)));
-            }
-        }
-        foreach (string hero in SkeletonNames.Heroes)
-        {
-            skeletons.Add((hero, "hero", Asset<SkeletonData>(SkeletonNames.HeroBundle(hero), hero + SkeletonNames.AssetSuffix)));
+            throw new InvalidOperationException("no monster skeletons were found among the open bundles");
         }
         return new AnimGalleryContent
         {
-            Skeletons = skeletons,
-            Walker = Asset<SpriteAnimatorController>(SkeletonNames.SpriteCharacterBundle(SkeletonNames.Walker), SkeletonNames.Walker),
-            Horse = Asset<SpriteAnimatorController>(SkeletonNames.SpriteCharacterBundle(SkeletonNames.Horse), SkeletonNames.Horse),
+            Skeletons = monsters.OrderBy(m => m.Item3.Height).Concat(heroes).ToList(),
+            Walker = Controller(WalkerBundle, "Walker"),
+            Horse = Controller(HorseBundle, "Horse"),
         };
     }
 
-    private static T Asset<T>(string bundle, string asset) where T : class =>
-        Bundle.GetLoadedBundle(bundle)?.LoadAsset<T>(asset)
+    /// <summary>The packaged files of the platform, else the workspace's exported bundles; the first that holds the walker.</summary>
+    private static string FindBundleFolder()
+    {
+        var candidates = new List<string> { AppSetting.StreamingAssetsPath };
+        string workspace = DevelopmentWorkspace.Find(Directory.GetCurrentDirectory()) ?? DevelopmentWorkspace.Find(AppContext.BaseDirectory);
+        if (workspace != null)
+        {
+            candidates.Add(Path.Combine(workspace, "../Product/AssetBundles", AppSetting.PlatformName));
+        }
+        foreach (string folder in candidates)
+        {
+            if (File.Exists(Path.Combine(folder, WalkerBundle)))
+            {
+                return folder;
+            }
+        }
+        throw new InvalidOperationException(
+            "the animation bundles are not built (looked in " + string.Join(" and ", candidates) + "): run ./run.sh or the content build first");
+    }
+
+    private static void OpenFrom(string folder)
+    {
+        foreach (string sub in new[] { EnemyFolder, HeroFolder, "animation/" })
+        {
+            string dir = Path.Combine(folder, sub);
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+            foreach (string file in Directory.EnumerateFiles(dir, "*" + AppSetting.ExtName).Order(StringComparer.Ordinal))
+            {
+                string name = sub + Path.GetFileName(file);
+                if (Bundle.GetLoadedBundle(name) != null)
+                {
+                    continue;
+                }
+                try
+                {
+                    Bundle.LoadFromFile(file);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    Log.Error($"animation gallery: the bundle {file} does not open: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private static SpriteAnimatorController Controller(string bundle, string asset) =>
+        Bundle.GetLoadedBundle(bundle)?.LoadAsset<SpriteAnimatorController>(asset)
         ?? throw new InvalidOperationException($"\"{asset}\" of bundle \"{bundle}\" did not load (see the log)");
 }

@@ -18,7 +18,7 @@ namespace Brindlewick.App.Scenes;
 /// by their controllers' parameters, and an animation curve plotted from its keys and tangents.
 /// </summary>
 /// <remarks>
-/// The content is built from its sources when the scene loads (see <see cref="AnimGalleryContent"/>).
+/// The content comes from the built bundles (see <see cref="AnimGalleryContent"/>).
 /// The screen is a camera canvas at the game's reference resolution (1080 x 1920); the sprite characters
 /// are world sprite renderers placed in it, kept above the canvas by effect sorting. Objects that tests
 /// look for have the names in the constants of this class.
@@ -40,6 +40,9 @@ public static class AnimGalleryScene
     private static readonly Color PanelFill = new(0.1f, 0.12f, 0.16f, 1f);
     private static readonly Color TextPrimary = new(0.91f, 0.93f, 0.95f, 1f);
     private static readonly Color TextSecondary = new(0.6f, 0.64f, 0.7f, 1f);
+
+    /// <summary>Builds the gallery into <paramref name="scene"/> (the app's scene table entry).</summary>
+    public static void Create(Scene scene, AppOptions options) => Build(scene);
 
     /// <summary>Builds the gallery into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)

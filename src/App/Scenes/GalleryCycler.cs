@@ -1,4 +1,3 @@
-using Brindlewick.Content;
 using Engine.Animation;
 using Engine.Loop;
 using Engine.Objects;
@@ -43,12 +42,9 @@ public sealed class GalleryCycler : Behaviour
         if (step != _step)
         {
             _step = step;
-            Move = step % SkeletonNames.WalkerClips.Length;
+            int moves = Walker?.Controller?.Clips.Count ?? 1;
+            Move = step % moves;
             Walker?.SetInteger("Move", Move);
-            if (WalkerLabel != null)
-            {
-                WalkerLabel.Value = $"Walker  {SkeletonNames.WalkerClips[Move]}  (Move {Move})";
-            }
             var horse = HorseSteps[step % HorseSteps.Length];
             if (Horse != null)
             {
@@ -60,6 +56,10 @@ public sealed class GalleryCycler : Behaviour
             {
                 HorseLabel.Value = $"Horse  {horse.Name}";
             }
+        }
+        if (WalkerLabel != null && Walker?.CurrentState != null)
+        {
+            WalkerLabel.Value = $"Walker  {Walker.CurrentState.Clip.Name}  (Move {Move})";
         }
         if (Plot != null)
         {

@@ -16,7 +16,7 @@ public static class MapEditorScene
     public const int Width = 1600;
     public const int Height = 900;
 
-    public static void Build(Scene scene)
+    public static void Create(Scene scene, AppOptions options)
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var root = new SceneObject("MapEditor");

@@ -1,47 +1,39 @@
 using System.Numerics;
 using CSF;
+using Engine.Data;
+using Engine.Events;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Brindlewick.App.Scenes;
 
 /// <summary>
-/// The first scene of the game: the UI camera, the UI canvas and the start-up component.
+/// The first scene of the game: the UI camera, the UI canvas drawn through it, the event system and the
+/// start-up component, each a template of the builder's presets placed in the scene.
 /// </summary>
 public static class StartupScene
 {
-    public static void Build(Scene scene, AppOptions options)
+    public static void Create(Scene scene, AppOptions options)
     {
-        var cameraObject = new SceneObject("UICamera");
-        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -100);
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.BackgroundColor = new Engine.Maths.Color(0f, 0f, 0f, 1f);
-
-        var canvasObject = new SceneObject("UICanvas", isRect: true);
-        canvasObject.Layer = 5;
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = camera;
-        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvasObject.AddComponent<GraphicRaycaster>();
-
-        new SceneObject("EventSystem").AddComponent<Engine.Events.EventSystem>();
-
-        // The start-up component reads its fields when it wakes: set them first.
-        var mainObject = new SceneObject("Main");
-        mainObject.SetActive(false);
-        Main main = mainObject.AddComponent<Main>();
-        main.ReleaseTest = options.ReleaseTest;
-        main.LocalResServerTest = options.LocalResServerTest;
-        main.EditorVerCheck = options.EditorVerCheck;
-        main.LoaddelayTest = options.LoaddelayTest;
-        main.ILRNotABTest = options.ILRNotABTest;
-        main.TestCutoutsHeight = options.CutoutTop;
-        mainObject.SetActive(true);
+        Camera camera = Place(Build.Object("UICamera").Position(new Vector3(0, 0, -100)).With<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.BackgroundColor = Color.Black;
+        })).GetComponent<Camera>();
+        Place(Build.ScreenCanvas("UICanvas", camera: camera));
+        Place(Build.Object("EventSystem").With<EventSystem>());
+        // The start-up component reads its fields when it wakes, so the template carries them.
+        Place(Build.Object("Main").With<Main>(main =>
+        {
+            main.ReleaseTest = options.ReleaseTest;
+            main.LocalResServerTest = options.LocalResServerTest;
+            main.EditorVerCheck = options.EditorVerCheck;
+            main.LoaddelayTest = options.LoaddelayTest;
+            main.ILRNotABTest = options.ILRNotABTest;
+            main.TestCutoutsHeight = options.CutoutTop;
+        }));
     }
+
+    private static SceneObject Place(ObjectBuilder template) => EngineObject.Instantiate((SceneObject)template);
 }

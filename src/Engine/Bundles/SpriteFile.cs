@@ -7,10 +7,11 @@ namespace Engine.Bundles;
 /// <summary>The JSON of sprite and sprite atlas assets: texture references with rectangles, pivots and borders.</summary>
 /// <remarks>
 /// A texture reference is the texture's asset name in the same bundle (a string) or an object
-/// {"bundle", "name"} for a texture of another bundle. Keys are written in a fixed order so the same
-/// sprite gives the same bytes.
+/// {"bundle", "name"} for a texture of another bundle; in a built-in sprite file (".sprite" among the built-in
+/// resources) it is the texture's built-in path. Keys are written in a fixed order so the same sprite gives
+/// the same bytes.
 /// </remarks>
-internal static class SpriteFile
+public static class SpriteFile
 {
     public const string SpriteFormat = "brindlewick.sprite";
     public const string AtlasFormat = "brindlewick.atlas";

@@ -11,6 +11,7 @@ namespace Engine.Data;
 /// <remarks>
 /// A path is looked up first among the providers registered in code, then in the folder
 /// <see cref="Root"/>: "&lt;path&gt;.template" (a template, as a detached <see cref="SceneObject"/> tree),
+/// ".sprite" (a <see cref="Sprite"/> cut from a built-in texture, see <see cref="Bundles.SpriteFile"/>),
 /// ".png" or ".jpg" (<see cref="Texture"/>, or a <see cref="Sprite"/> of the whole texture), ".txt",
 /// ".json" or ".bytes" (<see cref="TextAsset"/>), ".ttf", ".otf" or ".ttc" (<see cref="Font"/>) and
 /// ".material" (<see cref="Material"/>). Paths use '/' separators and stay inside the folder: "..",
@@ -26,6 +27,7 @@ public static class BuiltinResources
     private static readonly (string Extension, Type Product)[] Files =
     {
         (".template", typeof(SceneObject)),
+        (".sprite", typeof(Sprite)),
         (".png", typeof(Texture)),
         (".jpg", typeof(Texture)),
         (".txt", typeof(TextAsset)),
@@ -274,6 +276,14 @@ public static class BuiltinResources
             {
                 loaded = TemplateReader.Read(bytes, resolver);
             }
+            else if (product == typeof(Sprite))
+            {
+                loaded = ReadSprite(bytes, name, path);
+                if (loaded == null)
+                {
+                    return null;
+                }
+            }
             else if (product == typeof(Texture))
             {
                 loaded = Texture.Decode(name, bytes);
@@ -297,5 +307,22 @@ public static class BuiltinResources
             return null;
         }
         return AssetReference.Attach(loaded, AssetReference.Builtin(path));
+    }
+
+    /// <summary>A sprite file: its texture is another built-in resource, loaded (and kept) like any other.</summary>
+    private static Sprite ReadSprite(byte[] bytes, string name, string path)
+    {
+        (Bundles.SpriteDefinition definition, _) = Bundles.SpriteFile.ReadSprite(bytes, name);
+        if (!IsValidPath(definition.Texture))
+        {
+            throw new InvalidDataException($"its texture \"{definition.Texture}\" is not a built-in resource path");
+        }
+        Texture texture = Load<Texture>(definition.Texture);
+        if (texture == null)
+        {
+            Log.Error($"built-in sprite \"{path}\": its texture \"{definition.Texture}\" is missing");
+            return null;
+        }
+        return new Sprite(name, texture, definition.Rect, definition.Pivot, definition.Border, definition.PixelsPerUnit);
     }
 }

@@ -42,6 +42,38 @@ public sealed class ObjectBuilder
         return this;
     }
 
+    /// <summary>A rect transform filling its parent less the given insets, in UI units.</summary>
+    public ObjectBuilder Stretch(float left, float top, float right, float bottom)
+    {
+        RectTransform rect = EnsureRect();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.OffsetMin = new Vector2(left, bottom);
+        rect.OffsetMax = new Vector2(-right, -top);
+        return this;
+    }
+
+    /// <summary>
+    /// A rect transform of <paramref name="width"/> x <paramref name="height"/> whose top-left corner sits
+    /// <paramref name="x"/> right of and <paramref name="y"/> below its parent's top-left corner, in UI units:
+    /// the layout of a screen drawn on paper.
+    /// </summary>
+    public ObjectBuilder TopLeft(float x, float y, float width, float height) =>
+        Rect(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height), new Vector2(0, 1));
+
+    /// <summary>
+    /// A rect transform of <paramref name="width"/> x <paramref name="height"/> whose bottom-left corner sits at
+    /// (<paramref name="x"/>, <paramref name="y"/>) from its parent's bottom-left corner (y up): screen pixels on a
+    /// canvas of one unit per pixel.
+    /// </summary>
+    public ObjectBuilder BottomLeft(float x, float y, float width, float height) =>
+        Rect(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, height), Vector2.Zero);
+
+    /// <summary>A rect transform of the given size centred on its parent's centre, moved by (<paramref name="x"/>, <paramref name="y"/>) (y up).</summary>
+    public ObjectBuilder Centre(float x, float y, float width, float height) =>
+        Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, height), new Vector2(0.5f, 0.5f));
+
     public ObjectBuilder Position(Vector3 localPosition)
     {
         Object.Transform.LocalPosition = localPosition;
@@ -86,6 +118,23 @@ public sealed class ObjectBuilder
     {
         component = Object.AddComponent<T>();
         configure?.Invoke(component);
+        return this;
+    }
+
+    /// <summary>Sets fields of the object's component <typeparamref name="T"/>, one a preset added.</summary>
+    /// <exception cref="InvalidOperationException">The object has no such component.</exception>
+    public ObjectBuilder Set<T>(Action<T> configure) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(configure);
+        T component = Object.GetComponent<T>() ?? throw new InvalidOperationException($"\"{Object.Name}\" has no {typeof(T).Name} to set");
+        configure(component);
+        return this;
+    }
+
+    /// <summary>Hands out the object's component <typeparamref name="T"/> (one a preset added), so other parts of the tree can refer to it.</summary>
+    public ObjectBuilder Get<T>(out T component) where T : Component
+    {
+        component = Object.GetComponent<T>() ?? throw new InvalidOperationException($"\"{Object.Name}\" has no {typeof(T).Name}");
         return this;
     }
 

@@ -24,10 +24,25 @@ public sealed class Logger
 
     public IReadOnlyList<ILogSink> Sinks => _sinks;
 
+    /// <summary>
+    /// Raised for every exception written with <see cref="WriteException"/>, before its line is written: the
+    /// engine's central catch points (event dispatch, tweens, main-thread continuations) all write that way, so
+    /// a script domain can report exceptions that left script code there.
+    /// </summary>
+    public event Action<Exception> ExceptionLogged;
+
     /// <summary>Writes an exception at error level, with its full stack trace, after an optional context.</summary>
     public void WriteException(Exception exception, string context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
+        try
+        {
+            ExceptionLogged?.Invoke(exception);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"an exception observer failed: {ex.Message}");
+        }
         string message = context == null
             ? $"{exception.GetType().FullName}: {exception.Message}"
             : $"{context}: {exception.GetType().FullName}: {exception.Message}";

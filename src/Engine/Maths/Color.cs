@@ -48,6 +48,15 @@ public struct Color : IEquatable<Color>
 
     public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
+    /// <summary>The colour of hex text "RRGGBB" or "RRGGBBAA" (a leading '#' is allowed), as the UI is written down.</summary>
+    /// <exception cref="FormatException">The text is not six or eight hex digits.</exception>
+    public static Color FromHex(string hex) => TryParseHtml(hex, out Color color)
+        ? color
+        : throw new FormatException($"\"{hex}\" is not a colour: write RRGGBB or RRGGBBAA in hex digits");
+
+    /// <summary>The colour of hex text "RRGGBB" with the given alpha.</summary>
+    public static Color FromHex(string hex, float alpha) => FromHex(hex).WithAlpha(alpha);
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the leading '#' is optional).</summary>
     public static bool TryParseHtml(string text, out Color color)
     {

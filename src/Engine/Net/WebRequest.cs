@@ -20,6 +20,9 @@ namespace Engine.Net;
 public sealed class WebRequest : IDisposable
 {
     private const int BufferSize = 81920;
+
+    /// <summary>Most bytes kept of the body of an HTTP error status (the rest is not read).</summary>
+    private const int ErrorBodyLimit = 64 * 1024;
     private static readonly HttpClient Client = CreateClient();
     private static float _defaultStallTimeout = 30f;
 
@@ -32,6 +35,11 @@ public sealed class WebRequest : IDisposable
     private bool _disposed;
     private float _stallTimeout;
     private float _timeout;
+    private long _maxBodyBytes = -1;
+    private long _expectedBytes;
+    private long _minBytesPerSecond;
+    private Stream _bodyTarget;
+    private byte[] _bodyBuffer;
 
     // Written by the transfer, read when progress is published.
     private long _liveBytes;
@@ -91,6 +99,83 @@ public sealed class WebRequest : IDisposable
         {
             ThrowIfStarted();
             _timeout = CheckSeconds(value);
+        }
+    }
+
+    /// <summary>
+    /// Most bytes the body may have; -1 (the default) means no limit. An announced length above it fails the request at
+    /// once, before any of the body is read, and a body that grows past it is cut off; both fail as a
+    /// network error. The body of an HTTP error status is read up to 64 KB only.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ThrowIfStarted();
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, -1);
+            _maxBodyBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// The length the caller expects the body to have (0: unknown). When the server announces no length the
+    /// body buffer is allocated at this size (never above <see cref="MaxBodyBytes"/>), so it is not grown.
+    /// </summary>
+    public long ExpectedBytes
+    {
+        get => _expectedBytes;
+        set
+        {
+            ThrowIfStarted();
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _expectedBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// The low-speed limit in bytes per second (0: off). A transfer that receives fewer bytes than this rate
+    /// over a whole <see cref="StallTimeout"/> fails like a stall.
+    /// </summary>
+    public long MinBytesPerSecond
+    {
+        get => _minBytesPerSecond;
+        set
+        {
+            ThrowIfStarted();
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _minBytesPerSecond = value;
+        }
+    }
+
+    /// <summary>
+    /// When set, the body of a successful response is written to this stream as it arrives (on the thread
+    /// pool) instead of being kept in memory, and <see cref="Data"/> stays empty. The caller owns the stream
+    /// and disposes it after the request is done.
+    /// </summary>
+    public Stream BodyTarget
+    {
+        get => _bodyTarget;
+        set
+        {
+            ThrowIfStarted();
+            _bodyTarget = value;
+        }
+    }
+
+    /// <summary>
+    /// A buffer of the caller's to receive a successful body into (null: the request allocates one). When the body
+    /// fills it exactly, <see cref="Data"/> is this very array, so a caller that retries a transfer of a known
+    /// length can give each attempt the same buffer instead of a new one. After a network error the bytes
+    /// received are left in it and <see cref="Data"/> is empty.
+    /// </summary>
+    public byte[] BodyBuffer
+    {
+        get => _bodyBuffer;
+        set
+        {
+            ThrowIfStarted();
+            _bodyBuffer = value;
         }
     }
 
@@ -278,51 +363,65 @@ public sealed class WebRequest : IDisposable
             overall.CancelAfter(TimeSpan.FromSeconds(_timeout));
         }
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, stall.Token, overall.Token);
-        void Received()
-        {
-            if (_stallTimeout > 0)
-            {
-                stall.CancelAfter(TimeSpan.FromSeconds(_stallTimeout));
-            }
-        }
-
-        var body = new MemoryStream();
-        Received();
+        var pace = new TransferPace(stall, _stallTimeout, _minBytesPerSecond);
+        BodyBuffer body = null;
+        pace.Restart();
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             using HttpResponseMessage response = await Client
                 .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token)
                 .ConfigureAwait(false);
-            Received();
+            pace.Restart();
+            int code = (int)response.StatusCode;
+            bool failed = code >= 400;
             long? length = response.Content.Headers.ContentLength;
-            if (length is > 0 and < int.MaxValue)
+            if (!failed && _maxBodyBytes >= 0 && length > _maxBodyBytes)
             {
-                body.Capacity = (int)Math.Min(length.Value, 64L * 1024 * 1024);
+                return Result.Network(AnnouncedTooLong(length.Value), null);
             }
             Interlocked.Exchange(ref _liveLength, length ?? -1);
             PostProgress();
 
+            long limit = failed ? (_maxBodyBytes >= 0 ? Math.Min(_maxBodyBytes, ErrorBodyLimit) : ErrorBodyLimit) : _maxBodyBytes;
+            Stream target = failed ? null : _bodyTarget;
             await using (Stream stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false))
             {
-                await CopyAsync(stream, body, Received, linked.Token).ConfigureAwait(false);
+                if (target != null)
+                {
+                    await CopyToTargetAsync(stream, target, limit, pace, linked.Token).ConfigureAwait(false);
+                }
+                else
+                {
+                    body = !failed && _bodyBuffer != null && _bodyBuffer.Length >= (length ?? 0)
+                        ? new BodyBuffer(_bodyBuffer, limit)
+                        : new BodyBuffer(length ?? (failed ? 0 : _expectedBytes), limit);
+                    await ReadIntoAsync(stream, body, pace, stopWhenFull: failed, linked.Token).ConfigureAwait(false);
+                }
             }
 
-            int code = (int)response.StatusCode;
-            byte[] data = body.ToArray();
-            if (code >= 400)
+            byte[] data = body?.ToArray() ?? Array.Empty<byte>();
+            if (failed)
             {
                 return new Result(code, data, StatusLine(response), false, true);
             }
             return new Result(code, data, string.Empty, false, false);
         }
+        catch (BodyTooLongException ex)
+        {
+            return Result.Network(ex.Message, null);
+        }
         catch (Exception ex) when (ex is OperationCanceledException or HttpRequestException or IOException or SocketException)
         {
-            return Result.Network(DescribeFailure(ex, stall, overall), body.ToArray());
+            // The bytes received so far: a copy, unless they sit in the caller's own buffer already.
+            return Result.Network(DescribeFailure(ex, stall, overall, pace), _bodyBuffer != null ? null : body?.ToArray());
         }
     }
 
-    private string DescribeFailure(Exception ex, CancellationTokenSource stall, CancellationTokenSource overall)
+    private string AnnouncedTooLong(long length) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"the server announced a body of {length} bytes, more than the {_maxBodyBytes} allowed");
+
+    private string DescribeFailure(Exception ex, CancellationTokenSource stall, CancellationTokenSource overall, TransferPace pace)
     {
         // A cancellation we caused shows up as whatever the transport threw at that moment.
         if (_abort.IsCancellationRequested)
@@ -335,6 +434,12 @@ public sealed class WebRequest : IDisposable
         }
         if (stall.IsCancellationRequested)
         {
+            long window = pace.WindowBytes;
+            if (window > 0 && pace.MinBytesPerSecond > 0)
+            {
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Received only {window} bytes in {_stallTimeout:0.###} seconds, slower than {pace.MinBytesPerSecond} bytes per second");
+            }
             return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Received no data in {_stallTimeout:0.###} seconds");
         }
         if (ex is OperationCanceledException)
@@ -404,22 +509,34 @@ public sealed class WebRequest : IDisposable
         {
             return Result.Network($"Cannot read file {path}: it is a folder", null);
         }
-        var body = new MemoryStream();
+        BodyBuffer body = null;
         try
         {
-            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, BufferSize, useAsync: true);
+            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, useAsync: true);
             long length = stream.Length;
-            if (length < int.MaxValue)
+            long limit = _maxBodyBytes >= 0 ? Math.Min(_maxBodyBytes, Array.MaxLength) : Array.MaxLength;
+            if (length > limit)
             {
-                body.Capacity = (int)length;
+                return Result.Network(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Cannot read file {path}: its {length} bytes are more than the {limit} allowed"), null);
             }
             Interlocked.Exchange(ref _liveLength, length);
-            await CopyAsync(stream, body, null, _abort.Token).ConfigureAwait(false);
+            if (_bodyTarget != null)
+            {
+                await CopyToTargetAsync(stream, _bodyTarget, limit, null, _abort.Token).ConfigureAwait(false);
+                return new Result(200, Array.Empty<byte>(), string.Empty, false, false);
+            }
+            body = new BodyBuffer(length, limit);
+            await ReadIntoAsync(stream, body, null, stopWhenFull: false, _abort.Token).ConfigureAwait(false);
             return new Result(200, body.ToArray(), string.Empty, false, false);
         }
         catch (OperationCanceledException)
         {
-            return Result.Network("Request aborted", body.ToArray());
+            return Result.Network("Request aborted", body?.ToArray());
+        }
+        catch (BodyTooLongException ex)
+        {
+            return Result.Network($"Cannot read file {path}: {ex.Message}", null);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -431,21 +548,66 @@ public sealed class WebRequest : IDisposable
         }
         catch (IOException ex)
         {
-            return Result.Network($"Cannot read file {path}: {ex.Message}", body.ToArray());
+            return Result.Network($"Cannot read file {path}: {ex.Message}", body?.ToArray());
         }
     }
 
-    private async Task CopyAsync(Stream source, MemoryStream target, Action received, CancellationToken token)
+    /// <summary>
+    /// Reads the body straight into <paramref name="body"/>. At its limit one more byte means the body is too
+    /// long: that fails the transfer, or, with <paramref name="stopWhenFull"/>, ends the reading there.
+    /// </summary>
+    private async Task ReadIntoAsync(Stream source, BodyBuffer body, TransferPace pace, bool stopWhenFull, CancellationToken token)
+    {
+        byte[] probe = null;
+        while (true)
+        {
+            Memory<byte> window = body.NextWindow(BufferSize);
+            if (window.IsEmpty)
+            {
+                if (stopWhenFull)
+                {
+                    return;
+                }
+                probe ??= new byte[1];
+                if (await source.ReadAsync(probe, token).ConfigureAwait(false) == 0)
+                {
+                    return;
+                }
+                throw new BodyTooLongException(body.Limit);
+            }
+            int read = await source.ReadAsync(window, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return;
+            }
+            body.Advance(read);
+            Received(read, pace);
+        }
+    }
+
+    /// <summary>Copies the body to the caller's stream, failing once it grows past <paramref name="limit"/>.</summary>
+    private async Task CopyToTargetAsync(Stream source, Stream target, long limit, TransferPace pace, CancellationToken token)
     {
         byte[] buffer = new byte[BufferSize];
+        long total = 0;
         int read;
         while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
-            target.Write(buffer, 0, read);
-            received?.Invoke();
-            Interlocked.Add(ref _liveBytes, read);
-            PostProgress();
+            total += read;
+            if (limit >= 0 && total > limit)
+            {
+                throw new BodyTooLongException(limit);
+            }
+            await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+            Received(read, pace);
         }
+    }
+
+    private void Received(int count, TransferPace pace)
+    {
+        pace?.Received(count);
+        Interlocked.Add(ref _liveBytes, count);
+        PostProgress();
     }
 
     /// <summary>Publishes the transfer's counters; at most one publication waits in the context at a time.</summary>
@@ -495,7 +657,8 @@ public sealed class WebRequest : IDisposable
             _responseCode = result.Code;
             _isNetworkError = result.IsNetworkError;
             _isHttpError = result.IsHttpError;
-            _downloadedBytes = (ulong)_data.Length;
+            // A body written to the caller's stream is not in Data; count what passed through.
+            _downloadedBytes = _bodyTarget != null ? (ulong)Interlocked.Read(ref _liveBytes) : (ulong)_data.Length;
             _expectedLength = Interlocked.Read(ref _liveLength);
             _completed = true;
         }

@@ -10,6 +10,7 @@ public sealed class CameraRegistry
 
     private readonly List<Camera> _enabled = new();
 
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Enabled => _enabled;
 
     /// <summary>The first enabled camera whose object is tagged <see cref="MainCameraTag"/>, or null.</summary>

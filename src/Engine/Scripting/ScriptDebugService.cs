@@ -28,7 +28,8 @@ namespace Engine.Scripting;
 /// <para>An exception is sent as a block: <c>exception &lt;id&gt; &lt;UTC time, ISO 8601&gt; &lt;type full name&gt;: &lt;message&gt;</c>
 /// (line breaks in the message sent as <c>\n</c>), one line <c>  at ...</c> per script frame, innermost first,
 /// and a line <c>end</c>.</para>
-/// <para>Connections are served on the thread pool; a client that reads too slowly loses the oldest
+/// <para>A command line longer than 64 KB is answered with <c>error</c> and the connection is closed.
+/// Connections are served on the thread pool; a client that reads too slowly loses the oldest
 /// queued lines rather than holding up the game.</para>
 /// </remarks>
 public sealed class ScriptDebugService : IDisposable
@@ -38,6 +39,9 @@ public sealed class ScriptDebugService : IDisposable
 
     private const int DefaultExceptionCount = 20;
     private const int QueuedLineLimit = 4096;
+
+    /// <summary>Longest command line accepted, in bytes; a longer one is refused and the connection closed.</summary>
+    public const int MaxLineBytes = 64 * 1024;
 
     private static readonly string[] HelpLines =
     {
@@ -186,12 +190,17 @@ public sealed class ScriptDebugService : IDisposable
         try
         {
             client.Send(new[] { Greeting + " " + _domain.Name });
-            using var reader = new StreamReader(client.Stream, new UTF8Encoding(false), false, 1024, leaveOpen: true);
+            var reader = new LineReader(client.Stream, MaxLineBytes);
             while (!token.IsCancellationRequested)
             {
                 string line = await reader.ReadLineAsync(token).ConfigureAwait(false);
                 if (line == null)
                 {
+                    break;
+                }
+                if (reader.LineTooLong)
+                {
+                    client.Send(new[] { "error line longer than " + MaxLineBytes.ToString(CultureInfo.InvariantCulture) + " bytes; closing" });
                     break;
                 }
                 if (!Answer(client, line.Trim()))
@@ -278,6 +287,69 @@ public sealed class ScriptDebugService : IDisposable
     }
 
     private static string OneLine(string text) => (text ?? "").Replace("\r", "").Replace("\n", "\\n");
+
+    /// <summary>Reads LF-terminated UTF-8 lines (a CR before the LF dropped), never holding more than the limit.</summary>
+    private sealed class LineReader
+    {
+        private readonly Stream _stream;
+        private readonly int _limit;
+        private readonly byte[] _buffer = new byte[4096];
+        private readonly MemoryStream _line = new();
+        private int _start;
+        private int _end;
+
+        public LineReader(Stream stream, int limit)
+        {
+            _stream = stream;
+            _limit = limit;
+        }
+
+        /// <summary>True when the last line returned was cut off at the limit (its text is empty).</summary>
+        public bool LineTooLong { get; private set; }
+
+        /// <summary>The next line, or null at the end of the stream.</summary>
+        public async Task<string> ReadLineAsync(CancellationToken token)
+        {
+            _line.SetLength(0);
+            LineTooLong = false;
+            while (true)
+            {
+                if (_start == _end)
+                {
+                    _start = 0;
+                    _end = await _stream.ReadAsync(_buffer, token).ConfigureAwait(false);
+                    if (_end == 0)
+                    {
+                        return _line.Length > 0 ? Decode() : null;
+                    }
+                }
+                int lf = Array.IndexOf(_buffer, (byte)'\n', _start, _end - _start);
+                int stop = lf < 0 ? _end : lf;
+                if (_line.Length + (stop - _start) > _limit)
+                {
+                    LineTooLong = true;
+                    return string.Empty;
+                }
+                _line.Write(_buffer, _start, stop - _start);
+                _start = lf < 0 ? _end : lf + 1;
+                if (lf >= 0)
+                {
+                    return Decode();
+                }
+            }
+        }
+
+        private string Decode()
+        {
+            int length = (int)_line.Length;
+            byte[] bytes = _line.GetBuffer();
+            if (length > 0 && bytes[length - 1] == (byte)'\r')
+            {
+                length--;
+            }
+            return Encoding.UTF8.GetString(bytes, 0, length);
+        }
+    }
 
     private sealed class Client
     {

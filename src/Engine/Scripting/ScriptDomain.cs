@@ -37,6 +37,7 @@ public sealed class ScriptDomain : IDisposable
     private readonly object _recentGate = new();
     private long _nextReportId;
     private bool _hooked;
+    private Logger _logger;
 
     /// <summary>Creates an empty domain; <paramref name="name"/> names its load context in diagnostics.</summary>
     public ScriptDomain(string name = "script")
@@ -47,6 +48,11 @@ public sealed class ScriptDomain : IDisposable
         DebugService = new ScriptDebugService(this);
         AppDomain.CurrentDomain.FirstChanceException += OnFirstChanceException;
         _hooked = true;
+        _logger = EngineHost.Current?.Logger;
+        if (_logger != null)
+        {
+            _logger.ExceptionLogged += OnExceptionLogged;
+        }
     }
 
     public string Name { get; }
@@ -66,10 +72,13 @@ public sealed class ScriptDomain : IDisposable
     public IReadOnlyDictionary<string, Type> LoadedTypes => _types;
 
     /// <summary>
-    /// Raised once for each exception thrown in script code, with the script frames of its stack, before
-    /// any handler runs (so also for exceptions the script catches itself), and once for an exception that
-    /// host code threw and that left the script through <see cref="Invoke(MethodInfo, object, object[])"/> or
-    /// <see cref="ObserveEscaping"/>.
+    /// Raised once for each exception that passes through a script frame, with the script frames of its
+    /// stack: one thrown in script code, before any handler runs (so also when the script catches it itself),
+    /// and one thrown by host code that the script called, as soon as it is thrown when no host code between
+    /// catches it (so also inside a script <c>try</c>). An exception missed there is reported once when it leaves
+    /// the script through <see cref="Invoke(MethodInfo, object, object[])"/>, <see cref="ObserveEscaping"/> or
+    /// reaches one of the engine's central catch points (anything written with
+    /// <see cref="Logging.Logger.WriteException"/>).
     /// </summary>
     /// <remarks>Raised on the throwing thread. A handler must not rely on catching its own exceptions being reported.</remarks>
     public event Action<ScriptExceptionReport> ExceptionThrown;
@@ -284,6 +293,16 @@ public sealed class ScriptDomain : IDisposable
         return false;
     }
 
+    /// <summary>An exception written to the engine log by one of its central catch points (event dispatch, tweens, main-thread continuations).</summary>
+    private void OnExceptionLogged(Exception exception)
+    {
+        while (exception is AggregateException { InnerExceptions.Count: 1 } or TargetInvocationException { InnerException: not null })
+        {
+            exception = exception.InnerException;
+        }
+        ObserveEscaping(exception);
+    }
+
     /// <summary>
     /// Checks the loaded script against <see cref="Delegates"/>: each host delegate type the script builds from
     /// its own methods without a registered shape or converter, and each host base class or interface of a script
@@ -320,6 +339,10 @@ public sealed class ScriptDomain : IDisposable
         {
             AppDomain.CurrentDomain.FirstChanceException -= OnFirstChanceException;
             _hooked = false;
+        }
+        if (_logger != null)
+        {
+            _logger.ExceptionLogged -= OnExceptionLogged;
         }
         IsDisposed = true;
         ExceptionThrown = null;
@@ -442,18 +465,26 @@ public sealed class ScriptDomain : IDisposable
         try
         {
             Exception exception = e.Exception;
-            // At the first chance the exception's own trace holds only the throwing frame.
-            MethodBase site = exception.TargetSite;
-            if (!IsScriptMethod(site) || _reported.TryGetValue(exception, out _))
+            if (_reported.TryGetValue(exception, out _))
             {
                 return;
             }
-            ScriptStackFrame[] frames = ScriptFrames(new StackTrace(1, true).GetFrames());
-            if (frames.Length == 0)
+            // At the first chance the exception's own trace holds only the throwing frame.
+            MethodBase site = exception.TargetSite;
+            if (IsScriptMethod(site))
             {
-                frames = new[] { new ScriptStackFrame(site, null, 0, 0) };
+                ScriptStackFrame[] frames = ScriptFrames(new StackTrace(1, true).GetFrames());
+                if (frames.Length == 0)
+                {
+                    frames = new[] { new ScriptStackFrame(site, null, 0, 0) };
+                }
+                Report(exception, frames, escaped: false);
+                return;
             }
-            Report(exception, frames, escaped: false);
+            if (HostThrowReachesScript(exception, new StackTrace(1, false).GetFrames()))
+            {
+                Report(exception, ScriptFrames(new StackTrace(1, true).GetFrames()), escaped: false, thrownByHost: true);
+            }
         }
         catch (Exception)
         {
@@ -463,6 +494,104 @@ public sealed class ScriptDomain : IDisposable
         {
             _inHook = false;
         }
+    }
+
+    /// <summary>
+    /// Whether an exception thrown by host code will pass through a script frame: a script method is on the
+    /// stack, and no host frame between the throw and the innermost script frame has a handler that may catch
+    /// it (a catch clause of a matching type or a filter around the frame's position; where the position is
+    /// unknown, any such clause of the method counts).
+    /// </summary>
+    private bool HostThrowReachesScript(Exception exception, StackFrame[] stack)
+    {
+        if (stack == null)
+        {
+            return false;
+        }
+        int script = -1;
+        for (int i = 0; i < stack.Length; i++)
+        {
+            if (IsScriptMethod(stack[i].GetMethod()))
+            {
+                script = i;
+                break;
+            }
+        }
+        if (script < 0)
+        {
+            return false;
+        }
+        // Frames above the throwing one belong to the first-chance dispatch; a rethrow of a caught exception
+        // (an awaited task) no longer has its thrower on the stack and is looked at from the top.
+        int from = 0;
+        for (int i = 0; i < script; i++)
+        {
+            if (exception.TargetSite != null && stack[i].GetMethod() == exception.TargetSite)
+            {
+                from = i;
+                break;
+            }
+            if (stack[i].GetMethod()?.DeclaringType == typeof(AppContext))
+            {
+                from = i + 1;
+            }
+        }
+        for (int i = from; i < script; i++)
+        {
+            if (MayCatch(stack[i], exception))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool MayCatch(StackFrame frame, Exception exception)
+    {
+        MethodBase method = frame.GetMethod();
+        MethodBody body;
+        try
+        {
+            body = method?.GetMethodBody();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or MemberAccessException or BadImageFormatException)
+        {
+            return false;
+        }
+        if (body == null)
+        {
+            return false;
+        }
+        int offset = frame.GetILOffset();
+        foreach (ExceptionHandlingClause clause in body.ExceptionHandlingClauses)
+        {
+            if (clause.Flags is ExceptionHandlingClauseOptions.Finally or ExceptionHandlingClauseOptions.Fault)
+            {
+                continue;
+            }
+            if (offset != StackFrame.OFFSET_UNKNOWN && (offset < clause.TryOffset || offset >= clause.TryOffset + clause.TryLength))
+            {
+                continue;
+            }
+            if (clause.Flags == ExceptionHandlingClauseOptions.Filter)
+            {
+                return true;
+            }
+            Type caught;
+            try
+            {
+                caught = clause.CatchType;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or TypeLoadException or ArgumentException)
+            {
+                return true;
+            }
+            if (caught == null || caught.IsGenericParameter || caught.IsInstanceOfType(exception))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private ScriptStackFrame[] ScriptFrames(StackFrame[] frames)
@@ -482,9 +611,9 @@ public sealed class ScriptDomain : IDisposable
         return result.ToArray();
     }
 
-    private void Report(Exception exception, ScriptStackFrame[] frames, bool escaped)
+    private void Report(Exception exception, ScriptStackFrame[] frames, bool escaped, bool thrownByHost = false)
     {
-        var report = new ScriptExceptionReport(Interlocked.Increment(ref _nextReportId), this, exception, frames, escaped);
+        var report = new ScriptExceptionReport(Interlocked.Increment(ref _nextReportId), this, exception, frames, escaped, thrownByHost || escaped);
         if (!_reported.TryAdd(exception, report))
         {
             return;

@@ -3,8 +3,9 @@ namespace Engine.Scripting;
 /// <summary>One exception thrown in script code, as the domain's exception hook reports it.</summary>
 public sealed class ScriptExceptionReport
 {
-    internal ScriptExceptionReport(long id, ScriptDomain domain, Exception exception, IReadOnlyList<ScriptStackFrame> frames, bool escaped)
+    internal ScriptExceptionReport(long id, ScriptDomain domain, Exception exception, IReadOnlyList<ScriptStackFrame> frames, bool escaped, bool thrownByHost)
     {
+        ThrownByHost = thrownByHost;
         Id = id;
         Domain = domain;
         Exception = exception;
@@ -29,10 +30,13 @@ public sealed class ScriptExceptionReport
     public string StackTrace { get; }
 
     /// <summary>
-    /// True when host code the script called threw it and it was seen only as it left the script; false
-    /// when script code threw it, reported at the throw.
+    /// True when it was seen only as it left the script (at <see cref="ScriptDomain.Invoke(System.Reflection.MethodInfo, object, object[])"/>
+    /// or a central catch point); false when it was reported as it was thrown.
     /// </summary>
     public bool Escaped { get; }
+
+    /// <summary>True when host code (called by the script) threw it; false when script code did.</summary>
+    public bool ThrownByHost { get; }
 
     public DateTime TimeUtc { get; }
 

@@ -18,6 +18,8 @@ public sealed class ApplicationConfig
     private RuntimePlatform? _platform;
     private string _persistentDataPath;
     private string _createdDataPath;
+    private string _probedDataPath;
+    private string _dataFolderProblem;
     private string _streamingAssetsPath;
     private string _dataPath;
     private string _deviceName;
@@ -80,7 +82,7 @@ public sealed class ApplicationConfig
     {
         get
         {
-            string path = _persistentDataPath ??= DefaultPersistentDataPath(CompanyName, ProductName);
+            string path = DataFolderPath;
             if (_createdDataPath != path)
             {
                 try
@@ -89,7 +91,7 @@ public sealed class ApplicationConfig
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    Logging.Log.Warning($"cannot create the data folder {path}: {ex.Message}");
+                    // DataFolderProblem tells why; every write into it reports its own failure.
                 }
                 _createdDataPath = path;
             }
@@ -97,6 +99,27 @@ public sealed class ApplicationConfig
         }
         set => _persistentDataPath = value == null ? null : NormalizeFolder(value);
     }
+
+    /// <summary>
+    /// Why <see cref="PersistentDataPath"/> cannot be written (the file system's message), or null when it can;
+    /// found out once per folder by creating it and a probe file in it.
+    /// </summary>
+    public string DataFolderProblem
+    {
+        get
+        {
+            string path = DataFolderPath;
+            if (_probedDataPath != path)
+            {
+                _dataFolderProblem = FolderProbe.WhyNotWritable(path);
+                _probedDataPath = path;
+            }
+            return _dataFolderProblem;
+        }
+    }
+
+    /// <summary>The writable folder as <see cref="PersistentDataPath"/> names it, without creating it.</summary>
+    internal string DataFolderPath => _persistentDataPath ??= DefaultPersistentDataPath(CompanyName, ProductName);
 
     /// <summary>The read-only folder of files packaged with the application; defaults to "StreamingAssets" beside the program.</summary>
     public string StreamingAssetsPath

@@ -78,7 +78,11 @@ namespace CSF
 
         public static string PersistentDataPath => Application.PersistentDataPath + "/" + PlatformName + "/";
 
-        public static string PersistentDataURL => "file:///" + PersistentDataPath;
+        /// <summary>
+        /// "file:///" followed by <see cref="PersistentDataPath"/>, each of its folder names percent-encoded, so that
+        /// the URL reads back as exactly that folder whatever its name holds ("#", "?", "%", blanks).
+        /// </summary>
+        public static string PersistentDataURL => "file:///" + ResFilePath.EscapeUrlPath(PersistentDataPath.Replace('\\', '/'));
 
         public static string StreamingAssetsPath => Application.StreamingAssetsPath + "/" + PlatformName + "/";
 

@@ -80,11 +80,42 @@ namespace CSF
             Mgr.Initialize();
             Mgr.UI.Initialize();
             await Mgr.VersionCheck.Check();
-            await Mgr.Assetbundle.Initialize();
-            await Mgr.UI.InitializeUIRoot();
-            await Mgr.ILR.Initialize();
+            await Repairing(() => Mgr.Assetbundle.Initialize());
+            await Repairing(() => Mgr.UI.InitializeUIRoot());
+            await Repairing(() => Mgr.ILR.Initialize());
             Mgr.ILR.StartMain();
             isStart = true;
+        }
+
+        /// <summary>
+        /// Runs one step of the start-up. When game data on the device turned out damaged during it (a bundle of
+        /// the data folder that cannot be opened, a script that fails its signature), the version check repairs it
+        /// (its dialog, then the damaged files fetched again) and the step runs again; any other failure of the
+        /// step ends the start-up as before.
+        /// </summary>
+        private static async Task Repairing(Func<Task> step)
+        {
+            while (true)
+            {
+                Exception failure = null;
+                try
+                {
+                    await step();
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+                if (!Mgr.VersionCheck.IsAlive() || !Mgr.VersionCheck.HasDamage)
+                {
+                    if (failure != null)
+                    {
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+                    }
+                    return;
+                }
+                await Mgr.VersionCheck.Repair();
+            }
         }
 
         protected override void Update()

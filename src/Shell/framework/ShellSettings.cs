@@ -37,8 +37,47 @@ namespace CSF
 
         public string AttributionCallbackObject { get; set; } = "AppsFlyerTrackerCallbacks";
 
-        /// <summary>Public key (base64 SubjectPublicKeyInfo) that the game script's signature must verify against.</summary>
+        /// <summary>
+        /// Public key (base64 SubjectPublicKeyInfo) that the game script's signature, and the signatures of the
+        /// version record and the resource lists, must verify against. The build writes it into the settings
+        /// file beside the executable.
+        /// </summary>
         public string ScriptPublicKey { get; set; } = "";
+
+        /// <summary>
+        /// Development (editor) mode with an empty <see cref="ScriptPublicKey"/>: the folder of the developer's
+        /// key pair, whose public key file is trusted; empty means the per-user folder
+        /// (<see cref="ScriptSigner.DefaultKeyFolder"/>). Release mode never reads it.
+        /// </summary>
+        public string DevelopmentKeyFolder { get; set; } = "";
+
+        /// <summary>
+        /// When true, the version record and every remote resource list must come with a signature (".sig"
+        /// beside each) that verifies against <see cref="ScriptPublicKey"/>; one that is missing or wrong is
+        /// handled like a failed request. False lets a development server serve an unsigned folder.
+        /// </summary>
+        public bool RequireSignedResources { get; set; } = true;
+
+        /// <summary>Most bytes the version record or a resource list may have (default 16 MB).</summary>
+        public long MaxListBytes { get; set; } = 16L * 1024 * 1024;
+
+        /// <summary>Largest size a resource list may name for one file (default 4 GB); a list naming a larger one is refused as a whole.</summary>
+        public ulong MaxResourceFileBytes { get; set; } = 4UL * 1024 * 1024 * 1024;
+
+        /// <summary>Files up to this size (default 16 MB) are received in memory; larger ones go straight to a temporary file.</summary>
+        public long MaxInMemoryFileBytes { get; set; } = 16L * 1024 * 1024;
+
+        /// <summary>Seconds without enough received data after which a request fails (default 30; see <see cref="MinTransferRate"/>).</summary>
+        public float StallTimeout { get; set; } = 30f;
+
+        /// <summary>The low-speed limit of the update's requests in bytes per second (default 1 KB/s): slower over a whole stall time-out fails the attempt like a stall.</summary>
+        public long MinTransferRate { get; set; } = 1024;
+
+        /// <summary>Size at which the log file is rotated (default 8 MB; 0 never rotates).</summary>
+        public long LogMaxBytes { get; set; } = 8L * 1024 * 1024;
+
+        /// <summary>How many rotated log files are kept beside the current one (default 2).</summary>
+        public int LogFilesKept { get; set; } = 2;
 
         private static readonly JsonSerializerOptions s_options = new()
         {

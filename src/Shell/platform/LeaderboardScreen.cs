@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Typography;
@@ -11,11 +12,13 @@ namespace CSF
 {
     /// <summary>
     /// The desktop's leaderboard screen: an overlay canvas above everything else (sorting order
-    /// <see cref="OverlaySortingOrder"/>), built in code, with a dimmed backdrop, a dark panel, a title, one
-    /// section per leaderboard with rows of rank, player name and score, and a close button. Escape closes it too.
+    /// <see cref="OverlaySortingOrder"/>) with a dimmed backdrop, a dark panel, a title, one section per
+    /// leaderboard with rows of rank, player name and score, and a close button. Escape closes it too.
     /// </summary>
     /// <remarks>
-    /// The canvas scales from the game's reference resolution (1080 x 1920). Rows scroll when they do not fit.
+    /// The screen is a template of the builder's presets (<see cref="Template"/>); its list makes a section of
+    /// its section template per leaderboard, and each section a row of its row template per entry. The canvas
+    /// scales from the game's reference resolution (1080 x 1920). Rows scroll when they do not fit.
     /// The local player's rows are highlighted. Objects tests look for are named by the constants of this class;
     /// each row holds three labels named <see cref="RankLabel"/>, <see cref="NameLabel"/> and <see cref="ScoreLabel"/>.
     /// </remarks>
@@ -36,20 +39,20 @@ namespace CSF
 
         private const float PanelWidth = 960f;
         private const float PanelHeight = 1560f;
-        private const float ListTop = 250f;
-        private const float ListHeight = 1130f;
-        private const float RowHeight = 84f;
-        private const float SectionHeight = 76f;
+        private const float RowHeight = 78f;
+        private const float HeadingHeight = 70f;
+        private const string SectionTemplate = "Section";
+        private const string RowTemplate = "Row";
 
         private static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
-        private static readonly Color PanelFill = Hex(0x161A22, 0.98f);
-        private static readonly Color RowFill = Hex(0x1E2430);
-        private static readonly Color RowAltFill = Hex(0x1A1F29);
-        private static readonly Color OwnRowFill = Hex(0x24385C);
-        private static readonly Color TextPrimary = Hex(0xE9EDF3);
-        private static readonly Color TextSecondary = Hex(0x98A2B3);
-        private static readonly Color Accent = Hex(0x4C8DFF);
-        private static readonly Color Gold = Hex(0xFFC857);
+        private static readonly Color PanelFill = Color.FromHex("161A22", 0.98f);
+        private static readonly Color RowFill = Color.FromHex("1E2430");
+        private static readonly Color RowAltFill = Color.FromHex("1A1F29");
+        private static readonly Color OwnRowFill = Color.FromHex("24385C");
+        private static readonly Color TextPrimary = Color.FromHex("E9EDF3");
+        private static readonly Color TextSecondary = Color.FromHex("98A2B3");
+        private static readonly Color Accent = Color.FromHex("4C8DFF");
+        private static readonly Color Gold = Color.FromHex("FFC857");
 
         private bool _closed;
 
@@ -91,20 +94,55 @@ namespace CSF
                 throw new InvalidOperationException("the leaderboard screen needs a running engine host");
             }
 
-            var root = new SceneObject(ObjectName, isRect: true) { Layer = 5 };
-            Canvas canvas = root.AddComponent<Canvas>();
-            canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-            canvas.SortingOrder = OverlaySortingOrder;
-            CanvasScaler scaler = root.AddComponent<CanvasScaler>();
-            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = new Vector2(1080, 1920);
-            scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-            scaler.MatchWidthOrHeight = 0.5f;
-            root.AddComponent<GraphicRaycaster>();
+            string subtitle = !sections ? "Leaderboard" : $"{boards.Count} leaderboard{(boards.Count == 1 ? "" : "s")}";
+            SceneObject root = EngineObject.Instantiate((SceneObject)Template(title, subtitle));
             LeaderboardScreen screen = root.AddComponent<LeaderboardScreen>();
-            screen.Build(title, boards, localPlayerId, sections);
+            screen.Fill(title, boards, localPlayerId, sections);
             return screen;
         }
+
+        /// <summary>The screen's layout, in UI units from the panel's top-left corner.</summary>
+        private static ObjectBuilder Template(string title, string subtitle)
+        {
+            ObjectBuilder row = Build.Panel(RowTemplate, RowFill, raycastTarget: false).Rect(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, RowHeight), new Vector2(0, 1))
+                .Children(
+                    Label(RankLabel, "", 34, TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold).TopLeft(32, 0, 110, RowHeight),
+                    Label(NameLabel, "", 32, TextPrimary, TextAnchor.MiddleLeft).TopLeft(146, 0, 460, RowHeight),
+                    Label(ScoreLabel, "", 32, TextPrimary, TextAnchor.MiddleRight).TopLeft(616, 0, 264, RowHeight));
+            ObjectBuilder section = Build.UI(SectionTemplate).Rect(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 1))
+                .With<VerticalLayoutGroup>(g =>
+                {
+                    g.Spacing = 6;
+                    g.ChildControlHeight = false;
+                    g.ChildControlWidth = true;
+                    g.ChildForceExpandHeight = false;
+                })
+                .Children(
+                    Label("Heading", "", 34, Accent, TextAnchor.MiddleLeft, FontStyle.Bold).Rect(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, HeadingHeight))
+                        .Set<Text>(t => t.RectTransform.Pivot = new Vector2(0, 1)),
+                    EmptyLine(EmptyLabel),
+                    row.Active(false));
+            return Build.ScreenCanvas(ObjectName, OverlaySortingOrder, matchWidthOrHeight: 0.5f)
+                // The backdrop takes every pointer event, so nothing under the screen reacts while it is open.
+                .Child(Build.Panel("Backdrop", Dim).Stretch())
+                .Child(Build.Panel("Panel", PanelFill).Centre(0, 0, PanelWidth, PanelHeight).Children(
+                    Build.Panel("TitleMark", Accent, raycastTarget: false).TopLeft(48, 58, 10, 64),
+                    Label(TitleLabel, title, 56, TextPrimary, TextAnchor.MiddleLeft, FontStyle.Bold).TopLeft(80, 48, PanelWidth - 160, 84),
+                    Label("Subtitle", subtitle, 30, TextSecondary, TextAnchor.MiddleLeft).TopLeft(82, 136, PanelWidth - 160, 44),
+                    Label("HeaderRank", "#", 28, TextSecondary, TextAnchor.MiddleLeft).TopLeft(56, 196, 110, 44),
+                    Label("HeaderName", "Player", 28, TextSecondary, TextAnchor.MiddleLeft).TopLeft(170, 196, 460, 44),
+                    Label("HeaderScore", "Score", 28, TextSecondary, TextAnchor.MiddleRight).TopLeft(640, 196, 264, 44),
+                    Build.List("List", 12, null, section.Active(false), EmptyLine("Empty").Active(false)).TopLeft(24, 250, PanelWidth - 48, 1130),
+                    Build.SlicedButton(CloseButtonName, null, Accent).TopLeft((PanelWidth - 400) / 2, PanelHeight - 150, 400, 110)
+                        .Child(Label("Label", "Close", 36, TextPrimary, TextAnchor.MiddleCenter, FontStyle.Bold).Stretch())));
+        }
+
+        private static ObjectBuilder EmptyLine(string name) =>
+            Label(name, NoScoresText, 30, TextSecondary, TextAnchor.MiddleLeft).Rect(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, RowHeight), new Vector2(0, 1))
+                .Set<Text>(t => t.RectTransform.OffsetMin = new Vector2(32, t.RectTransform.OffsetMin.Y));
+
+        private static ObjectBuilder Label(string name, string text, int size, Color color, TextAnchor alignment, FontStyle style = FontStyle.Normal) =>
+            Build.Label(name, text, size, color, alignment, style, overflow: true);
 
         /// <summary>Closes the screen (its objects go at the end of the frame); later calls do nothing.</summary>
         public void Close()
@@ -138,96 +176,37 @@ namespace CSF
             }
         }
 
-        private void Build(string title, IReadOnlyList<LeaderboardBoard> boards, string localPlayerId, bool sections)
+        private void Fill(string title, IReadOnlyList<LeaderboardBoard> boards, string localPlayerId, bool sections)
         {
             Title = title;
             Boards = boards.ToArray();
-            Transform root = Transform;
-
-            // The backdrop takes every pointer event, so nothing under the screen reacts while it is open.
-            Stretch(root, "Backdrop").SceneObject.AddComponent<Image>().Color = Dim;
-
-            RectTransform panel = NewRect(root, "Panel");
-            panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.5f);
-            panel.Pivot = new Vector2(0.5f, 0.5f);
-            panel.SizeDelta = new Vector2(PanelWidth, PanelHeight);
-            panel.AnchoredPosition = Vector2.Zero;
-            panel.SceneObject.AddComponent<Image>().Color = PanelFill;
-            Box(panel, "TitleMark", Accent, 48, 58, 10, 64);
-
-            Text titleLabel = Label(panel, TitleLabel, title, 56, TextPrimary, 80, 48, PanelWidth - 160, 84, TextAnchor.MiddleLeft);
-            titleLabel.FontStyle = FontStyle.Bold;
-            Label(panel, "Subtitle", !sections ? "Leaderboard" : $"{boards.Count} leaderboard{(boards.Count == 1 ? "" : "s")}",
-                30, TextSecondary, 82, 136, PanelWidth - 160, 44, TextAnchor.MiddleLeft);
-
-            Label(panel, "HeaderRank", "#", 28, TextSecondary, 56, 196, 110, 44, TextAnchor.MiddleLeft);
-            Label(panel, "HeaderName", "Player", 28, TextSecondary, 170, 196, 460, 44, TextAnchor.MiddleLeft);
-            Label(panel, "HeaderScore", "Score", 28, TextSecondary, 640, 196, 264, 44, TextAnchor.MiddleRight);
-
-            RectTransform viewport = Node(panel, "List", 24, ListTop, PanelWidth - 48, ListHeight);
-            // Nearly transparent, so the list can be dragged anywhere, also between rows.
-            viewport.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.001f);
-            viewport.SceneObject.AddComponent<RectMask2D>();
-            RectTransform content = Node(viewport, "Content", 0, 0, PanelWidth - 48, 0);
-            float y = 0;
+            SceneObject list = Transform.Find("Panel/List").SceneObject;
             foreach (LeaderboardBoard board in boards)
             {
-                y = BuildSection(content, board, localPlayerId, y, showHeader: sections);
+                SceneObject section = ListEntries.Add(list, SectionTemplate, SectionPrefix + board.Id);
+                Transform heading = section.Transform.Find("Heading");
+                heading.SceneObject.GetComponent<Text>().Value = board.Id;
+                heading.SceneObject.SetActive(sections);
+                section.Transform.Find(EmptyLabel).SceneObject.SetActive(board.Entries.Count == 0);
+                for (int i = 0; i < board.Entries.Count; i++)
+                {
+                    LeaderboardEntry entry = board.Entries[i];
+                    bool own = !string.IsNullOrEmpty(localPlayerId) && entry.PlayerId == localPlayerId;
+                    SceneObject row = ListEntries.Add(section.Transform, RowTemplate, RowPrefix + (i + 1));
+                    row.GetComponent<Image>().Color = own ? OwnRowFill : i % 2 == 0 ? RowFill : RowAltFill;
+                    Text rank = row.Transform.Find(RankLabel).SceneObject.GetComponent<Text>();
+                    rank.Value = entry.Rank.ToString(CultureInfo.InvariantCulture);
+                    rank.Color = entry.Rank == 1 ? Gold : TextPrimary;
+                    row.Transform.Find(NameLabel).SceneObject.GetComponent<Text>().Value = Shorten(string.IsNullOrEmpty(entry.PlayerName) ? entry.PlayerId : entry.PlayerName);
+                    row.Transform.Find(ScoreLabel).SceneObject.GetComponent<Text>().Value = entry.Score.ToString("N0", CultureInfo.InvariantCulture);
+                }
             }
             if (boards.Count == 0)
             {
-                y = EmptyRow(content, "Empty", y);
+                ListEntries.Add(list, "Empty");
             }
-            content.SizeDelta = new Vector2(PanelWidth - 48, y);
-            ScrollRect scroll = viewport.SceneObject.AddComponent<ScrollRect>();
-            scroll.Viewport = viewport;
-            scroll.Content = content;
-            scroll.Horizontal = false;
-            scroll.Vertical = true;
-
-            RectTransform closeRect = Node(panel, CloseButtonName, (PanelWidth - 400) / 2, PanelHeight - 150, 400, 110);
-            Image closeFace = closeRect.SceneObject.AddComponent<Image>();
-            closeFace.Color = Accent;
-            Text closeLabel = Label(closeRect, "Label", "Close", 36, TextPrimary, 0, 0, 400, 110, TextAnchor.MiddleCenter);
-            closeLabel.FontStyle = FontStyle.Bold;
-            CloseButton = closeRect.SceneObject.AddComponent<Button>();
-            CloseButton.TargetGraphic = closeFace;
+            CloseButton = Transform.Find("Panel/" + CloseButtonName).SceneObject.GetComponent<Button>();
             CloseButton.OnClick.AddListener(Close);
-        }
-
-        private static float BuildSection(RectTransform content, LeaderboardBoard board, string localPlayerId, float y, bool showHeader)
-        {
-            RectTransform section = Node(content, SectionPrefix + board.Id, 0, y, content.SizeDelta.X, 0);
-            float top = 0;
-            if (showHeader)
-            {
-                Text heading = Label(section, "Heading", board.Id, 34, Accent, 24, 14, content.SizeDelta.X - 48, SectionHeight - 14, TextAnchor.MiddleLeft);
-                heading.FontStyle = FontStyle.Bold;
-                top = SectionHeight;
-            }
-            if (board.Entries.Count == 0)
-            {
-                top = EmptyRow(section, EmptyLabel, top);
-            }
-            for (int i = 0; i < board.Entries.Count; i++)
-            {
-                LeaderboardEntry entry = board.Entries[i];
-                bool own = !string.IsNullOrEmpty(localPlayerId) && entry.PlayerId == localPlayerId;
-                RectTransform row = Node(section, RowPrefix + (i + 1), 0, top, content.SizeDelta.X, RowHeight - 6);
-                Image fill = row.SceneObject.AddComponent<Image>();
-                fill.Color = own ? OwnRowFill : i % 2 == 0 ? RowFill : RowAltFill;
-                fill.RaycastTarget = false;
-                Text rank = Label(row, RankLabel, entry.Rank.ToString(CultureInfo.InvariantCulture), 34, entry.Rank == 1 ? Gold : TextPrimary,
-                    32, 0, 110, RowHeight - 6, TextAnchor.MiddleLeft);
-                rank.FontStyle = FontStyle.Bold;
-                Label(row, NameLabel, Shorten(string.IsNullOrEmpty(entry.PlayerName) ? entry.PlayerId : entry.PlayerName), 32, TextPrimary,
-                    146, 0, 460, RowHeight - 6, TextAnchor.MiddleLeft);
-                Label(row, ScoreLabel, entry.Score.ToString("N0", CultureInfo.InvariantCulture), 32, TextPrimary,
-                    616, 0, 264, RowHeight - 6, TextAnchor.MiddleRight);
-                top += RowHeight;
-            }
-            section.SizeDelta = new Vector2(content.SizeDelta.X, top);
-            return y + top + 12;
         }
 
         /// <summary>Names longer than the column are cut with an ellipsis.</summary>
@@ -240,64 +219,5 @@ namespace CSF
             int cut = char.IsHighSurrogate(name[20]) ? 20 : 21;
             return name.Substring(0, cut) + "…";
         }
-
-        private static float EmptyRow(RectTransform parent, string name, float top)
-        {
-            Label(parent, name, NoScoresText, 30, TextSecondary, 32, top, 600, RowHeight - 6, TextAnchor.MiddleLeft);
-            return top + RowHeight;
-        }
-
-        private static RectTransform NewRect(Transform parent, string name)
-        {
-            var so = new SceneObject(name, isRect: true) { Layer = 5 };
-            so.Transform.SetParent(parent, false);
-            return so.RectTransform;
-        }
-
-        /// <summary>A rect whose top-left corner sits at (x, y) below its parent's top-left corner, in UI units.</summary>
-        private static RectTransform Node(Transform parent, string name, float x, float y, float w, float h)
-        {
-            RectTransform rt = NewRect(parent, name);
-            rt.AnchorMin = new Vector2(0, 1);
-            rt.AnchorMax = new Vector2(0, 1);
-            rt.Pivot = new Vector2(0, 1);
-            rt.AnchoredPosition = new Vector2(x, -y);
-            rt.SizeDelta = new Vector2(w, h);
-            return rt;
-        }
-
-        private static RectTransform Stretch(Transform parent, string name)
-        {
-            RectTransform rt = NewRect(parent, name);
-            rt.AnchorMin = Vector2.Zero;
-            rt.AnchorMax = Vector2.One;
-            rt.OffsetMin = Vector2.Zero;
-            rt.OffsetMax = Vector2.Zero;
-            return rt;
-        }
-
-        private static void Box(Transform parent, string name, Color color, float x, float y, float w, float h)
-        {
-            Image image = Node(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
-            image.Color = color;
-            image.RaycastTarget = false;
-        }
-
-        private static Text Label(Transform parent, string name, string text, int size, Color color, float x, float y, float w, float h,
-            TextAnchor alignment)
-        {
-            Text label = Node(parent, name, x, y, w, h).SceneObject.AddComponent<Text>();
-            label.Value = text;
-            label.FontSize = size;
-            label.Color = color;
-            label.Alignment = alignment;
-            label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            label.VerticalOverflow = VerticalWrapMode.Overflow;
-            label.RaycastTarget = false;
-            return label;
-        }
-
-        private static Color Hex(int rgb, float alpha = 1f) =>
-            new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, alpha);
     }
 }

@@ -116,7 +116,7 @@ namespace CSF
         {
             var file = new ScoresFile { Version = FormatVersion, Boards = Boards };
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)));
-            AtomicFile.WriteAllTextViaFixedTemp(Path, JsonSerializer.Serialize(file, s_options) + "\n");
+            AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(file, s_options) + "\n");
         }
 
         private Dictionary<string, List<LeaderboardEntry>> Load()

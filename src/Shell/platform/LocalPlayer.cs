@@ -54,7 +54,7 @@ namespace CSF
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
-                AtomicFile.WriteAllTextViaFixedTemp(path, JsonSerializer.Serialize(player, s_options) + "\n");
+                AtomicFile.WriteAllText(path, JsonSerializer.Serialize(player, s_options) + "\n");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

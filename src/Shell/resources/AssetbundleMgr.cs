@@ -20,9 +20,16 @@ namespace CSF
 
         private readonly WaitEndOfFrame waitFrame = new();
 
-        /// <summary>Starts the loader on the platform's manifest bundle; completes when the manifest load is done.</summary>
+        /// <summary>
+        /// Starts the loader on the platform's manifest bundle; completes when the manifest load is done. Once the
+        /// manifest is loaded a second call does nothing (the start-up runs it again after repairing damaged files).
+        /// </summary>
         public async Task Initialize()
         {
+            if (BundleLoader.Manifest != null)
+            {
+                return;
+            }
             BundleLoader.m_LogMode = LogMode.JustErrors;
             BundleLoader.m_BaseDownloadingURL = ResUtil.GetRelativePath();
             BundleLoadManifestOperation request = BundleLoader.Initialize(AppSetting.PlatformName);

@@ -36,6 +36,7 @@ namespace CSF
         internal static List<BundleLoadOperation> m_InProgressOperations = new();
         internal static Dictionary<string, string[]> m_Dependencies = new();
         private static readonly List<string> s_finished = new();
+        private static BundleLoaderDriver s_driver;
 
         /// <summary>The manifest once its load operation completed; null before and when it failed.</summary>
         public static BundleManifest Manifest => m_Manifest;
@@ -46,9 +47,13 @@ namespace CSF
         /// </summary>
         public static BundleLoadManifestOperation Initialize(string manifestAssetBundleName)
         {
-            var driver = new SceneObject(DriverObjectName);
-            driver.AddComponent<BundleLoaderDriver>();
-            driver.KeepAcrossScenes();
+            // A second start (after installed files were repaired) reuses the per-frame component.
+            if (!s_driver.IsAlive())
+            {
+                var driver = new SceneObject(DriverObjectName);
+                s_driver = driver.AddComponent<BundleLoaderDriver>();
+                driver.KeepAcrossScenes();
+            }
 
             LoadAssetBundle(manifestAssetBundleName, true);
             var operation = new BundleLoadManifestOperation(manifestAssetBundleName, BundleNames.ManifestAssetName, typeof(BundleManifest));
@@ -153,7 +158,7 @@ namespace CSF
             return true;
         }
 
-        /// <summary>Starts one bundle; true when it is open, pending or failed already.</summary>
+        /// <summary>Starts one bundle; true when it is open, pending or failed already (also when it has no location in release mode).</summary>
         internal static bool LoadAssetBundleInternal(string assetBundleName, bool isLoadingAssetBundleManifest)
         {
             if (m_LoadedBundles.TryGetValue(assetBundleName, out LoadedBundle bundle))
@@ -170,7 +175,21 @@ namespace CSF
                 // The failure is final (operations report it at once), so fetching again would be wasted.
                 return true;
             }
-            string url = bundleURL.TryGetValue(assetBundleName, out string registered) ? registered : m_BaseDownloadingURL + assetBundleName;
+            string url;
+            if (bundleURL.TryGetValue(assetBundleName, out string registered))
+            {
+                url = registered;
+            }
+            else if (string.IsNullOrEmpty(m_BaseDownloadingURL))
+            {
+                // Release mode: every bundle must have a location; a bare name would be read relative to the working folder.
+                m_DownloadingErrors.Add(assetBundleName, string.Format("Failed downloading bundle {0}: it is not in the bundle location table", assetBundleName));
+                return true;
+            }
+            else
+            {
+                url = m_BaseDownloadingURL + assetBundleName;
+            }
             BundleRequest request = isLoadingAssetBundleManifest
                 ? BundleRequest.Get(url)
                 : BundleRequest.Get(url, assetBundleName, m_Manifest.GetAssetBundleHash(assetBundleName));
@@ -245,6 +264,7 @@ namespace CSF
                     if (!m_DownloadingErrors.ContainsKey(pending.Key))
                     {
                         m_DownloadingErrors.Add(pending.Key, string.Format("Failed downloading bundle {0} from {1}: {2}", pending.Key, request.Url, request.Error));
+                        ReportIfInstalled(pending.Key, request.Url, request.Error);
                     }
                     s_finished.Add(pending.Key);
                     continue;
@@ -257,6 +277,7 @@ namespace CSF
                         if (!m_DownloadingErrors.ContainsKey(pending.Key))
                         {
                             m_DownloadingErrors.Add(pending.Key, string.Format("{0} is not a valid bundle: {1}", pending.Key, request.ContentError));
+                            ReportIfInstalled(pending.Key, request.Url, request.ContentError);
                         }
                         s_finished.Add(pending.Key);
                         continue;
@@ -290,6 +311,47 @@ namespace CSF
 
         internal static void WriteError(string text) => Log(LogLevel.Error, text);
 
+        /// <summary>
+        /// Forgets what the loader knows of these bundles (a recorded failure, an open bundle, its dependency
+        /// list), so that a later request opens them again from their location: used after damaged installed
+        /// files were fetched again.
+        /// </summary>
+        public static void Forget(IEnumerable<string> assetBundleNames)
+        {
+            var forgotten = new HashSet<string>(assetBundleNames.Where(n => n != null), StringComparer.Ordinal);
+            // A bundle that depends on one of them must start that dependency again when it is asked for.
+            foreach (string dependent in m_Dependencies.Where(p => p.Value.Any(forgotten.Contains)).Select(p => p.Key).ToList())
+            {
+                m_Dependencies.Remove(dependent);
+            }
+            foreach (string name in forgotten)
+            {
+                if (name == null)
+                {
+                    continue;
+                }
+                m_DownloadingErrors.Remove(name);
+                m_Dependencies.Remove(name);
+                if (m_LoadedBundles.Remove(name, out LoadedBundle loaded))
+                {
+                    loaded.m_Bundle?.Unload(false);
+                }
+                if (m_PendingDownloads.Remove(name, out BundleRequest request))
+                {
+                    request.Dispose();
+                }
+            }
+        }
+
+        /// <summary>A bundle read from the writable data folder that cannot be opened is damaged game data: the version check repairs it.</summary>
+        private static void ReportIfInstalled(string assetBundleName, string url, string reason)
+        {
+            if (url != null && url.StartsWith(AppSetting.PersistentDataURL, StringComparison.Ordinal) && Mgr.VersionCheck.IsAlive())
+            {
+                Mgr.VersionCheck.ReportDamaged(assetBundleName, reason, DamageKind.File);
+            }
+        }
+
         /// <summary>Empties every table and puts the settings back to their initial values (tests, restarts).</summary>
         public static void Reset()
         {
@@ -308,6 +370,7 @@ namespace CSF
             m_InProgressOperations = new List<BundleLoadOperation>();
             m_Dependencies = new Dictionary<string, string[]>();
             s_finished.Clear();
+            s_driver = null;
         }
 
         private static void Log(LogLevel level, string text)

@@ -13,7 +13,7 @@ namespace CSF
             {
                 return string.Empty;
             }
-            return "file://" + AppSetting.ExportResBaseDir + AppSetting.PlatformName + "/";
+            return "file://" + ResFilePath.EscapeUrlPath(AppSetting.ExportResBaseDir + AppSetting.PlatformName + "/");
         }
 
         public static string GetLuaPath() => AppSetting.ILRCodeDir;

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Reflection;
 using Engine.Assets;
 using Engine.Net;
+using Engine.Objects;
 using Engine.Scripting;
 using Engine.Services;
 
@@ -144,6 +145,8 @@ namespace CSF
                 throw new InvalidOperationException("the game script is already loaded");
             }
             bool isDebug = getIsDebug();
+            // A load that failed before (a damaged script, fetched again since) leaves its empty domain behind.
+            appdomain?.Dispose();
             appdomain = new ScriptDomain(AppSetting.HotFixName);
 
             byte[] dll = await loadILRFile(false);
@@ -242,7 +245,7 @@ namespace CSF
         /// <summary>Verifies the bytes against their signatures and the trusted key; throws (after an error line) when they do not verify.</summary>
         private async Task checkAuthenticity(byte[] dll, byte[] pdb)
         {
-            string publicKey = TrustedPublicKey();
+            string publicKey = TrustedKey.Resolve();
             await CheckOne(publicKey, dll, false);
             if (pdb != null)
             {
@@ -265,27 +268,14 @@ namespace CSF
             }
             string reason = ScriptSigner.Describe(status);
             CLog.Error("脚本签名校验失败:" + file + " (" + reason + "); the script is not loaded");
+            if (status is ScriptSignatureStatus.Mismatch or ScriptSignatureStatus.NoSignature or ScriptSignatureStatus.BadSignatureFormat
+                && Mgr.VersionCheck.IsAlive())
+            {
+                // The key is in order, the script is not: its copy on this device is damaged (or was changed).
+                string bundle = UsesDevelopmentFiles ? null : BundleNaming.Asset(isPdb ? ScriptFileNames.SymbolsBundle : ScriptFileNames.AssemblyBundle, null).Bundle;
+                Mgr.VersionCheck.ReportDamaged(bundle, file + ": " + reason, DamageKind.Script);
+            }
             throw new ScriptLoadException($"the game script {file} failed its authenticity check: {reason}");
-        }
-
-        /// <summary>
-        /// The public key the script must be signed with: the setting <see cref="ShellSettings.ScriptPublicKey"/>;
-        /// when it is empty, the development key artifacts/keys/script-public.txt of a development machine: in
-        /// development (editor) mode found at or above the working folder or the program folder, in release mode
-        /// at or above the program folder (a program built in the repository).
-        /// </summary>
-        private static string TrustedPublicKey()
-        {
-            string key = AppSetting.Settings?.ScriptPublicKey;
-            if (string.IsNullOrWhiteSpace(key) && Application.IsEditor)
-            {
-                key = ScriptSigner.FindDevelopmentPublicKey(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
-            }
-            else if (string.IsNullOrWhiteSpace(key) && AppSetting.IsRelease)
-            {
-                key = ScriptSigner.FindDevelopmentPublicKey(AppContext.BaseDirectory);
-            }
-            return key;
         }
 
         private void InitializeInterpreter(bool isDebug)

@@ -12,9 +12,11 @@ namespace CSF
     /// "HotFix_Marrowfen.dll.sig" and "HotFix_Marrowfen.pdb.sig"; in the bundles as the text assets
     /// "HotFix_Marrowfen_sig" (bundle "Data/HotFix/HotFix_Marrowfen.bytes", beside the assembly asset) and
     /// "HotFix_Marrowfen_pdb_sig" (bundle "Data/HotFix/HotFix_Marrowfen_pdb.bytes", beside the symbols asset).
-    /// See <see cref="ScriptFileNames"/>.</para>
-    /// <para>The development key pair lives in artifacts/keys/: <see cref="PrivateKeyFileName"/> (PKCS#8 PEM,
-    /// readable by its owner only; never copied into a bundle, a server folder or a log) and
+    /// See <see cref="ScriptFileNames"/>. The server's version record and resource lists are signed with the
+    /// same key, each in a file beside it named after it with ".sig" appended.</para>
+    /// <para>The development key pair lives per user, in <see cref="DefaultKeyFolder"/> (so every checkout and
+    /// every clean build of one developer signs alike): <see cref="PrivateKeyFileName"/> (PKCS#8 PEM, readable
+    /// by its owner only; never copied into a bundle, a server folder or a log) and
     /// <see cref="PublicKeyFileName"/> (one line of base64 SubjectPublicKeyInfo, the form of
     /// <see cref="ShellSettings.ScriptPublicKey"/>).</para>
     /// </remarks>
@@ -23,8 +25,18 @@ namespace CSF
         public const string PrivateKeyFileName = "script-private.pem";
         public const string PublicKeyFileName = "script-public.txt";
 
-        /// <summary>The development key folder, relative to the repository root.</summary>
-        public const string KeyFolder = "artifacts/keys";
+        /// <summary>
+        /// The developer's key folder: "brindlewick/keys" in the user's configuration folder
+        /// ($XDG_CONFIG_HOME or ~/.config on Linux); null when the system names no such folder.
+        /// </summary>
+        public static string DefaultKeyFolder
+        {
+            get
+            {
+                string config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+                return string.IsNullOrEmpty(config) ? null : Path.Combine(config, "brindlewick", "keys");
+            }
+        }
 
         private const int SignatureLength = 64;
 
@@ -37,30 +49,45 @@ namespace CSF
 
         /// <summary>
         /// The key pair of the folder, generated and written there when the folder has no private key yet
-        /// (the private key file readable by its owner only). The public key file is rewritten from the
-        /// private key every time, so it always matches.
+        /// (the private key file readable by its owner only). Two builds creating it at once agree on one
+        /// key: the first file in place wins and the other reads it. The public key file is rewritten from the
+        /// private key whenever it differs, so it always matches.
         /// </summary>
         public static ScriptKeyPair LoadOrCreateKeyPair(string folder)
         {
             ArgumentNullException.ThrowIfNull(folder);
             Directory.CreateDirectory(folder);
             string privatePath = Path.Combine(folder, PrivateKeyFileName);
-            ScriptKeyPair pair;
-            if (File.Exists(privatePath))
+            if (!File.Exists(privatePath))
             {
-                pair = FromPrivateKeyPem(File.ReadAllText(privatePath));
+                WriteSecretOnce(privatePath, GenerateKeyPair().PrivateKeyPem);
             }
-            else
-            {
-                pair = GenerateKeyPair();
-                WriteSecret(privatePath, pair.PrivateKeyPem);
-            }
+            ScriptKeyPair pair = FromPrivateKeyPem(File.ReadAllText(privatePath));
             string publicPath = Path.Combine(folder, PublicKeyFileName);
-            if (!File.Exists(publicPath) || File.ReadAllText(publicPath).Trim() != pair.PublicKey)
+            if (ReadPublicKey(folder) != pair.PublicKey)
             {
-                File.WriteAllText(publicPath, pair.PublicKey + "\n");
+                Engine.Services.AtomicFile.WriteAllText(publicPath, pair.PublicKey + "\n");
             }
             return pair;
+        }
+
+        /// <summary>The public key kept in a key folder's <see cref="PublicKeyFileName"/>; null when there is none.</summary>
+        public static string ReadPublicKey(string folder)
+        {
+            if (string.IsNullOrEmpty(folder))
+            {
+                return null;
+            }
+            string path = Path.Combine(folder, PublicKeyFileName);
+            try
+            {
+                string key = File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+                return string.IsNullOrEmpty(key) ? null : key;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
 
         /// <summary>The pair of a PKCS#8 PEM private key.</summary>
@@ -149,36 +176,13 @@ namespace CSF
         public static string Describe(ScriptSignatureStatus status) => status switch
         {
             ScriptSignatureStatus.Valid => "the signature verifies",
-            ScriptSignatureStatus.NoTrustedKey => "no trusted script public key is configured (setting ScriptPublicKey)",
+            ScriptSignatureStatus.NoTrustedKey => "no trusted script public key is configured (setting ScriptPublicKey in "
+                + ShellSettings.FileName + " beside the executable; a release run looks nowhere else)",
             ScriptSignatureStatus.BadKey => "the trusted script public key is not a base64 P-256 SubjectPublicKeyInfo",
             ScriptSignatureStatus.NoSignature => "no signature came with it",
             ScriptSignatureStatus.BadSignatureFormat => "its signature is not a base64 P-256 signature",
             _ => "its signature does not verify against the trusted key",
         };
-
-        /// <summary>
-        /// The public key of the development workspace: the first artifacts/keys/script-public.txt found in
-        /// the given folders or above them; null when there is none.
-        /// </summary>
-        public static string FindDevelopmentPublicKey(params string[] startFolders)
-        {
-            foreach (string start in startFolders.Where(s => !string.IsNullOrEmpty(s)))
-            {
-                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-                {
-                    string candidate = Path.Combine(dir.FullName, KeyFolder, PublicKeyFileName);
-                    if (File.Exists(candidate))
-                    {
-                        string key = File.ReadAllText(candidate).Trim();
-                        if (key.Length > 0)
-                        {
-                            return key;
-                        }
-                    }
-                }
-            }
-            return null;
-        }
 
         private static byte[] FromBase64(string text)
         {
@@ -192,19 +196,33 @@ namespace CSF
             }
         }
 
-        private static void WriteSecret(string path, string text)
+        /// <summary>Writes a secret file (owner-only) unless one is already there; a file that appears meanwhile is kept.</summary>
+        private static void WriteSecretOnce(string path, string text)
         {
-            string temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows())
             {
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             }
-            using (var stream = new FileStream(temp, options))
+            string temp = Path.Combine(folder, Engine.Services.AtomicFile.TempPrefix + Guid.NewGuid().ToString("N") + Engine.Services.AtomicFile.TempSuffix);
+            try
             {
-                stream.Write(Encoding.ASCII.GetBytes(text));
+                using (var stream = new FileStream(temp, options))
+                {
+                    stream.Write(Encoding.ASCII.GetBytes(text));
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: false);
             }
-            File.Move(temp, path, overwrite: true);
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another build created the key first: use that one.
+            }
+            finally
+            {
+                Engine.Services.AtomicFile.TryDelete(temp);
+            }
         }
     }
 }

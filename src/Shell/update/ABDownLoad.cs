@@ -12,10 +12,14 @@ namespace CSF
     /// </summary>
     /// <remarks>
     /// Main thread only; the download loop of <see cref="VersionCheckMgr"/> polls the slot once per frame. The
-    /// digest and the file write run on the thread pool and are awaited. Network failures and digest mismatches
-    /// share one counter: every fifth consecutive one shows an informational dialog and the slot keeps retrying
-    /// every two seconds. A body longer than the entry's size is cut off and counts as a network failure; a
-    /// transfer that stalls for <see cref="WebRequest.DefaultStallTimeout"/> seconds fails the same way.
+    /// digest and the file write run on the thread pool and are awaited. Network failures, digest mismatches and
+    /// failed saves share one counter: every fifth consecutive one shows an informational dialog (for a save,
+    /// one that names its cause) and the slot keeps retrying every two seconds. The body's size limit is the
+    /// entry's size, known before a byte is read: a larger announced length is refused at once, a longer or
+    /// shorter body counts as a network failure, and so does a transfer that stalls for
+    /// <see cref="WebRequest.DefaultStallTimeout"/> seconds or runs slower than the settings' low-speed limit.
+    /// A file up to <see cref="ShellSettings.MaxInMemoryFileBytes"/> is received into one buffer of its listed
+    /// size; a larger one goes straight into a temporary file beside its target, digested as it arrives.
     /// </remarks>
     public sealed class ABDownLoad
     {
@@ -31,6 +35,8 @@ namespace CSF
         public ABResFile ABFile;
         public string rootURL;
         public int downErrorNum;
+
+        private byte[] _buffer;
 
         /// <summary>A new slot that fetches files from <paramref name="rootURL"/> (ending in "/"); no request yet.</summary>
         public ABDownLoad(string rootURL)
@@ -77,13 +83,56 @@ namespace CSF
             {
                 downErrorNum = 0;
             }
-            string url = rootURL + entry.File;
+            string url = rootURL + ResFilePath.EscapeUrlPath(entry.File);
             request?.Dispose();
-            request = WebRequest.Get(url);
-            string error = await Receive(request, entry.Size);
+            request = UpdateRequests.ForFile(url, entry.Size);
+            long inMemory = AppSetting.Settings?.MaxInMemoryFileBytes ?? long.MaxValue;
+            if (entry.Size <= (ulong)Math.Max(0, inMemory))
+            {
+                // One buffer of the listed size for the file, kept for its retries: a failing server cannot make
+                // the slot take a new one for every attempt.
+                if (_buffer == null || (ulong)_buffer.LongLength != entry.Size)
+                {
+                    _buffer = GC.AllocateUninitializedArray<byte>((int)entry.Size);
+                }
+                request.BodyBuffer = _buffer;
+            }
+            else
+            {
+                _buffer = null;
+            }
+            string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
+            DigestingFile target = null;
+            if (entry.Size > (ulong)Math.Max(0, inMemory))
+            {
+                // Too large to hold: the body goes straight into a temporary file beside its target.
+                try
+                {
+                    target = await Task.Run(() => DigestingFile.Create(path));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    await SaveFailed(entry, ex);
+                    return;
+                }
+                request.BodyTarget = target;
+            }
+            await request;
 
+            if (target?.WriteError != null)
+            {
+                target.Discard();
+                await SaveFailed(entry, target.WriteError);
+                return;
+            }
+            string error = request.Error;
+            if (string.IsNullOrEmpty(error) && request.DownloadedBytes != entry.Size)
+            {
+                error = string.Format(CultureInfo.InvariantCulture, "the body has {0} bytes, not the {1} its list entry names", request.DownloadedBytes, entry.Size);
+            }
             if (!string.IsNullOrEmpty(error))
             {
+                target?.Discard();
                 CLog.Error("DownLoad Error:" + url + "  " + error);
                 downErrorNum += 1;
                 await dowLoadWait;
@@ -97,24 +146,32 @@ namespace CSF
             }
 
             byte[] data = request.Data;
-            string md5 = await Task.Run(() => MD5Utils.MD5ByteFile(data));
+            string md5 = target != null ? target.Digest() : await Task.Run(() => MD5Utils.MD5ByteFile(data));
             if (string.Equals(md5, entry.MD5, StringComparison.Ordinal))
             {
                 try
                 {
-                    string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
-                    await Task.Run(() => Save(path, data));
+                    await Task.Run(() =>
+                    {
+                        if (target != null)
+                        {
+                            target.Commit(path);
+                        }
+                        else
+                        {
+                            AtomicFile.WriteAllBytes(path, data);
+                        }
+                    });
                     isDownload = true;
                 }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    CLog.Error("文件保存失败！！！！" + entry.File + "\n" + ex.Message);
-                    await dowLoadWait;
-                    DownloadAsync(entry, true);
+                    await SaveFailed(entry, ex);
                 }
                 return;
             }
 
+            target?.Discard();
             downErrorNum += 1;
             if (downErrorNum >= FailuresPerDialog)
             {
@@ -127,43 +184,22 @@ namespace CSF
         }
 
         /// <summary>
-        /// Sends the request and waits until it ends; null on success, else the error text. A body that grows
-        /// beyond <paramref name="size"/> bytes is aborted at once, so a broken server cannot fill memory or disk.
+        /// A save that failed counts like a failed attempt: logged with the error's message, retried after the
+        /// pause, and every fifth consecutive failure shows the dialog that names the cause (no space, no
+        /// permission, name too long).
         /// </summary>
-        private static async Task<string> Receive(WebRequest request, ulong size)
+        private async Task SaveFailed(ABResFile entry, Exception ex)
         {
-            _ = request.SendAsync();
-            while (!request.IsDone)
+            CLog.Error("文件保存失败！！！！" + entry.File + "\n" + ex.Message);
+            downErrorNum += 1;
+            SaveFailure cause = SaveFailures.Classify(ex);
+            await dowLoadWait;
+            DownloadAsync(entry, true);
+            if (downErrorNum >= FailuresPerDialog)
             {
-                if (request.DownloadedBytes > size)
-                {
-                    request.Abort();
-                    return TooLong(size);
-                }
-                await Wait.NextFrame();
+                downErrorNum = 0;
+                ShowError(SaveFailures.Text(cause), entry);
             }
-            if (!string.IsNullOrEmpty(request.Error))
-            {
-                return request.Error;
-            }
-            if ((ulong)request.Data.LongLength > size)
-            {
-                return TooLong(size);
-            }
-            return null;
-        }
-
-        private static string TooLong(ulong size) =>
-            string.Format(CultureInfo.InvariantCulture, "the body is longer than the {0} bytes its list entry names", size);
-
-        private static void Save(string path, byte[] data)
-        {
-            string folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            AtomicFile.WriteAllBytesViaFixedTemp(path, data);
         }
 
         private static void ShowError(string text, ABResFile entry)

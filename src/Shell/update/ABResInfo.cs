@@ -11,9 +11,10 @@ namespace CSF
     /// <remarks>
     /// Format: lines separated by "\n", fields by "|". Line 1 is "Version|VersionData[|ignored...]". Entry lines
     /// have the short form "File|MD5|Size" (build tools) or the long form "File|MD5|Size|isStreaming|Version"
-    /// (installed list); lines of two fields or fewer are skipped. A bad number, a missing header field, a file
-    /// named twice or an unsafe file name (see <see cref="ResFilePath"/>) fails the whole list with a
-    /// <see cref="FormatException"/> naming the line.
+    /// (installed list); empty lines (blanks only) are skipped. A line with one or two fields (a list cut off
+    /// inside an entry), a bad number, a missing header field, a file named twice, an unsafe file name (see
+    /// <see cref="ResFilePath"/>), a size above <see cref="ShellSettings.MaxResourceFileBytes"/> or sizes whose
+    /// sum does not fit 64 bits fail the whole list with a <see cref="FormatException"/> naming the line.
     /// </remarks>
     public sealed class ABResInfo : IDisposable
     {
@@ -31,19 +32,32 @@ namespace CSF
         /// <summary>The entries by file name; enumeration yields them in the order they were added.</summary>
         public OrderedDictionary<string, ABResFile> dicFileInfo = new(StringComparer.Ordinal);
 
+        private readonly ulong _maxFileSize = ulong.MaxValue;
+        private ulong _totalSize;
+
         /// <summary>An empty list with version 0 and empty header text.</summary>
         public ABResInfo()
         {
             VersionData = string.Empty;
         }
 
+        /// <summary>The sum of the entries' sizes.</summary>
+        public ulong TotalSize => _totalSize;
+
         /// <summary>
         /// Reads a whole list text. Short-form entries take <paramref name="isStreaming"/> as their flag and, when
         /// it is true, the header's version (else 0).
         /// </summary>
         public ABResInfo(string text, bool isStreaming)
+            : this(text, isStreaming, AppSetting.Settings?.MaxResourceFileBytes ?? ulong.MaxValue)
+        {
+        }
+
+        /// <summary>Reads a whole list text, refusing it when it names a file larger than <paramref name="maxFileSize"/> bytes.</summary>
+        public ABResInfo(string text, bool isStreaming, ulong maxFileSize)
         {
             ArgumentNullException.ThrowIfNull(text);
+            _maxFileSize = maxFileSize;
             // A byte-order mark some editors put in front of UTF-8 text is not part of the header.
             string[] lines = text.TrimStart('\uFEFF').Split('\n');
             string[] header = lines[0].Split('|');
@@ -59,11 +73,15 @@ namespace CSF
             }
         }
 
-        /// <summary>Reads one entry line and adds it; lines of two fields or fewer are skipped.</summary>
+        /// <summary>Reads one entry line and adds it; an empty line is skipped, one of one or two fields fails.</summary>
         public void setFileInfo(string line, bool isStreaming) => AddLine(line, isStreaming, 0);
 
         /// <summary>Removes all entries; the header fields stay.</summary>
-        public void Dispose() => dicFileInfo.Clear();
+        public void Dispose()
+        {
+            dicFileInfo.Clear();
+            _totalSize = 0;
+        }
 
         /// <summary>The whole list as text: the header, then every entry in long form, each line ending in "\n".</summary>
         public string ToListText(int headerVersion) => ToListText(headerVersion, null);
@@ -107,16 +125,20 @@ namespace CSF
         {
             ArgumentNullException.ThrowIfNull(path);
             ArgumentNullException.ThrowIfNull(remoteList);
-            AtomicFile.WriteAllTextViaFixedTemp(path, remoteList.ToListText(allUpdated ? remoteList.Version : 0, isSaved));
+            AtomicFile.WriteAllText(path, remoteList.ToListText(allUpdated ? remoteList.Version : 0, isSaved));
         }
 
         private void AddLine(string line, bool isStreaming, int lineNumber)
         {
             ArgumentNullException.ThrowIfNull(line);
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                return;
+            }
             string[] fields = line.Split('|');
             if (fields.Length <= 2)
             {
-                return;
+                throw new FormatException($"{Where(lineNumber)}: \"{Shorten(line)}\" has {fields.Length} field{(fields.Length == 1 ? "" : "s")}, an entry needs File|MD5|Size (is the list cut off?)");
             }
             var entry = new ABResFile
             {
@@ -142,10 +164,24 @@ namespace CSF
             {
                 throw new FormatException($"{Where(lineNumber)}: unsafe file name \"{Shorten(entry.File)}\": {unsafeReason}");
             }
+            if (entry.Size > _maxFileSize)
+            {
+                throw new FormatException($"{Where(lineNumber)}: the size {entry.Size.ToString(CultureInfo.InvariantCulture)} of \"{Shorten(entry.File)}\" is more than the {_maxFileSize.ToString(CultureInfo.InvariantCulture)} bytes a file may have");
+            }
+            ulong total;
+            try
+            {
+                total = checked(_totalSize + entry.Size);
+            }
+            catch (OverflowException)
+            {
+                throw new FormatException($"{Where(lineNumber)}: the sizes of the list add up to more than 64 bits can count");
+            }
             if (!dicFileInfo.TryAdd(entry.File, entry))
             {
                 throw new FormatException($"{Where(lineNumber)}: the file \"{Shorten(entry.File)}\" is listed twice");
             }
+            _totalSize = total;
         }
 
         private static ulong ParseSize(string field, int lineNumber)

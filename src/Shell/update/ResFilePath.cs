@@ -8,7 +8,8 @@ namespace CSF
     {
         /// <summary>
         /// Null when <paramref name="file"/> is a safe relative path ("a/b.bundle": non-empty segments separated
-        /// by "/", none of them "." or ".."); otherwise the reason it is refused.
+        /// by "/", none of them "." or "..", none starting with the reserved prefix of temporary files, and not
+        /// the installed list's own name); otherwise the reason it is refused.
         /// </summary>
         public static string Validate(string file)
         {
@@ -37,11 +38,19 @@ namespace CSF
                     return "the path contains a control character";
                 }
             }
+            if (string.Equals(file, AppSetting.ABFiles, StringComparison.OrdinalIgnoreCase))
+            {
+                return "it is the name of the installed resource list";
+            }
             foreach (string segment in file.Split('/'))
             {
                 if (segment.Length == 0)
                 {
                     return "the path has an empty folder name";
+                }
+                if (Engine.Services.AtomicFile.IsReservedName(segment))
+                {
+                    return "a name starts with \"" + Engine.Services.AtomicFile.ReservedPrefix + "\", which is kept for the system's own files";
                 }
                 if (segment == "..")
                 {
@@ -53,6 +62,16 @@ namespace CSF
                 }
             }
             return null;
+        }
+
+        /// <summary>
+        /// The file name as a URL path: each "/"-separated segment percent-encoded (UTF-8), so that "#", "?",
+        /// "%", blanks and non-ASCII letters reach the server as part of the name.
+        /// </summary>
+        public static string EscapeUrlPath(string file)
+        {
+            ArgumentNullException.ThrowIfNull(file);
+            return string.Join('/', file.Split('/').Select(Uri.EscapeDataString));
         }
 
         /// <summary>

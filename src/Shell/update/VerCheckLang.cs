@@ -51,6 +51,11 @@ namespace CSF
             new("Version_Update_MD5Error", "文件MD5效验失败，正在重新下载\n{0}"),
             new("Version_Update_Confirm_Title", "资源下载"),
             new("Version_Update_Confirm_Content", "有资源需要下载,大小{0},\n现在是否开始下载？"),
+            new("Version_Save_NoSpace", "存储空间不足，文件保存失败，请清理空间，正在重新保存！！！\n{0}"),
+            new("Version_Save_NoPermission", "没有写入权限，文件保存失败，正在重新保存！！！\n{0}"),
+            new("Version_Save_NameTooLong", "文件名过长，文件保存失败，正在重新保存！！！\n{0}"),
+            new("Version_Save_Error", "文件保存失败，正在重新保存！！！\n{0}"),
+            new("Version_Data_Damaged", "游戏数据已损坏，点击确定重新下载，点击取消退出游戏。"),
         };
 
         private static readonly Dictionary<string, string> Builtin = BuiltinTexts.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
@@ -114,6 +119,21 @@ namespace CSF
 
         /// <summary>{0}: the size still to fetch, as a size text.</summary>
         public static string Version_Update_Confirm_Content => GetLang(nameof(Version_Update_Confirm_Content), Builtin[nameof(Version_Update_Confirm_Content)]);
+
+        /// <summary>Dialog after repeated save failures of one file because the disk is full; {0} the file name.</summary>
+        public static string Version_Save_NoSpace => GetLang(nameof(Version_Save_NoSpace), Builtin[nameof(Version_Save_NoSpace)]);
+
+        /// <summary>Dialog after repeated save failures of one file because the folder cannot be written; {0} the file name.</summary>
+        public static string Version_Save_NoPermission => GetLang(nameof(Version_Save_NoPermission), Builtin[nameof(Version_Save_NoPermission)]);
+
+        /// <summary>Dialog after repeated save failures of one file whose name is too long for the file system; {0} the file name.</summary>
+        public static string Version_Save_NameTooLong => GetLang(nameof(Version_Save_NameTooLong), Builtin[nameof(Version_Save_NameTooLong)]);
+
+        /// <summary>Dialog after repeated save failures of one file for any other reason; {0} the file name.</summary>
+        public static string Version_Save_Error => GetLang(nameof(Version_Save_Error), Builtin[nameof(Version_Save_Error)]);
+
+        /// <summary>Question when the game script on the device fails its signature: confirm fetches it again, cancel quits.</summary>
+        public static string Version_Data_Damaged => GetLang(nameof(Version_Data_Damaged), Builtin[nameof(Version_Data_Damaged)]);
 
         /// <summary>
         /// The text of <paramref name="key"/> in the current language, a backslash-n pair read as a line break;

@@ -62,6 +62,11 @@ namespace CSF
         // Queued entries whose file is not saved yet: the periodic saves of the installed list mark them unsaved.
         private readonly HashSet<ABResFile> _unsaved = new();
 
+        // Game data found damaged after the check, waiting for Repair; and how often --yes repaired without asking.
+        private readonly List<(string File, DamageKind Kind)> _damage = new();
+        private int _autoRepairs;
+        private const int MaxAutoRepairs = 3;
+
         /// <summary>The download slots of the running download loop (empty before it starts and after it ends).</summary>
         public IReadOnlyList<ABDownLoad> DownloadSlots => _downLoads;
 
@@ -80,6 +85,7 @@ namespace CSF
         /// </summary>
         public async Task Check()
         {
+            InstalledFiles.RemoveLeftovers(Application.PersistentDataPath);
             CreateScreen();
             await Wait.NextFrame();
             SetVersion(0);
@@ -101,14 +107,74 @@ namespace CSF
         /// </summary>
         public async Task<bool> CheckRemoteUpdate()
         {
-            using WebRequest request = WebRequest.Get(VersionURL());
-            await request;
-            if (!string.IsNullOrEmpty(request.Error))
+            SignedText fetched = await SignedText.FetchAsync(VersionURL());
+            if (fetched.Error != null)
             {
                 return false;
             }
-            VersionInfo record = VersionRecord.FindFirstForPlatform(VersionRecord.Parse(request.Text), AppSetting.PlatformName);
+            VersionInfo record = VersionRecord.FindFirstForPlatform(VersionRecord.Parse(fetched.Text), AppSetting.PlatformName);
             return record != null && record.ResVersion > ResVersion && record.IsForcedUpdate;
+        }
+
+        /// <summary>True when game data was found damaged since the last <see cref="Repair"/> (see <see cref="ReportDamaged"/>).</summary>
+        public bool HasDamage => _damage.Count > 0;
+
+        /// <summary>
+        /// Records game data found damaged after the check: an installed file that the bundle loader cannot open,
+        /// or a game script that fails its signature. Writes one error line; an installed file is marked not
+        /// installed at once, so even a restart fetches it again. <paramref name="file"/> is null for damage that
+        /// no file of the lists can repair (the development script files).
+        /// </summary>
+        public void ReportDamaged(string file, string reason, DamageKind kind)
+        {
+            CLog.Error("damaged game data: " + (file ?? "the game script") + " (" + reason + ")"
+                + (file != null ? "; it is marked not installed and fetched again" : ""));
+            if (file != null)
+            {
+                MarkNotInstalled(new[] { file });
+            }
+            _damage.Add((file, kind));
+        }
+
+        /// <summary>
+        /// Repairs what <see cref="ReportDamaged"/> recorded, so the start-up can run its failed step again: shows
+        /// the request error dialog (for a damaged script the question that the game data is damaged, whose cancel
+        /// quits), and on confirm lets the bundle loader forget the damaged bundles and runs the check again, which
+        /// fetches them. Completes when the check has completed again.
+        /// </summary>
+        public async Task Repair()
+        {
+            var damage = _damage.ToList();
+            _damage.Clear();
+            if (damage.Count == 0)
+            {
+                return;
+            }
+            if (!AutoRepair() && checkUI.IsAlive())
+            {
+                var answered = new TaskCompletionSource();
+                if (damage.Any(d => d.Kind == DamageKind.Script))
+                {
+                    checkUI.Confirm(() => answered.TrySetResult(), Quit, VerCheckLang.Version_Data_Damaged, VerCheckLang.ErrorTitle, false);
+                }
+                else
+                {
+                    Alert(VerCheckLang.Request_Version_Error, () => answered.TrySetResult());
+                }
+                await answered.Task;
+            }
+            List<string> files = damage.Where(d => d.File != null).Select(d => d.File).Distinct(StringComparer.Ordinal).ToList();
+            if (files.Count == 0)
+            {
+                return;
+            }
+            BundleLoader.Forget(files);
+            BundleLoader.bundleURL.Clear();
+            isUpdateCheckComplete = false;
+            SetTitle(VerCheckLang.CheckResInfo);
+            ValidationVersion().Forget();
+            await Wait.Until(() => isUpdateCheckComplete);
+            SetTitle(VerCheckLang.InitRes);
         }
 
         /// <summary>Shows <paramref name="text"/> in the screen's dialog as an alert without title and actions.</summary>
@@ -265,18 +331,14 @@ namespace CSF
         {
             string url = VersionURL();
             CLog.Error("VersionURL:" + url);
-            string text;
-            using (WebRequest request = WebRequest.Get(url))
+            SignedText fetched = await SignedText.FetchAsync(url);
+            if (fetched.Error != null)
             {
-                await request;
-                if (!string.IsNullOrEmpty(request.Error))
-                {
-                    CLog.Error("URL Error[" + url + "]:" + request.Error + " ");
-                    Alert(VerCheckLang.Request_Version_Error, RetryVersion);
-                    return;
-                }
-                text = request.Text;
+                CLog.Error("URL Error[" + url + "]:" + fetched.Error + " ");
+                Alert(VerCheckLang.Request_Version_Error, RetryVersion);
+                return;
             }
+            string text = fetched.Text;
 
             VersionInfo record;
             try
@@ -340,7 +402,8 @@ namespace CSF
             }
 
             string url = AppSetting.PersistentDataURL + AppSetting.ABFiles;
-            using (WebRequest request = WebRequest.Get(url))
+            InstalledFiles.ClearFileSlot(InstalledListPath);
+            using (WebRequest request = UpdateRequests.ForList(url))
             {
                 await request;
                 if (string.IsNullOrEmpty(request.Error))
@@ -365,7 +428,7 @@ namespace CSF
         {
             string url = AppSetting.StreamingAssetsURL + AppSetting.ABFiles;
             CLog.Error(url);
-            using WebRequest request = WebRequest.Get(url);
+            using WebRequest request = UpdateRequests.ForList(url);
             await request;
             if (!string.IsNullOrEmpty(request.Error))
             {
@@ -387,19 +450,15 @@ namespace CSF
         private async Task loadRemoteABFiles()
         {
             string url = remoteVersion.ResURL + AppSetting.ABFiles;
-            string text;
-            using (WebRequest request = WebRequest.Get(url))
+            SignedText fetched = await SignedText.FetchAsync(url);
+            if (fetched.Error != null)
             {
-                await request;
-                if (!string.IsNullOrEmpty(request.Error))
-                {
-                    CLog.Error("URL Error[" + url + "]:" + request.Error + " ");
-                    isUpdateCheckComplete = false;
-                    Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
-                    return;
-                }
-                text = request.Text;
+                CLog.Error("URL Error[" + url + "]:" + fetched.Error + " ");
+                isUpdateCheckComplete = false;
+                Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
+                return;
             }
+            string text = fetched.Text;
             try
             {
                 remoteABRes = new ABResInfo(text, false);
@@ -420,6 +479,12 @@ namespace CSF
             if (needUpdateList.Count > 0)
             {
                 CLog.Error("需要更新资源数：" + needUpdateList.Count);
+                if (!CanWriteDataFolder())
+                {
+                    isUpdateCheckComplete = false;
+                    Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
+                    return;
+                }
                 if (AutoConfirmDownload)
                 {
                     CLog.Sys("download question answered with confirm: " + getSizeString(totalSizeVer - downSizeVer));
@@ -540,9 +605,8 @@ namespace CSF
                     secDownSize = done;
                     isFirstSce = false;
                     saveABFileTime += 1;
-                    if (saveABFileTime >= 2 && newDownloadSuccFile >= 1 && _downLoads.Count > 0)
+                    if (saveABFileTime >= 2 && newDownloadSuccFile >= 1 && _downLoads.Count > 0 && TrySaveABFileInfo(false))
                     {
-                        saveABFileInfo(false);
                         saveABFileTime = 0;
                         newDownloadSuccFile = 0;
                     }
@@ -557,13 +621,53 @@ namespace CSF
                 }
             }
 
-            saveABFileInfo(true);
+            await FinishDownload();
+        }
+
+        /// <summary>
+        /// Writes the installed list as complete and completes with the remote list; when the list cannot be
+        /// written the request error dialog is shown and its confirm tries again.
+        /// </summary>
+        private async Task FinishDownload()
+        {
+            if (!TrySaveABFileInfo(true))
+            {
+                Alert(VerCheckLang.Request_Version_Error, () => FinishDownload().Forget());
+                return;
+            }
             isAllLoadComplate = true;
             _stopwatch.Stop();
             SetTitle(VerCheckLang.Version_Update_Complate);
             SetValue(1f, false);
             await new WaitSeconds(0.5f);
             SetComplate(remoteABRes);
+        }
+
+        /// <summary><see cref="saveABFileInfo"/>; false, after an error line, when the file system refuses it.</summary>
+        private bool TrySaveABFileInfo(bool isAllUpdated)
+        {
+            try
+            {
+                saveABFileInfo(isAllUpdated);
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                CLog.Error("the installed list " + InstalledListPath + " cannot be written: " + ex.Message);
+                return false;
+            }
+        }
+
+        /// <summary>True when the data folder can be written; otherwise an error line names it and why.</summary>
+        private static bool CanWriteDataFolder()
+        {
+            string problem = FolderProbe.WhyNotWritable(AppSetting.PersistentDataPath);
+            if (problem == null)
+            {
+                return true;
+            }
+            CLog.Error("the data folder " + AppSetting.PersistentDataPath + " cannot be written: " + problem);
+            return false;
         }
 
         /// <summary>
@@ -573,19 +677,81 @@ namespace CSF
         /// </summary>
         private void saveABFileInfo(bool isAllUpdated)
         {
-            Directory.CreateDirectory(AppSetting.PersistentDataPath);
+            InstalledFiles.ClearFileSlot(InstalledListPath);
             ABResInfo.WriteInstalledList(InstalledListPath, remoteABRes, isAllUpdated, entry => !_unsaved.Contains(entry));
+        }
+
+        /// <summary>
+        /// Before the list is put into use: every file it reads from the data folder must be there with its listed
+        /// size. Damaged ones are logged, marked not installed, and the request error dialog's confirm checks again
+        /// (which fetches them). True when the check must wait for that.
+        /// </summary>
+        private bool RepairInstalledFiles(ABResInfo list)
+        {
+            List<(ABResFile Entry, string Reason)> damaged = InstalledFiles.FindDamaged(list, AppSetting.PersistentDataPath);
+            if (damaged.Count == 0)
+            {
+                return false;
+            }
+            foreach ((ABResFile entry, string reason) in damaged)
+            {
+                CLog.Error("installed file " + entry.File + " is damaged (" + reason + "); it is fetched again");
+            }
+            MarkNotInstalled(damaged.Select(d => d.Entry.File));
+            isUpdateCheckComplete = false;
+            if (AutoRepair())
+            {
+                RetryVersion();
+            }
+            else
+            {
+                Alert(VerCheckLang.Request_Version_Error, RetryVersion);
+            }
+            return true;
+        }
+
+        /// <summary>
+        /// With --yes, damaged data is fetched again without asking, up to three times a run (then the dialog
+        /// asks, so a disk that keeps damaging files cannot keep the update in a loop); one line says so.
+        /// </summary>
+        private bool AutoRepair()
+        {
+            if (!AutoConfirmDownload || _autoRepairs >= MaxAutoRepairs)
+            {
+                return false;
+            }
+            _autoRepairs++;
+            CLog.Sys("damaged game data: fetching it again without asking (--yes)");
+            return true;
+        }
+
+        private static void MarkNotInstalled(IEnumerable<string> files)
+        {
+            try
+            {
+                InstalledFiles.MarkNotInstalled(InstalledListPath, files);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                CLog.Error("the installed list " + InstalledListPath + " cannot be written: " + ex.Message);
+            }
         }
 
         /// <summary>Registers every file's location with the bundle loader, drops the lists and releases <see cref="Check"/>.</summary>
         private void SetComplate(ABResInfo list)
         {
+            if (RepairInstalledFiles(list))
+            {
+                return;
+            }
             ResVersion = list?.Version ?? 0;
             if (list != null)
             {
                 foreach (ABResFile entry in list.dicFileInfo.Values)
                 {
-                    string url = entry.isStreaming ? AppSetting.StreamingAssetsURL + entry.File : AppSetting.PersistentDataURL + entry.File;
+                    string url = entry.isStreaming
+                        ? AppSetting.StreamingAssetsURL + entry.File
+                        : AppSetting.PersistentDataURL + ResFilePath.EscapeUrlPath(entry.File);
                     BundleLoader.bundleURL.Add(entry.File, url);
                 }
             }

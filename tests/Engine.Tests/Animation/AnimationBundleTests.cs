@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Tests.Data;
+using TestSupport;
 
 namespace Engine.Tests.Animation;
 
@@ -30,7 +31,7 @@ public sealed class AnimationBundleTests
     }
 
     [Fact]
-    public void A_skeleton_asset_loads_with_the_atlas_of_its_bundle()
+    public void ASkeletonAssetLoadsWithTheAtlasOfItsBundle()
     {
         using var host = new HeadlessHost();
         Engine.Bundles.Bundle bundle = Engine.Bundles.Bundle.LoadFromMemory(Writer(TestSkeleton.Json).ToBytes());
@@ -45,7 +46,7 @@ public sealed class AnimationBundleTests
     }
 
     [Fact]
-    public void A_broken_skeleton_loads_as_nothing_with_an_error_naming_it_and_the_element()
+    public void ABrokenSkeletonLoadsAsNothingWithAnErrorNamingItAndTheElement()
     {
         using var host = new HeadlessHost();
         string broken = TestSkeleton.With(r => r["slots"]![0]!["bone"] = "spine");
@@ -59,7 +60,7 @@ public sealed class AnimationBundleTests
     }
 
     [Fact]
-    public void The_writer_refuses_text_that_is_not_a_JSON_object()
+    public void TheWriterRefusesTextThatIsNotAJSONObject()
     {
         var writer = new BundleWriter(Bundle);
 

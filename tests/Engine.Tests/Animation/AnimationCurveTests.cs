@@ -5,7 +5,7 @@ namespace Engine.Tests.Animation;
 public sealed class AnimationCurveTests
 {
     [Fact]
-    public void Keys_hold_their_values_and_the_curve_is_clamped_outside_them()
+    public void KeysHoldTheirValuesAndTheCurveIsClampedOutsideThem()
     {
         var curve = new AnimationCurve(new Keyframe(1f, 3f, 0f, 10f), new Keyframe(2f, 5f, -4f, 0f));
 
@@ -28,7 +28,7 @@ public sealed class AnimationCurveTests
     [InlineData(0.5f, 0.5f, 0.5f, 0.25f)]
     [InlineData(2f, -1f, 1f, 1.25f)]        // 0.5 + 2*2*0.125 + 2*(-1)*(-0.125): overshoots the end value
     [InlineData(-3f, 0f, 1f, -0.25f)]       // 0.5 + 2*(-3)*0.125: a start going down undershoots
-    public void Between_keys_the_value_follows_the_tangents(float outTangent, float inTangent, float time, float expected)
+    public void BetweenKeysTheValueFollowsTheTangents(float outTangent, float inTangent, float time, float expected)
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, outTangent), new Keyframe(2f, 1f, inTangent, 0f));
 
@@ -36,7 +36,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void An_infinite_tangent_makes_a_step()
+    public void AnInfiniteTangentMakesAStep()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 2f));
 
@@ -45,7 +45,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void AddKey_keeps_the_keys_in_time_order_and_refuses_a_time_already_taken()
+    public void AddKeyKeepsTheKeysInTimeOrderAndRefusesATimeAlreadyTaken()
     {
         var curve = new AnimationCurve();
         // The way the race scene builds a speed curve: keys spread over 0..0.9, then a last one at 0.9 itself.
@@ -66,7 +66,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void Moving_a_key_onto_another_keys_time_leaves_the_curve_unchanged()
+    public void MovingAKeyOntoAnotherKeysTimeLeavesTheCurveUnchanged()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f), new Keyframe(2f, 0f));
 

@@ -22,7 +22,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void A_looping_entry_completes_every_loop_and_a_non_looping_one_once_then_holds_its_last_pose()
+    public void ALoopingEntryCompletesEveryLoopAndANonLoopingOneOnceThenHoldsItsLastPose()
     {
         (AnimationState state, Skeleton skeleton) = Make();
         TrackEntry idle = state.SetAnimation(0, "idle", true);
@@ -51,7 +51,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void Half_way_through_a_mix_the_pose_is_half_way_and_what_only_the_old_animation_moved_fades_to_the_setup_pose()
+    public void HalfWayThroughAMixThePoseIsHalfWayAndWhatOnlyTheOldAnimationMovedFadesToTheSetupPose()
     {
         (AnimationState state, Skeleton skeleton) = Make();
         state.Data.SetMix("idle", "attack", 1f);
@@ -77,7 +77,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void A_mix_between_rotations_turns_the_shorter_way()
+    public void AMixBetweenRotationsTurnsTheShorterWay()
     {
         (AnimationState state, Skeleton skeleton) = Make(defaultMix: 1f);
         state.SetAnimation(0, "wave", false).TimeScale = 0f;
@@ -91,7 +91,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void Notifications_arrive_in_order_entry_before_state()
+    public void NotificationsArriveInOrderEntryBeforeState()
     {
         (AnimationState state, _) = Make();
         var journal = new List<string>();
@@ -136,7 +136,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void A_handler_that_sets_an_animation_has_its_notifications_delivered_after_those_already_queued()
+    public void AHandlerThatSetsAnAnimationHasItsNotificationsDeliveredAfterThoseAlreadyQueued()
     {
         (AnimationState state, _) = Make();
         var journal = new List<string>();
@@ -162,7 +162,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void A_throwing_handler_is_logged_and_later_notifications_still_arrive()
+    public void AThrowingHandlerIsLoggedAndLaterNotificationsStillArrive()
     {
         using var host = new HeadlessHost();
         (AnimationState state, _) = Make();
@@ -179,7 +179,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void A_queued_entry_with_a_delay_starts_that_far_into_the_previous_one_and_time_scales_multiply()
+    public void AQueuedEntryWithADelayStartsThatFarIntoThePreviousOneAndTimeScalesMultiply()
     {
         (AnimationState state, _) = Make();
         TrackEntry idle = state.SetAnimation(0, "idle", true);
@@ -196,7 +196,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void A_higher_track_poses_over_the_lower_one()
+    public void AHigherTrackPosesOverTheLowerOne()
     {
         (AnimationState state, Skeleton skeleton) = Make();
         state.SetAnimation(0, "idle", true);
@@ -217,7 +217,7 @@ public sealed class AnimationStateTests
     }
 
     [Fact]
-    public void Unknown_animation_names_are_refused_by_name()
+    public void UnknownAnimationNamesAreRefusedByName()
     {
         (AnimationState state, _) = Make();
 

@@ -41,7 +41,7 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
-    public void The_graphic_draws_its_skeleton_in_its_canvas_and_moves_it_every_frame()
+    public void TheGraphicDrawsItsSkeletonInItsCanvasAndMovesItEveryFrame()
     {
         using var ui = new UiScene();
         var page = new Texture("Chain_Page", 64, 64);
@@ -63,7 +63,7 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
-    public void Reinitialised_with_other_data_the_graphic_shows_only_the_new_skeleton()
+    public void ReinitialisedWithOtherDataTheGraphicShowsOnlyTheNewSkeleton()
     {
         using var ui = new UiScene();
         var chainPage = new Texture("Chain_Page", 64, 64);
@@ -89,7 +89,7 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
-    public void Of_two_loads_finishing_out_of_order_the_one_finishing_later_stays()
+    public void OfTwoLoadsFinishingOutOfOrderTheOneFinishingLaterStays()
     {
         using var ui = new UiScene();
         var chainPage = new Texture("Chain_Page", 64, 64);
@@ -115,7 +115,7 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
-    public void Masks_clip_it_and_canvas_groups_fade_it_as_they_do_images()
+    public void MasksClipItAndCanvasGroupsFadeItAsTheyDoImages()
     {
         using var ui = new UiScene();
         Canvas canvas = ui.AddCanvas();
@@ -133,7 +133,7 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
-    public void Slots_on_different_atlas_pages_draw_as_one_mesh_per_run_in_draw_order()
+    public void SlotsOnDifferentAtlasPagesDrawAsOneMeshPerRunInDrawOrder()
     {
         using var ui = new UiScene();
         var pageA = new Texture("A", 64, 64);
@@ -151,7 +151,7 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
-    public void Without_data_it_draws_nothing_and_a_frozen_graphic_keeps_its_pose()
+    public void WithoutDataItDrawsNothingAndAFrozenGraphicKeepsItsPose()
     {
         using var ui = new UiScene();
         Canvas canvas = ui.AddCanvas();

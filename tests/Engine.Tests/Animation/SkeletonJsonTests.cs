@@ -38,7 +38,7 @@ public sealed class SkeletonJsonTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void A_malformed_file_is_an_error_naming_the_file_and_the_element(string what, Action<JsonObject> change, string[] expected)
+    public void AMalformedFileIsAnErrorNamingTheFileAndTheElement(string what, Action<JsonObject> change, string[] expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => TestSkeleton.Load(TestSkeleton.With(change)));
 
@@ -53,7 +53,7 @@ public sealed class SkeletonJsonTests
     [InlineData("{ \"format\": ")]
     [InlineData("[1, 2]")]
     [InlineData("")]
-    public void Text_that_is_not_a_JSON_object_is_an_error_too(string text)
+    public void TextThatIsNotAJSONObjectIsAnErrorToo(string text)
     {
         var error = Assert.Throws<InvalidDataException>(() => TestSkeleton.Load(text));
 
@@ -61,7 +61,7 @@ public sealed class SkeletonJsonTests
     }
 
     [Fact]
-    public void The_file_loads_with_its_animations_in_order_and_the_sizes_of_its_attachments()
+    public void TheFileLoadsWithItsAnimationsInOrderAndTheSizesOfItsAttachments()
     {
         SkeletonData data = TestSkeleton.Load();
 
@@ -74,7 +74,7 @@ public sealed class SkeletonJsonTests
     }
 
     [Fact]
-    public void An_atlas_of_another_bundle_is_asked_for_by_that_bundle()
+    public void AnAtlasOfAnotherBundleIsAskedForByThatBundle()
     {
         SpriteAtlas atlas = TestSkeleton.Atlas();
         string json = TestSkeleton.With(r => r["atlasBundle"] = "shared/atlas.bundle");

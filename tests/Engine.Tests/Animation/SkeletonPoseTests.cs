@@ -7,7 +7,7 @@ namespace Engine.Tests.Animation;
 public sealed class SkeletonPoseTests
 {
     [Fact]
-    public void A_chain_of_bones_inherits_position_rotation_and_scale_parent_first()
+    public void AChainOfBonesInheritsPositionRotationAndScaleParentFirst()
     {
         var skeleton = new Skeleton(TestSkeleton.Load());
 
@@ -29,7 +29,7 @@ public sealed class SkeletonPoseTests
     }
 
     [Fact]
-    public void The_setup_pose_bounds_give_the_skeleton_its_size_and_a_mirrored_skeleton_keeps_it()
+    public void TheSetupPoseBoundsGiveTheSkeletonItsSizeAndAMirroredSkeletonKeepsIt()
     {
         SkeletonData data = TestSkeleton.Load();
 
@@ -46,7 +46,7 @@ public sealed class SkeletonPoseTests
     }
 
     [Fact]
-    public void Slots_start_from_their_setup_colour_and_attachment_and_can_be_changed_by_name()
+    public void SlotsStartFromTheirSetupColourAndAttachmentAndCanBeChangedByName()
     {
         var skeleton = new Skeleton(TestSkeleton.Load());
         Slot eye = skeleton.FindSlot("eye");

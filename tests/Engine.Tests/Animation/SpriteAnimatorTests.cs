@@ -86,7 +86,7 @@ public sealed class SpriteAnimatorTests
     [InlineData(1, "walk_up", "walk_up_0")]
     [InlineData(2, "idle_down", "idle_down_0")]
     [InlineData(3, "idle_up", "idle_up_0")]
-    public void Move_values_choose_the_state_at_the_next_evaluation(int move, string state, string sprite)
+    public void MoveValuesChooseTheStateAtTheNextEvaluation(int move, string state, string sprite)
     {
         using var ui = new UiScene();
         (SpriteAnimator animator, SpriteRenderer renderer) = AddWalker();
@@ -106,7 +106,7 @@ public sealed class SpriteAnimatorTests
     }
 
     [Fact]
-    public void Frames_follow_the_frame_rate_and_loop()
+    public void FramesFollowTheFrameRateAndLoop()
     {
         using var ui = new UiScene();
         (SpriteAnimator animator, SpriteRenderer renderer) = AddWalker();
@@ -126,7 +126,7 @@ public sealed class SpriteAnimatorTests
     }
 
     [Fact]
-    public void A_parameter_set_in_an_update_shows_in_the_same_frame_and_an_image_can_be_the_target()
+    public void AParameterSetInAnUpdateShowsInTheSameFrameAndAnImageCanBeTheTarget()
     {
         using var ui = new UiScene();
         SceneObject go = UiScene.AddObject(ui.AddCanvas(), "Walker", new System.Numerics.Vector2(8, 16));
@@ -145,7 +145,7 @@ public sealed class SpriteAnimatorTests
     }
 
     [Fact]
-    public void A_trigger_is_cleared_by_the_transition_it_fires_and_an_exit_time_waits_for_the_clip()
+    public void ATriggerIsClearedByTheTransitionItFiresAndAnExitTimeWaitsForTheClip()
     {
         using var ui = new UiScene();
         (SpriteAnimator door, SpriteRenderer renderer) = AddWalker(DoorJson);
@@ -172,7 +172,7 @@ public sealed class SpriteAnimatorTests
     }
 
     [Fact]
-    public void Play_enters_a_state_at_the_next_evaluation_and_a_new_controller_starts_over()
+    public void PlayEntersAStateAtTheNextEvaluationAndANewControllerStartsOver()
     {
         using var ui = new UiScene();
         (SpriteAnimator animator, _) = AddWalker(DoorJson);
@@ -191,7 +191,7 @@ public sealed class SpriteAnimatorTests
     }
 
     [Fact]
-    public void Unknown_or_mistyped_parameters_warn_once_and_change_nothing()
+    public void UnknownOrMistypedParametersWarnOnceAndChangeNothing()
     {
         using var ui = new UiScene();
         (SpriteAnimator animator, _) = AddWalker();
@@ -223,7 +223,7 @@ public sealed class SpriteAnimatorTests
 
     [Theory]
     [MemberData(nameof(BrokenControllers))]
-    public void A_malformed_controller_is_an_error_naming_the_file_and_the_element(string what, Func<JsonObject, JsonNode> change, string expected)
+    public void AMalformedControllerIsAnErrorNamingTheFileAndTheElement(string what, Func<JsonObject, JsonNode> change, string expected)
     {
         JsonObject root = JsonNode.Parse(WalkerJson)!.AsObject();
         change(root);

@@ -34,7 +34,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void Renderers_draw_by_sorting_layer_then_order_and_swap_when_their_orders_do()
+    public void RenderersDrawBySortingLayerThenOrderAndSwapWhenTheirOrdersDo()
     {
         using UiScene ui = CameraFreeScene();
         SortingLayer.Configure(new[] { "Back", "Default", "Front" });
@@ -56,7 +56,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void Renderers_sort_among_camera_canvases_and_below_every_overlay()
+    public void RenderersSortAmongCameraCanvasesAndBelowEveryOverlay()
     {
         using UiScene ui = CameraFreeScene();
         var cameraObject = new SceneObject("UICamera");
@@ -85,7 +85,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void Flips_mirror_the_sprite_about_its_pivot()
+    public void FlipsMirrorTheSpriteAboutItsPivot()
     {
         using UiScene ui = CameraFreeScene();
         var texture = new Texture("t", 40, 20);
@@ -109,7 +109,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void Outside_canvases_renderers_draw_through_the_main_camera_if_it_shows_their_layer()
+    public void OutsideCanvasesRenderersDrawThroughTheMainCameraIfItShowsTheirLayer()
     {
         using UiScene ui = CameraFreeScene();
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -134,7 +134,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void A_world_skeleton_renderer_draws_its_skeleton_scaled_to_world_units_and_animates()
+    public void AWorldSkeletonRendererDrawsItsSkeletonScaledToWorldUnitsAndAnimates()
     {
         using UiScene ui = CameraFreeScene();
         var go = new SceneObject("Hero");

@@ -15,7 +15,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Linear_keys_interpolate_rotation_and_position_from_the_setup_pose()
+    public void LinearKeysInterpolateRotationAndPositionFromTheSetupPose()
     {
         Skeleton skeleton = PoseAt(TestSkeleton.Load(), "idle", 0.5f);
 
@@ -25,7 +25,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void A_Bezier_key_follows_its_control_points()
+    public void ABezierKeyFollowsItsControlPoints()
     {
         // Control points (0, 1) and (0, 1): x = s^3 and y = 1 - (1 - s)^3, so at x = 0.125 (s = 0.5) y = 0.875.
         string json = TestSkeleton.With(root => TestSkeleton.Key(root, 0, 0, 0)["curve"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 0, 1]"));
@@ -36,7 +36,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Stepped_keys_hold_until_the_next_key()
+    public void SteppedKeysHoldUntilTheNextKey()
     {
         SkeletonData data = TestSkeleton.Load();
 
@@ -45,7 +45,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Rotation_between_keys_takes_the_shorter_way()
+    public void RotationBetweenKeysTakesTheShorterWay()
     {
         // From 170 to -170 degrees is 20 degrees through 180, not 340 through 0.
         Skeleton skeleton = PoseAt(TestSkeleton.Load(), "wave", 0.5f);
@@ -55,7 +55,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Attachment_and_draw_order_keys_switch_at_their_times_and_null_hides_or_restores()
+    public void AttachmentAndDrawOrderKeysSwitchAtTheirTimesAndNullHidesOrRestores()
     {
         SkeletonData data = TestSkeleton.Load();
 
@@ -68,7 +68,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void A_looping_animation_wraps_and_a_non_looping_one_holds_its_last_pose()
+    public void ALoopingAnimationWrapsAndANonLoopingOneHoldsItsLastPose()
     {
         SkeletonData data = TestSkeleton.Load();
 
@@ -79,7 +79,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Before_its_first_key_a_timeline_leaves_the_property_alone()
+    public void BeforeItsFirstKeyATimelineLeavesThePropertyAlone()
     {
         string json = TestSkeleton.With(root => TestSkeleton.Key(root, 0, 0, 0)["time"] = 0.5);
         var skeleton = new Skeleton(TestSkeleton.Load(json));
@@ -91,7 +91,7 @@ public sealed class TimelineTests
     }
 
     [Fact]
-    public void Alpha_moves_a_property_part_of_the_way_from_its_current_value()
+    public void AlphaMovesAPropertyPartOfTheWayFromItsCurrentValue()
     {
         var skeleton = new Skeleton(TestSkeleton.Load());
 

@@ -1,10 +1,10 @@
-using System.Net;
 using Engine.Assets;
 using Engine.Bundles;
 using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Tests.Data;
+using TestSupport;
 
 namespace Engine.Tests.Bundles;
 
@@ -69,84 +69,5 @@ internal static class BundleFixtures
             .AddMaterial("Look", look)
             .AddText("Notes", "héllo")
             .AddScene("Arena", new[] { Build.Object("ArenaRoot").With<AssetHolder>(h => h.Picture = art).Object, Build.Object("ArenaLight").Object });
-    }
-
-    /// <summary>A loopback HTTP server serving fixed bodies by path, counting the requests per path.</summary>
-    internal sealed class CountingServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, int> _hits = new(StringComparer.Ordinal);
-
-        public CountingServer()
-        {
-            int port = Net.LoopbackServer.UnusedPort();
-            Prefix = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(Prefix);
-            _listener.Start();
-            // Off the test's synchronization context: an engine host's context stops running when the host is disposed.
-            _ = Task.Run(ServeAsync);
-        }
-
-        public string Prefix { get; }
-
-        public string Url(string path) => Prefix + path;
-
-        public void Put(string path, byte[] body)
-        {
-            lock (_files)
-            {
-                _files[path] = body;
-            }
-        }
-
-        public int Hits(string path)
-        {
-            lock (_files)
-            {
-                return _hits.GetValueOrDefault(path);
-            }
-        }
-
-        private async Task ServeAsync()
-        {
-            while (_listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await _listener.GetContextAsync().ConfigureAwait(false);
-                }
-                catch (Exception)
-                {
-                    return;
-                }
-                string path = context.Request.Url.AbsolutePath.TrimStart('/');
-                byte[] body;
-                lock (_files)
-                {
-                    _hits[path] = _hits.GetValueOrDefault(path) + 1;
-                    _files.TryGetValue(path, out body);
-                }
-                try
-                {
-                    context.Response.StatusCode = body == null ? 404 : 200;
-                    body ??= Array.Empty<byte>();
-                    context.Response.ContentLength64 = body.Length;
-                    await context.Response.OutputStream.WriteAsync(body).ConfigureAwait(false);
-                    context.Response.Close();
-                }
-                catch (Exception)
-                {
-                    // The client went away.
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            _listener.Stop();
-            _listener.Close();
-        }
     }
 }

@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Engine.Services;
 using Engine.Tests.Services;
+using TestSupport;
 
 namespace Engine.Tests.Bundles;
 
@@ -84,7 +85,7 @@ public sealed class BundleRequestTests : IDisposable
     [Fact]
     public void CachedRequestFetchesOnceAcrossRunsAndAgainForANewVersion()
     {
-        using var server = new BundleFixtures.CountingServer();
+        using var server = new FileServer();
         byte[] v1 = BundleFixtures.Art().ToBytes();
         Hash128 h1 = Hash128.FromBytes(v1.AsSpan(16, 16));
         server.Put("art", v1);
@@ -118,7 +119,7 @@ public sealed class BundleRequestTests : IDisposable
     [InlineData("other version")]
     public void DamagedCacheEntryIsDetectedAndFetchedAgain(string damage)
     {
-        using var server = new BundleFixtures.CountingServer();
+        using var server = new FileServer();
         byte[] bytes = BundleFixtures.Art().ToBytes();
         Hash128 hash = Hash128.FromBytes(bytes.AsSpan(16, 16));
         server.Put("art", bytes);
@@ -147,7 +148,7 @@ public sealed class BundleRequestTests : IDisposable
     [Fact]
     public void HttpErrorIsReportedWithItsStatusLineAndNothingIsCached()
     {
-        using var server = new BundleFixtures.CountingServer();
+        using var server = new FileServer();
         Hash128 hash = Hash128.Compute(new byte[] { 1 });
         BundleRequest request = Run(BundleRequest.Get(server.Url("missing.bundle"), hash));
         Assert.Equal("HTTP/1.1 404 Not Found", request.Error);

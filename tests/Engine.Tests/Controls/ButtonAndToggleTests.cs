@@ -20,19 +20,19 @@ public sealed class ButtonAndToggleTests
         button.OnClick.AddListener(() => clicks++);
         button.OnClick.AddListener(() => clicks += 10);
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.Equal(11, clicks);
         Assert.Same(button.SceneObject, scene.Events.CurrentSelectedSceneObject);
 
-        scene.Key(KeyCode.Return);
+        scene.Driver.Key(KeyCode.Return);
         Assert.Equal(22, clicks);
 
-        scene.Click(EventScene.Centre, button: 1);
+        scene.Driver.Click(EventScene.Centre, button: 1);
         Assert.Equal(22, clicks);
 
         button.Interactable = false;
         Assert.Null(scene.Events.CurrentSelectedSceneObject);
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.Equal(22, clicks);
 
         button.Interactable = true;
@@ -40,7 +40,7 @@ public sealed class ButtonAndToggleTests
         group.Interactable = false;
         scene.Frame();
         Assert.Equal(SelectionState.Disabled, button.CurrentSelectionState);
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.Equal(22, clicks);
     }
 
@@ -57,7 +57,7 @@ public sealed class ButtonAndToggleTests
         colors.DisabledColor = Color.Grey;
         button.Colors = colors;
 
-        scene.Move(EventScene.Centre);
+        scene.Driver.MoveTo(EventScene.Centre);
         scene.Frame(10);
         AssertColor(Color.Yellow, image.RendererColor);
         EventScene.Feed.MouseButton(0, true);
@@ -97,7 +97,7 @@ public sealed class ButtonAndToggleTests
         Assert.Equal(new[] { "t0:True" }, log);
         log.Clear();
 
-        scene.Click(EventScene.At(100, 0));
+        scene.Driver.Click(EventScene.At(100, 0));
         Assert.Equal(new[] { "t0:False", "t2:True" }, log);
         Assert.Equal(new[] { toggles[2] }, group.ActiveToggles());
         scene.Frame(10);
@@ -107,13 +107,13 @@ public sealed class ButtonAndToggleTests
         // The last toggle on cannot be switched off by a click, and nothing is reported.
         log.Clear();
         scene.Frame(20);
-        scene.Click(EventScene.At(100, 0));
+        scene.Driver.Click(EventScene.At(100, 0));
         Assert.Empty(log);
         Assert.True(toggles[2].IsOn);
 
         group.AllowSwitchOff = true;
         scene.Frame(20);
-        scene.Click(EventScene.At(100, 0));
+        scene.Driver.Click(EventScene.At(100, 0));
         Assert.Equal(new[] { "t2:False" }, log);
         Assert.False(group.AnyTogglesOn());
 
@@ -135,8 +135,8 @@ public sealed class ButtonAndToggleTests
         var values = new List<bool>();
         toggle.OnValueChanged.AddListener(values.Add);
 
-        scene.Click(EventScene.Centre);
-        scene.Key(KeyCode.Return);
+        scene.Driver.Click(EventScene.Centre);
+        scene.Driver.Key(KeyCode.Return);
         toggle.SetIsOnWithoutNotify(true);
 
         Assert.Equal(new[] { true, false }, values);

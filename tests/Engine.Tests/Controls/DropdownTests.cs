@@ -71,7 +71,7 @@ public sealed class DropdownTests
         Assert.False(dropdown.Template.SceneObject.ActiveSelf);
         Assert.Equal("Dungeon", dropdown.CaptionText.Value);
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
         Assert.Equal(3, dropdown.Items.Count);
         Assert.Equal(new[] { "Dungeon", "Event", "Titan" },
@@ -83,7 +83,7 @@ public sealed class DropdownTests
         RectTransform list = (RectTransform)dropdown.Items[0].Transform.Parent.Parent.Parent;
         Assert.Equal(68f, list.Rect.Height, 3);
 
-        scene.Click(ItemPoint(2));
+        scene.Driver.Click(ItemPoint(2));
         Assert.Equal(2, dropdown.Value);
         Assert.Equal("Titan", dropdown.CaptionText.Value);
         Assert.Equal(new[] { 2 }, reported);
@@ -95,8 +95,8 @@ public sealed class DropdownTests
 
         // Picking the current option again changes nothing.
         scene.Frame(20);
-        scene.Click(EventScene.Centre);
-        scene.Click(ItemPoint(2));
+        scene.Driver.Click(EventScene.Centre);
+        scene.Driver.Click(ItemPoint(2));
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(new[] { 2 }, reported);
     }
@@ -111,15 +111,15 @@ public sealed class DropdownTests
         dropdown.OnValueChanged.AddListener(reported.Add);
         scene.Frame();
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
-        scene.Click(new Vector2(270, 900));
+        scene.Driver.Click(new Vector2(270, 900));
         Assert.False(dropdown.IsExpanded);
 
         scene.Frame(20);
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
-        scene.Key(KeyCode.Escape);
+        scene.Driver.Key(KeyCode.Escape);
         Assert.False(dropdown.IsExpanded);
         Assert.Empty(reported);
     }
@@ -183,9 +183,9 @@ public sealed class DropdownTests
         Assert.Equal(1, dropdown.Value);
         Assert.True(dropdown.Template.IsChildOf(copy.Transform));
         Assert.Equal("two", dropdown.CaptionText.Value);
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
         Assert.True(dropdown.IsExpanded);
-        scene.Click(ItemPoint(0));
+        scene.Driver.Click(ItemPoint(0));
         Assert.Equal(0, dropdown.Value);
     }
 

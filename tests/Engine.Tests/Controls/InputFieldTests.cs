@@ -48,15 +48,13 @@ public sealed class InputFieldTests
             return text;
         }
 
-        public void Focus() => Scene.Click(EventScene.Centre);
+        public void Focus() => Scene.Driver.Click(EventScene.Centre);
 
         public void Chord(KeyCode modifier, KeyCode key)
         {
-            EventScene.Feed.KeyDown(modifier);
-            Scene.Frame();
-            Scene.Key(key);
-            EventScene.Feed.KeyUp(modifier);
-            Scene.Frame();
+            Scene.Driver.HoldKey(modifier);
+            Scene.Driver.Key(key);
+            Scene.Driver.ReleaseKey(modifier);
         }
 
         public void Dispose() => Scene.Dispose();
@@ -70,14 +68,14 @@ public sealed class InputFieldTests
         f.Focus();
         Assert.True(f.Input.IsFocused);
 
-        f.Scene.Type("hello");
+        f.Scene.Driver.Type("hello");
         Assert.Equal("hello", f.Input.Text);
         Assert.Equal("hello", f.Input.TextComponent.Value);
         Assert.False(f.Input.Placeholder.Enabled);
         Assert.Equal(5, f.Input.CaretPosition);
 
-        f.Scene.Type("\b");
-        f.Scene.Key(KeyCode.Backspace);
+        f.Scene.Driver.Type("\b");
+        f.Scene.Driver.Key(KeyCode.Backspace);
         // A host reports backspace both as a key and as typed text: it counts once.
         EventScene.Feed.KeyDown(KeyCode.Backspace);
         EventScene.Feed.Text("\b");
@@ -98,11 +96,11 @@ public sealed class InputFieldTests
         f.Focus();
         Assert.Equal("hello world", f.Input.SelectedText); // focusing selects all
 
-        f.Scene.Key(KeyCode.End);
+        f.Scene.Driver.Key(KeyCode.End);
         EventScene.Feed.KeyDown(KeyCode.LeftShift);
         for (int i = 0; i < 5; i++)
         {
-            f.Scene.Key(KeyCode.LeftArrow);
+            f.Scene.Driver.Key(KeyCode.LeftArrow);
         }
         EventScene.Feed.KeyUp(KeyCode.LeftShift);
         f.Scene.Frame();
@@ -112,7 +110,7 @@ public sealed class InputFieldTests
 
         f.Chord(KeyCode.LeftControl, KeyCode.C);
         Assert.Equal("world", Clipboard.Text);
-        f.Scene.Key(KeyCode.Home);
+        f.Scene.Driver.Key(KeyCode.Home);
         f.Chord(KeyCode.LeftControl, KeyCode.V);
         Assert.Equal("worldhello world", f.Input.Text);
         Assert.Equal(5, f.Input.CaretPosition);
@@ -126,13 +124,13 @@ public sealed class InputFieldTests
         f.Input.Text = "abcdef";
         f.Input.SelectionAnchorPosition = 1;
         f.Input.SelectionFocusPosition = 4;
-        f.Scene.Type("X");
+        f.Scene.Driver.Type("X");
         Assert.Equal("aXef", f.Input.Text);
         f.Input.SelectionAnchorPosition = 0;
-        f.Scene.Key(KeyCode.LeftArrow);
+        f.Scene.Driver.Key(KeyCode.LeftArrow);
         Assert.Equal(0, f.Input.CaretPosition);
         Assert.Equal("", f.Input.SelectedText);
-        f.Scene.Key(KeyCode.Delete);
+        f.Scene.Driver.Key(KeyCode.Delete);
         Assert.Equal("Xef", f.Input.Text);
     }
 
@@ -147,7 +145,7 @@ public sealed class InputFieldTests
     {
         using var f = new Field(type);
         f.Focus();
-        f.Scene.Type(typed);
+        f.Scene.Driver.Type(typed);
         Assert.Equal(expected, f.Input.Text);
 
         // Text set by code passes the same rules.
@@ -160,10 +158,10 @@ public sealed class InputFieldTests
     {
         using var f = new Field(ContentType.IntegerNumber);
         f.Focus();
-        f.Scene.Type("42");
+        f.Scene.Driver.Type("42");
         f.Events.Clear();
 
-        f.Scene.Key(KeyCode.Return);
+        f.Scene.Driver.Key(KeyCode.Return);
         Assert.Equal(new[] { "submit:42", "end:42" }, f.Events);
         Assert.False(f.Input.IsFocused);
         Assert.Same(f.Input.SceneObject, f.Scene.Events.CurrentSelectedSceneObject);
@@ -184,17 +182,17 @@ public sealed class InputFieldTests
         using var f = new Field();
         f.Input.Text = "start";
         f.Focus();
-        f.Scene.Type("typed");
+        f.Scene.Driver.Type("typed");
         f.Events.Clear();
-        f.Scene.Key(KeyCode.Escape);
+        f.Scene.Driver.Key(KeyCode.Escape);
         Assert.Equal("start", f.Input.Text);
         Assert.Equal(new[] { "changed:start", "end:start" }, f.Events);
 
         f.Events.Clear();
         f.Scene.Frame(20);
         f.Focus();
-        f.Scene.Type("x");
-        f.Scene.Click(new Vector2(270, 900)); // nothing there: the field is deselected
+        f.Scene.Driver.Type("x");
+        f.Scene.Driver.Click(new Vector2(270, 900)); // nothing there: the field is deselected
         Assert.False(f.Input.IsFocused);
         Assert.Equal(new[] { "changed:x", "end:x" }, f.Events);
     }
@@ -205,9 +203,9 @@ public sealed class InputFieldTests
         using var f = new Field(lineType: LineType.MultiLineNewline);
         f.Input.CharacterLimit = 5;
         f.Focus();
-        f.Scene.Type("ab");
-        f.Scene.Key(KeyCode.Return);
-        f.Scene.Type("cdefg");
+        f.Scene.Driver.Type("ab");
+        f.Scene.Driver.Key(KeyCode.Return);
+        f.Scene.Driver.Type("cdefg");
         Assert.Equal("ab\ncd", f.Input.Text);
         Assert.True(f.Input.IsFocused);
 
@@ -224,7 +222,7 @@ public sealed class InputFieldTests
         Clipboard.Use(new MemoryClipboard());
         Clipboard.Text = "before";
         f.Focus();
-        f.Scene.Type("secret");
+        f.Scene.Driver.Type("secret");
         Assert.Equal("******", f.Input.TextComponent.Value);
         f.Chord(KeyCode.LeftControl, KeyCode.A);
         f.Chord(KeyCode.LeftControl, KeyCode.C);
@@ -249,7 +247,7 @@ public sealed class InputFieldTests
         float right = Vertices(caret).Max(v => v.Position.X);
         Assert.True(right - left > 5f);
 
-        f.Scene.Key(KeyCode.End);
+        f.Scene.Driver.Key(KeyCode.End);
         Assert.True(f.Input.IsCaretVisible);
         Assert.Equal(4, Vertices(caret).Count);
         Assert.Equal(1f, Vertices(caret).Max(v => v.Position.X) - Vertices(caret).Min(v => v.Position.X), 3);
@@ -276,11 +274,11 @@ public sealed class InputFieldTests
         f.Input.Text = "abcdefgh";
         f.Focus();
         f.Scene.Frame(20);
-        f.Scene.Click(new Vector2(121, 480)); // just right of the left edge (120)
+        f.Scene.Driver.Click(new Vector2(121, 480)); // just right of the left edge (120)
         Assert.Equal(0, f.Input.CaretPosition);
         Assert.Equal("", f.Input.SelectedText);
         f.Scene.Frame(20);
-        f.Scene.Click(new Vector2(415, 480));
+        f.Scene.Driver.Click(new Vector2(415, 480));
         Assert.Equal(8, f.Input.CaretPosition);
     }
 }

@@ -51,7 +51,7 @@ public sealed class ScrollRectTests
         var positions = new List<Vector2>();
         scroll.OnValueChanged.AddListener(positions.Add);
 
-        scene.Drag(Y(480), Y(530), steps: 5, release: false);
+        scene.Driver.Drag(Y(480), Y(530), steps: 5, release: false);
 
         // The drag begins once the pointer moved 10 px; the content follows from there.
         Assert.Equal(40f, scroll.Content.AnchoredPosition.Y, 3);
@@ -59,7 +59,7 @@ public sealed class ScrollRectTests
         Assert.Equal(4, positions.Count); // one report per frame that moved the content
         Assert.Equal(0.9f, positions[^1].Y, 3); // 40 of the 400 hidden units scrolled from the top
         Assert.Equal(0f, positions[^1].X, 3); // the content's left edge shows
-        scene.Release();
+        scene.Driver.Release();
     }
 
     [Fact]
@@ -70,10 +70,10 @@ public sealed class ScrollRectTests
         scroll.MovementType = MovementType.Clamped;
         scroll.Inertia = false;
 
-        scene.Drag(Y(500), Y(400));
+        scene.Driver.Drag(Y(500), Y(400));
         Assert.Equal(0f, scroll.Content.AnchoredPosition.Y, 3);
 
-        scene.Drag(Y(390), Y(950), steps: 10);
+        scene.Driver.Drag(Y(390), Y(950), steps: 10);
         Assert.Equal(400f, scroll.Content.AnchoredPosition.Y, 3);
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
     }
@@ -84,11 +84,11 @@ public sealed class ScrollRectTests
         using var scene = new EventScene();
         ScrollRect scroll = Build<ScrollRect>(scene);
 
-        scene.Drag(Y(570), Y(390), steps: 6, release: false);
+        scene.Driver.Drag(Y(570), Y(390), steps: 6, release: false);
         float pulled = scroll.Content.AnchoredPosition.Y;
         Assert.InRange(pulled, -169f, -20f); // less than the 170 the pointer moved past the threshold
 
-        scene.Release();
+        scene.Driver.Release();
         scene.Frame(3);
         float partWay = scroll.Content.AnchoredPosition.Y;
         Assert.InRange(partWay, pulled + 1f, -0.5f);
@@ -103,7 +103,7 @@ public sealed class ScrollRectTests
         using var scene = new EventScene();
         ScrollRect scroll = Build<ScrollRect>(scene, contentHeight: 20000);
 
-        scene.Drag(Y(390), Y(710), steps: 8);
+        scene.Driver.Drag(Y(390), Y(710), steps: 8);
         float released = scroll.Content.AnchoredPosition.Y;
         float speed0 = scroll.Velocity.Y;
         Assert.True(speed0 > 1000f, $"velocity {speed0}");
@@ -130,7 +130,7 @@ public sealed class ScrollRectTests
         ScrollRect scroll = Build<ScrollRect>(scene);
         scroll.Horizontal = false;
 
-        scene.Drag(new Vector2(350, 400), new Vector2(190, 500), steps: 5);
+        scene.Driver.Drag(new Vector2(350, 400), new Vector2(190, 500), steps: 5);
         scene.Frame(60);
 
         Assert.Equal(0f, scroll.Content.AnchoredPosition.X);
@@ -139,7 +139,7 @@ public sealed class ScrollRectTests
         scroll.Vertical = false;
         scroll.Horizontal = true;
         float y = scroll.Content.AnchoredPosition.Y;
-        scene.Drag(new Vector2(350, 400), new Vector2(190, 550), steps: 5);
+        scene.Driver.Drag(new Vector2(350, 400), new Vector2(190, 550), steps: 5);
         scene.Frame(60);
         Assert.Equal(y, scroll.Content.AnchoredPosition.Y);
         Assert.True(scroll.Content.AnchoredPosition.X < -100f);
@@ -152,12 +152,12 @@ public sealed class ScrollRectTests
         MapLikeScrollRect scroll = Build<MapLikeScrollRect>(scene);
         scroll.Frozen = true;
 
-        scene.Drag(Y(450), Y(550));
+        scene.Driver.Drag(Y(450), Y(550));
         Assert.Equal(1, scroll.BeginDrags);
         Assert.Equal(0f, scroll.Content.AnchoredPosition.Y);
 
         scroll.Frozen = false;
-        scene.Drag(Y(450), Y(550));
+        scene.Driver.Drag(Y(450), Y(550));
         Assert.Equal(2, scroll.BeginDrags);
         Assert.True(scroll.Content.AnchoredPosition.Y > 50f);
     }
@@ -167,7 +167,7 @@ public sealed class ScrollRectTests
     {
         using var scene = new EventScene();
         ScrollRect scroll = Build<ScrollRect>(scene);
-        scene.Move(Y(480));
+        scene.Driver.MoveTo(Y(480));
 
         EventScene.Feed.Scroll(new Vector2(0, -1)); // wheel towards the user: show what is below
         scene.Frame();

@@ -20,27 +20,27 @@ public sealed class SelectableNavigationTests
         scene.Frame();
 
         centre.Select();
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Same(right.SceneObject, scene.Events.CurrentSelectedSceneObject);
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Same(farRight.SceneObject, scene.Events.CurrentSelectedSceneObject);
-        scene.Key(KeyCode.RightArrow); // nothing further: the selection stays
+        scene.Driver.Key(KeyCode.RightArrow); // nothing further: the selection stays
         Assert.Same(farRight.SceneObject, scene.Events.CurrentSelectedSceneObject);
 
         centre.Select();
-        scene.Key(KeyCode.UpArrow);
+        scene.Driver.Key(KeyCode.UpArrow);
         Assert.Same(up.SceneObject, scene.Events.CurrentSelectedSceneObject);
 
         // Not interactable controls are skipped; a vertical-only control ignores left and right.
         centre.Select();
-        scene.Key(KeyCode.LeftArrow);
+        scene.Driver.Key(KeyCode.LeftArrow);
         Assert.Same(centre.SceneObject, scene.Events.CurrentSelectedSceneObject);
         centre.Navigation = new Navigation { Mode = NavigationMode.Vertical };
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Same(centre.SceneObject, scene.Events.CurrentSelectedSceneObject);
 
         centre.Navigation = new Navigation { Mode = NavigationMode.Explicit, SelectOnRight = farRight };
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Same(farRight.SceneObject, scene.Events.CurrentSelectedSceneObject);
     }
 }

@@ -42,18 +42,18 @@ public sealed class SliderTests
         var reported = new List<float>();
         slider.OnValueChanged.AddListener(reported.Add);
 
-        scene.Move(new Vector2(320, 480));
-        scene.Press();
+        scene.Driver.MoveTo(new Vector2(320, 480));
+        scene.Driver.Press();
         Assert.Equal(0.75f, slider.Value, 4);
         Assert.Equal(0.75f, slider.FillRect.AnchorMax.X, 4);
         Assert.Equal(0.75f, slider.HandleRect.AnchorMin.X, 4);
 
         // The drag starts at once (no threshold) and may leave the slider: the value clamps.
-        scene.Move(new Vector2(323, 480));
+        scene.Driver.MoveTo(new Vector2(323, 480));
         Assert.Equal(0.765f, slider.Value, 4);
-        scene.Move(new Vector2(100, 480));
+        scene.Driver.MoveTo(new Vector2(100, 480));
         Assert.Equal(0f, slider.Value);
-        scene.Release();
+        scene.Driver.Release();
         Assert.Equal(new[] { 0.75f, 0.765f, 0f }, reported.Select(v => MathF.Round(v, 4)));
     }
 
@@ -65,10 +65,10 @@ public sealed class SliderTests
         slider.Value = 0.5f;
         scene.Frame();
 
-        scene.Move(new Vector2(276, 480)); // 6 px right of the handle's centre
-        scene.Press();
+        scene.Driver.MoveTo(new Vector2(276, 480)); // 6 px right of the handle's centre
+        scene.Driver.Press();
         Assert.Equal(0.5f, slider.Value, 4);
-        scene.Move(new Vector2(296, 480));
+        scene.Driver.MoveTo(new Vector2(296, 480));
         Assert.Equal(0.6f, slider.Value, 4);
     }
 
@@ -83,8 +83,8 @@ public sealed class SliderTests
         slider.MaxValue = 10f;
         slider.WholeNumbers = true;
 
-        scene.Move(new Vector2(x, 480));
-        scene.Press();
+        scene.Driver.MoveTo(new Vector2(x, 480));
+        scene.Driver.Press();
 
         Assert.Equal(expected, slider.Value);
     }
@@ -108,10 +108,10 @@ public sealed class SliderTests
         slider.SetValueWithoutNotify(2.5f);
         Assert.Equal(0.5f, slider.NormalizedValue, 4);
         scene.Events.SetSelectedSceneObject(slider.SceneObject);
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Equal(2.6f, slider.Value, 4);
-        scene.Key(KeyCode.LeftArrow);
-        scene.Key(KeyCode.LeftArrow);
+        scene.Driver.Key(KeyCode.LeftArrow);
+        scene.Driver.Key(KeyCode.LeftArrow);
         Assert.Equal(2.4f, slider.Value, 4);
     }
 }

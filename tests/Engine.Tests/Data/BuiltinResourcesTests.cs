@@ -1,10 +1,12 @@
 using System.Text;
 using Engine.Assets;
+using Engine.Bundles;
 using Engine.Data;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
+using TestSupport;
 
 namespace Engine.Tests.Data;
 
@@ -93,6 +95,24 @@ public sealed class BuiltinResourcesTests : IDisposable
         Assert.Equal(Color.Red, grey.GetColor("_Edge"));
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), grey.Color);
         Assert.Equal(MaterialFile.Write(material), MaterialFile.Write(grey));
+    }
+
+    [Fact]
+    public void SpriteFilesCutNineSlicedSpritesFromABuiltinTextureAndTemplatesReferToThem()
+    {
+        var definition = new SpriteDefinition("Right", "Art/Logo", new Rect(1, 0, 1, 1)) { Border = new System.Numerics.Vector4(0.25f) };
+        File.WriteAllBytes(Path.Combine(_folder, "Art/Right.sprite"), SpriteFile.WriteSprite(definition, null));
+        File.WriteAllBytes(Path.Combine(_folder, "Art/Orphan.sprite"), SpriteFile.WriteSprite(new SpriteDefinition("Orphan", "Art/Nothing", new Rect(0, 0, 1, 1)), null));
+        Sprite right = BuiltinResources.Load<Sprite>("Art/Right");
+        Assert.Same(BuiltinResources.Load<Texture>("Art/Logo"), right.Texture);
+        Assert.Equal((new Rect(1, 0, 1, 1), new System.Numerics.Vector4(0.25f)), (right.Rect, right.Border));
+        Assert.Null(BuiltinResources.Load<Texture>("Art/Right"));
+
+        File.WriteAllBytes(Path.Combine(_folder, "UI/Icon.template"), TemplateWriter.Write(Build.UI("Icon").With<Probe>(p => p.Icon = right)));
+        Assert.Same(right, BuiltinResources.Load<SceneObject>("UI/Icon").GetComponent<Probe>().Icon);
+
+        Assert.Null(BuiltinResources.Load<Sprite>("Art/Orphan"));
+        Assert.True(Log.Contains("\"Art/Orphan\": its texture \"Art/Nothing\" is missing", LogLevel.Error));
     }
 
     [Fact]

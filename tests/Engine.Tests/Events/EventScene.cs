@@ -6,12 +6,13 @@ using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UserInput;
+using TestSupport;
 
 namespace Engine.Tests.Events;
 
 /// <summary>
 /// A headless host with a 540 x 960 screen, one screen-space canvas with a raycaster and an event
-/// system, and helpers that feed the mouse, touches and keys one frame at a time. A child placed at
+/// system, and its input driver (mouse and keys, one frame per step). A child placed at
 /// offset (x, y) from the canvas centre lies at screen point (270 + x, 480 + y).
 /// </summary>
 internal sealed class EventScene : IDisposable
@@ -32,12 +33,15 @@ internal sealed class EventScene : IDisposable
         {
             Events = EventSystem.Current;
         }
+        Driver = new InputDriver(Host);
         // Park the mouse away from everything the tests build.
-        Feed.MouseMove(new Vector2(1, 1));
-        Host.Frames(1);
+        Driver.MoveTo(new Vector2(1, 1));
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Moves, presses and releases the mouse and the keys, a frame per step.</summary>
+    public InputDriver Driver { get; }
 
     public Canvas Canvas { get; }
 
@@ -62,58 +66,6 @@ internal sealed class EventScene : IDisposable
     public static Vector2 At(float x, float y) => Centre + new Vector2(x, y);
 
     public void Frame(int count = 1) => Host.Frames(count);
-
-    public void Move(Vector2 screen)
-    {
-        Feed.MouseMove(screen);
-        Frame();
-    }
-
-    public void Press(int button = 0)
-    {
-        Feed.MouseButton(button, true);
-        Frame();
-    }
-
-    public void Release(int button = 0)
-    {
-        Feed.MouseButton(button, false);
-        Frame();
-    }
-
-    public void Click(Vector2 screen, int button = 0)
-    {
-        Move(screen);
-        Press(button);
-        Release(button);
-    }
-
-    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true)
-    {
-        Move(from);
-        Press();
-        for (int i = 1; i <= steps; i++)
-        {
-            Move(Vector2.Lerp(from, to, i / (float)steps));
-        }
-        if (release)
-        {
-            Release();
-        }
-    }
-
-    public void Key(KeyCode key)
-    {
-        Feed.KeyPress(key);
-        Frame(2);
-    }
-
-    public void Type(string text)
-    {
-        Feed.Text(text);
-        Frame();
-    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -40,11 +40,11 @@ public sealed class PointerDispatchTests
         scene.Events.RaycastAll(data, hits);
         Assert.Equal(new[] { "popup", "front", "back" }, hits.Select(h => h.SceneObject.Name));
 
-        scene.Move(EventScene.At(0, 0));
+        scene.Driver.MoveTo(EventScene.At(0, 0));
         Assert.True(scene.Events.IsPointerOverSceneObject());
         StandaloneInputModule module = (StandaloneInputModule)scene.Events.InputModule;
         Assert.Equal("popup", module.GetPointerEventData(PointerEventData.MouseLeftId).PointerEnter.Name);
-        scene.Move(EventScene.At(300, 300));
+        scene.Driver.MoveTo(EventScene.At(300, 300));
         Assert.False(scene.Events.IsPointerOverSceneObject());
     }
 
@@ -63,14 +63,14 @@ public sealed class PointerDispatchTests
         second.Lines = lines;
 
         // Inner handles nothing: the click goes to middle, whose two handlers both hear it.
-        scene.Click(EventScene.At(0, 0));
+        scene.Driver.Click(EventScene.At(0, 0));
         Assert.Equal(new[] { "middle:click1", "middle:click1" }, lines);
 
         lines.Clear();
         middleClick.Enabled = false;
         second.Enabled = false;
         scene.Frame(20);
-        scene.Click(EventScene.At(0, 0));
+        scene.Driver.Click(EventScene.At(0, 0));
         Assert.Equal(new[] { "outer:click1" }, lines);
         Assert.Same(outer.SceneObject, ExecuteEvents.GetEventHandler<IPointerClickHandler>(inner.SceneObject));
         Assert.Null(ExecuteEvents.GetEventHandler<IDropHandler>(inner.SceneObject));
@@ -79,7 +79,7 @@ public sealed class PointerDispatchTests
         lines.Clear();
         inner.AddComponent<DownOnly>().Lines = lines;
         scene.Frame(20);
-        scene.Click(EventScene.At(0, 0));
+        scene.Driver.Click(EventScene.At(0, 0));
         Assert.Equal(new[] { "inner:down" }, lines);
     }
 
@@ -97,19 +97,19 @@ public sealed class PointerDispatchTests
             Recorder.On(c.SceneObject, lines);
         }
 
-        scene.Move(EventScene.At(-60, 0));
+        scene.Driver.MoveTo(EventScene.At(-60, 0));
         Assert.Equal(new[] { "a:enter", "panel:enter" }, lines);
         lines.Clear();
-        scene.Move(EventScene.At(60, 0));
+        scene.Driver.MoveTo(EventScene.At(60, 0));
         Assert.Equal(new[] { "a:exit", "b:enter" }, lines);
         lines.Clear();
-        scene.Move(EventScene.At(0, 0));
+        scene.Driver.MoveTo(EventScene.At(0, 0));
         Assert.Equal(new[] { "b:exit" }, lines);
         lines.Clear();
-        scene.Move(EventScene.At(0, 300));
+        scene.Driver.MoveTo(EventScene.At(0, 300));
         Assert.Equal(new[] { "panel:exit", "other:enter" }, lines);
         lines.Clear();
-        scene.Move(EventScene.At(0, 400));
+        scene.Driver.MoveTo(EventScene.At(0, 400));
         Assert.Equal(new[] { "other:exit" }, lines);
     }
 
@@ -123,34 +123,34 @@ public sealed class PointerDispatchTests
         left.Ignore.UnionWith(new[] { "enter", "exit", "initDrag", "beginDrag", "drag", "endDrag", "drop" });
         right.Ignore.UnionWith(left.Ignore);
 
-        scene.Move(EventScene.At(-100, 0));
-        scene.Press();
+        scene.Driver.MoveTo(EventScene.At(-100, 0));
+        scene.Driver.Press();
         Feed(new Vector2(100, 0));
-        scene.Release();
+        scene.Driver.Release();
         Assert.DoesNotContain("left:click", lines);
         Assert.DoesNotContain("right:click", lines);
         Assert.Contains("left:up", lines);
 
         scene.Frame(30);
         lines.Clear();
-        scene.Click(EventScene.At(-100, 0));
+        scene.Driver.Click(EventScene.At(-100, 0));
         Assert.Equal(new[] { "left:down", "left:up", "left:click" }, lines);
         Assert.Equal(1, left.LastPointer.ClickCount);
-        scene.Click(EventScene.At(-100, 0));
+        scene.Driver.Click(EventScene.At(-100, 0));
         Assert.Equal(2, left.LastPointer.ClickCount);
         scene.Frame(30);
-        scene.Click(EventScene.At(-100, 0));
+        scene.Driver.Click(EventScene.At(-100, 0));
         Assert.Equal(1, left.LastPointer.ClickCount);
         Assert.Equal(PointerButton.Left, left.LastPointer.Button);
 
         // The right button is a pointer of its own.
         lines.Clear();
-        scene.Click(EventScene.At(-100, 0), button: 1);
+        scene.Driver.Click(EventScene.At(-100, 0), button: 1);
         Assert.Equal(new[] { "left:down", "left:up", "left:click" }, lines);
         Assert.Equal(PointerButton.Right, left.LastPointer.Button);
         Assert.Equal(PointerEventData.MouseRightId, left.LastPointer.PointerId);
 
-        void Feed(Vector2 offset) => scene.Move(EventScene.Centre + offset);
+        void Feed(Vector2 offset) => scene.Driver.MoveTo(EventScene.Centre + offset);
     }
 
     [Fact]
@@ -170,18 +170,18 @@ public sealed class PointerDispatchTests
             }
         };
 
-        scene.Move(EventScene.At(-100, 0));
-        scene.Press();
+        scene.Driver.MoveTo(EventScene.At(-100, 0));
+        scene.Driver.Press();
         Assert.Equal(new[] { "source:down", "source:initDrag" }, lines);
-        scene.Move(EventScene.At(-95, 0)); // 5 px: under the threshold of 10
+        scene.Driver.MoveTo(EventScene.At(-95, 0)); // 5 px: under the threshold of 10
         Assert.DoesNotContain("source:beginDrag", lines);
         Assert.False(source.LastPointer.Dragging);
-        scene.Move(EventScene.At(-89, 0)); // 11 px
+        scene.Driver.MoveTo(EventScene.At(-89, 0)); // 11 px
         Assert.Contains("source:beginDrag", lines);
         Assert.True(source.LastPointer.Dragging);
-        scene.Move(EventScene.At(100, 0));
+        scene.Driver.MoveTo(EventScene.At(100, 0));
         lines.Clear();
-        scene.Release();
+        scene.Driver.Release();
 
         Assert.Equal(new[] { "source:up", "target:drop", "source:endDrag" }, lines.Where(l => !l.EndsWith("enter") && !l.EndsWith("exit")));
         Assert.Equal(new[] { new Vector2(6, 0), new Vector2(189, 0) }, drags);
@@ -199,7 +199,7 @@ public sealed class PointerDispatchTests
         button.AddComponent<ClickOnly>().Lines = lines;
         button.AddComponent<DownUp>().Lines = lines;
 
-        scene.Drag(EventScene.At(0, 0), EventScene.At(0, 40));
+        scene.Driver.Drag(EventScene.At(0, 0), EventScene.At(0, 40));
         Assert.Equal(new[] { "button:down", "list:beginDrag", "button:up", "list:drag", "list:drag", "list:drag", "list:drag", "list:endDrag" },
             lines.Where(l => !l.EndsWith("initDrag")));
     }
@@ -232,7 +232,7 @@ public sealed class PointerDispatchTests
         Image view = scene.Box("view", 200, 200);
         EventScene.Box(view, "row", 100, 20);
         Recorder recorder = Recorder.On(view.SceneObject, lines);
-        scene.Move(EventScene.At(0, 0));
+        scene.Driver.MoveTo(EventScene.At(0, 0));
         lines.Clear();
 
         EventScene.Feed.Scroll(new Vector2(0, -2));
@@ -252,10 +252,10 @@ public sealed class PointerDispatchTests
         Recorder a = Recorder.On(scene.Box("a", 50, 50, -100).SceneObject, lines);
         Recorder b = Recorder.On(scene.Box("b", 50, 50, 100).SceneObject, lines);
 
-        scene.Click(EventScene.At(-100, 0));
+        scene.Driver.Click(EventScene.At(-100, 0));
         Assert.Equal(0, Input.TouchCount);
         Assert.Equal(PointerEventData.MouseLeftId, a.LastPointer.PointerId);
-        scene.Move(new Vector2(1, 1));
+        scene.Driver.MoveTo(new Vector2(1, 1));
         lines.Clear();
 
         EventScene.Feed.TouchBegin(3, EventScene.At(-100, 0));
@@ -301,7 +301,7 @@ public sealed class PointerDispatchTests
         box.AddComponent<Thrower>();
         box.AddComponent<ClickOnly>().Lines = lines;
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
 
         Assert.Equal(new[] { "box:click1" }, lines);
         Assert.Contains(scene.Log, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.Contains("Thrower"));

@@ -31,7 +31,7 @@ public sealed class SelectionAndNavigationTests
         // A press on something that cannot be selected clears the selection.
         lines.Clear();
         scene.Box("plain", 50, 50, 0, 200);
-        scene.Click(EventScene.At(0, 200));
+        scene.Driver.Click(EventScene.At(0, 200));
         Assert.Equal(new[] { "b:deselect" }, lines);
         Assert.Null(scene.Events.CurrentSelectedSceneObject);
 
@@ -85,11 +85,11 @@ public sealed class SelectionAndNavigationTests
         Assert.Equal(3, lines.Count);
 
         lines.Clear();
-        scene.Key(KeyCode.UpArrow);
-        scene.Key(KeyCode.DownArrow);
-        scene.Key(KeyCode.LeftArrow);
-        scene.Key(KeyCode.Return);
-        scene.Key(KeyCode.Escape);
+        scene.Driver.Key(KeyCode.UpArrow);
+        scene.Driver.Key(KeyCode.DownArrow);
+        scene.Driver.Key(KeyCode.LeftArrow);
+        scene.Driver.Key(KeyCode.Return);
+        scene.Driver.Key(KeyCode.Escape);
         Assert.Equal(new[] { "a:moveUp", "a:moveDown", "a:moveLeft", "a:submit", "a:cancel" }, lines);
     }
 
@@ -109,8 +109,8 @@ public sealed class SelectionAndNavigationTests
         scene.Events.SetSelectedSceneObject(a.SceneObject);
         lines.Clear();
 
-        scene.Key(KeyCode.RightArrow);
-        scene.Key(KeyCode.Return);
+        scene.Driver.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.Return);
 
         Assert.Empty(lines);
     }
@@ -121,13 +121,13 @@ public sealed class SelectionAndNavigationTests
         using var scene = new EventScene();
         var lines = new List<string>();
         Recorder a = Recorder.On(scene.Box("a", 50, 50).SceneObject, lines);
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Empty(lines);
 
         scene.Events.SetSelectedSceneObject(a.SceneObject);
         scene.Events.SendNavigationEvents = false;
         lines.Clear();
-        scene.Key(KeyCode.RightArrow);
+        scene.Driver.Key(KeyCode.RightArrow);
         Assert.Empty(lines);
     }
 
@@ -165,7 +165,7 @@ public sealed class SelectionAndNavigationTests
         var lines = new List<string>();
         Recorder.On(scene.Box("a", 50, 50).SceneObject, lines);
 
-        scene.Click(EventScene.Centre);
+        scene.Driver.Click(EventScene.Centre);
 
         Assert.Contains("a:click", lines);
     }

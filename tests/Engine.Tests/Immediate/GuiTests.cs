@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
-using Engine.UserInput;
+using TestSupport;
 
 namespace Engine.Tests.Immediate;
 
@@ -45,11 +45,10 @@ public sealed class GuiTests
         var (headless, panel) = Setup();
         using (headless)
         {
-            Input.Feed.MouseMove(Mouse(50, 50));
-            Input.Feed.MouseButton(0, true);
-            headless.Frames(1);
-            Input.Feed.MouseButton(0, false);
-            headless.Frames(2);
+            var input = new InputDriver(headless);
+            input.PressAt(Mouse(50, 50));
+            input.Release();
+            input.Frames();
             Assert.Equal(1, panel.Clicks);
         }
     }
@@ -60,19 +59,15 @@ public sealed class GuiTests
         var (headless, panel) = Setup();
         using (headless)
         {
-            Input.Feed.MouseMove(Mouse(300, 300));
-            Input.Feed.MouseButton(0, true);
-            headless.Frames(1);
-            Input.Feed.MouseMove(Mouse(50, 50));
-            Input.Feed.MouseButton(0, false);
-            headless.Frames(2);
+            var input = new InputDriver(headless);
+            input.PressAt(Mouse(300, 300));
+            input.ReleaseAt(Mouse(50, 50));
+            input.Frames();
             Assert.Equal(0, panel.Clicks);
 
-            Input.Feed.MouseMove(Mouse(20, 92));
-            Input.Feed.MouseButton(0, true);
-            headless.Frames(1);
-            Input.Feed.MouseButton(0, false);
-            headless.Frames(2);
+            input.PressAt(Mouse(20, 92));
+            input.Release();
+            input.Frames();
             Assert.True(panel.Toggled);
         }
     }

@@ -6,27 +6,8 @@ using Engine.Net;
 namespace Engine.Tests.Net;
 
 [Collection("Engine")]
-public sealed class WebRequestTests : IDisposable
+public sealed class WebRequestTests : LoopbackTestBase
 {
-    private readonly HeadlessHost _headless = new();
-    private readonly List<IDisposable> _cleanup = new();
-
-    public void Dispose()
-    {
-        foreach (IDisposable item in _cleanup)
-        {
-            item.Dispose();
-        }
-        _headless.Dispose();
-    }
-
-    private LoopbackServer Serve(Func<string, System.Net.Sockets.NetworkStream, Task> handler)
-    {
-        var server = new LoopbackServer(handler);
-        _cleanup.Add(server);
-        return server;
-    }
-
     /// <summary>Sends the request from a task started on the main thread and ticks the host until it resumes.</summary>
     private (WebRequest Request, int ResumedThread, bool DoneAtResume) Run(WebRequest request, float guardSeconds = 15f)
     {
@@ -39,7 +20,7 @@ public sealed class WebRequestTests : IDisposable
             doneAtResume = request.IsDone;
         }
         Task task = Body();
-        Assert.True(_headless.RunUntilComplete(task, guardSeconds), "the request did not complete");
+        Assert.True(Headless.RunUntilComplete(task, guardSeconds), "the request did not complete");
         Assert.True(task.IsCompletedSuccessfully);
         return (request, resumedThread, doneAtResume);
     }
@@ -55,7 +36,7 @@ public sealed class WebRequestTests : IDisposable
         using WebRequest request = WebRequest.Get(server.Url("/big.bin"));
         var (done, thread, doneAtResume) = Run(request);
 
-        Assert.Equal(_headless.Host.MainThreadId, thread);
+        Assert.Equal(Headless.Host.MainThreadId, thread);
         Assert.True(doneAtResume);
         Assert.Equal(string.Empty, done.Error);
         Assert.False(done.IsNetworkError);
@@ -83,13 +64,13 @@ public sealed class WebRequestTests : IDisposable
 
         using WebRequest request = WebRequest.Get(server.Url("/slow"));
         Task sent = request.SendAsync();
-        Assert.True(_headless.RunUntil(() => request.DownloadedBytes >= 10_000), "no progress was published");
+        Assert.True(Headless.RunUntil(() => request.DownloadedBytes >= 10_000), "no progress was published");
         Assert.False(request.IsDone);
         Assert.Null(request.Data);
         Assert.InRange(request.DownloadProgress, 0.24f, 0.26f);
 
         release.SetResult();
-        Assert.True(_headless.RunUntilComplete(sent));
+        Assert.True(Headless.RunUntilComplete(sent));
         Assert.Equal(body, request.Data);
         Assert.Equal(1f, request.DownloadProgress);
     }
@@ -199,7 +180,7 @@ public sealed class WebRequestTests : IDisposable
 
         using WebRequest request = WebRequest.Get(server.Url("/never"));
         Task sent = request.SendAsync();
-        _headless.Frames(3);
+        Headless.Frames(3);
         request.Abort();
 
         Assert.True(request.IsDone);
@@ -220,7 +201,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.False(request.IsDone);
         Assert.Equal(0ul, request.DownloadedBytes);
 
-        _headless.Frames(1);
+        Headless.Frames(1);
         Assert.True(request.IsDone);
         Assert.Equal(100, request.Data.Length);
     }
@@ -255,7 +236,7 @@ public sealed class WebRequestTests : IDisposable
     {
         string folder = Path.Combine(Path.GetTempPath(), "bw-web-" + Guid.NewGuid().ToString("N"), "sub dir");
         Directory.CreateDirectory(folder);
-        _cleanup.Add(new FolderCleanup(Path.GetDirectoryName(folder)));
+        Cleanup(new FolderCleanup(Path.GetDirectoryName(folder)));
         string file = Path.Combine(folder, "ab files.txt");
         byte[] bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("héllo 世界")).ToArray();
         File.WriteAllBytes(file, bytes);

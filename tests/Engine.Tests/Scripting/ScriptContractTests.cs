@@ -1,4 +1,5 @@
 using Engine.Scripting;
+using TestSupport;
 
 namespace Engine.Tests.Scripting;
 

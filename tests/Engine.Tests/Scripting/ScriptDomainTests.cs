@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine.Scripting;
+using TestSupport;
 
 namespace Engine.Tests.Scripting;
 
@@ -75,6 +76,24 @@ public sealed class TestScriptFixture
                 }
 
                 public static int HostThrows() => int.Parse("not a number");
+
+                public static int HostThrowsCaught()
+                {
+                    try { return int.Parse("not a number"); }
+                    catch (FormatException) { return -1; }
+                }
+
+                public static int HostThrowsDeep()
+                {
+                    try { return ParseIt(); }
+                    catch (FormatException) { return -1; }
+                }
+
+                static int ParseIt() => int.Parse("still not a number");
+
+                public static int HostCatchesItself() => Engine.Tests.Scripting.HostCode.CatchesItsOwn();
+
+                public static int HostFilters() => Engine.Tests.Scripting.HostCode.ParseOrZeroOnOverflow("no number");
             }
         }
         """;
@@ -207,7 +226,9 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
     [InlineData("Fail", true, "TestScript.ScriptFault", new[] { "Fail" }, false)]
     [InlineData("CaughtDeep", false, "TestScript.ScriptFault", new[] { "Level3", "Level2", "Level1", "CaughtDeep" }, false)]
     [InlineData("Rethrow", true, "TestScript.ScriptFault", new[] { "Level3", "Rethrow" }, false)]
-    [InlineData("HostThrows", true, "System.FormatException", new[] { "HostThrows" }, true)]
+    [InlineData("HostThrows", true, "System.FormatException", new[] { "HostThrows" }, false)]
+    [InlineData("HostThrowsCaught", false, "System.FormatException", new[] { "HostThrowsCaught" }, false)]
+    [InlineData("HostThrowsDeep", false, "System.FormatException", new[] { "ParseIt", "HostThrowsDeep" }, false)]
     public void ExceptionHookReportsEachScriptExceptionOnceWithItsScriptFrames(
         string method, bool reachesCaller, string exceptionType, string[] frames, bool escaped)
     {
@@ -218,6 +239,7 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
         Assert.Equal(exceptionType, report.Exception.GetType().FullName);
         Assert.Equal(frames, report.Frames.Select(f => f.Method.Name));
         Assert.Equal(escaped, report.Escaped);
+        Assert.Equal(exceptionType.StartsWith("System.", StringComparison.Ordinal), report.ThrownByHost);
         Assert.All(report.Frames, f => Assert.Equal("TestScript.cs", Path.GetFileName(f.FileName)));
         Assert.All(report.Frames, f => Assert.True(f.Line > 0));
         Assert.StartsWith("at TestScript.Entry." + frames[0] + "()", report.StackTrace);
@@ -244,6 +266,39 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
         }
         Assert.Empty(_reports);
         Assert.Single(other.RecentExceptions);
+    }
+
+    [Fact]
+    public void ExceptionHookIgnoresExceptionsThatHostCodeCalledByTheScriptCatchesItself()
+    {
+        Assert.Equal(1, _domain.Invoke("TestScript.Entry", "HostCatchesItself", null));
+
+        Assert.Empty(_reports);
+    }
+
+    /// <summary>
+    /// A host exception that a host filter might have caught is not reported as it is thrown; once it leaves the
+    /// script and reaches one of the engine's central catch points, it is reported there, once.
+    /// </summary>
+    [Fact]
+    public void ExceptionHookReportsAtTheCentralCatchPointWhatLeftTheScriptUnseen()
+    {
+        using var host = new EngineHost();
+        using var domain = new ScriptDomain("hosted");
+        domain.LoadAssembly(_script.Dll, _script.Pdb);
+        var reports = new List<ScriptExceptionReport>();
+        domain.ExceptionThrown += reports.Add;
+        Func<int> handler = domain.CreateDelegate<Func<int>>(domain.GetMethod(domain.FindType("TestScript.Entry"), "HostFilters", 0));
+        var clicked = new Engine.Events.UIEvent();
+        clicked.AddListener(() => handler());
+
+        clicked.Invoke();
+        clicked.Invoke();
+
+        Assert.Equal(2, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Escaped && r.ThrownByHost));
+        Assert.All(reports, r => Assert.Equal("HostFilters", r.Frames[0].Method.Name));
+        Assert.Equal(2, host.MemoryLog.Entries.Count(e => e.Level == Logging.LogLevel.Error && e.Message.Contains("FormatException")));
     }
 
     [Fact]
@@ -331,6 +386,21 @@ public sealed class ScriptDomainTests : IClassFixture<TestScriptFixture>, IDispo
         domain.Dispose();
         Assert.Empty(domain.LoadedTypes);
         return new WeakReference(assembly);
+    }
+
+    [Fact]
+    public async Task DebugServiceRefusesALineOver64KBAndClosesTheConnection()
+    {
+        _domain.DebugService.StartDebugService(0);
+        using var client = new DebugClient(_domain.DebugService.Port);
+        Assert.StartsWith("brindlewick-script-debug 1", await client.ReadLine());
+        Assert.Equal(new[] { "type TestScript.Base" }, (await client.Ask("types")).Take(1));
+
+        await client.Send(new string('x', ScriptDebugService.MaxLineBytes + 1));
+
+        Assert.Equal("error line longer than 65536 bytes; closing", await client.ReadLine());
+        Assert.Null(await client.ReadLine());
+        _domain.DebugService.StopDebugService();
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Rendering;
 using Engine.Typography;
+using TestSupport;
 
 namespace Engine.Tests.Typography;
 
@@ -166,7 +167,7 @@ public sealed class GlyphAtlasTests
         TextLayout layout = generator.Generate(text, settings, quads);
         Assert.Single(layout.Batches);
 
-        string folder = Path.Combine(TestFonts.RepositoryRoot(), "artifacts", "screenshots");
+        string folder = Screenshots.Folder;
         Texture page = atlas.Pages[0];
         var image = new byte[page.Pixels.Length];
         for (int i = 0; i < image.Length; i += 4)
@@ -175,7 +176,7 @@ public sealed class GlyphAtlasTests
             image[i] = image[i + 1] = image[i + 2] = a;
             image[i + 3] = 255;
         }
-        PngWriter.Write(Path.Combine(folder, "glyph-atlas.png"), page.Width, page.Height, image);
+        TestPng.Write(Path.Combine(folder, "glyph-atlas.png"), page.Width, page.Height, image);
 
         // A plain software render of the quads (nearest texel, straight alpha over dark grey).
         const int width = 500;
@@ -212,7 +213,7 @@ public sealed class GlyphAtlasTests
                 }
             }
         }
-        PngWriter.Write(Path.Combine(folder, "text-layout.png"), width, height, canvas);
+        TestPng.Write(Path.Combine(folder, "text-layout.png"), width, height, canvas);
 
         Assert.True(File.Exists(Path.Combine(folder, "glyph-atlas.png")));
         Assert.True(layout.LineCount >= 7);

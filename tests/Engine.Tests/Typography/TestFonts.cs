@@ -39,15 +39,4 @@ internal static class TestFonts
         }
         return null;
     }
-
-    /// <summary>The repository root (the folder holding Brindlewick.sln), for writing artifacts.</summary>
-    public static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Brindlewick.sln")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? Directory.GetCurrentDirectory();
-    }
 }

@@ -121,7 +121,7 @@ public sealed class DesktopGameServicesClientTests : IDisposable
         }
 
         string file = Path.Combine(_shared, PlatformFiles.FolderName, PlatformFiles.LeaderboardsFile);
-        Assert.False(File.Exists(AtomicFile.FixedTempPathFor(file)));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file), Engine.Services.AtomicFile.TempPrefix + "*"));
         using (ShellTestHost t = HostOn(_shared))
         {
             var client = new DesktopGameServicesClient();

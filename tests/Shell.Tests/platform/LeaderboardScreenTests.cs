@@ -4,7 +4,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
-using Engine.UserInput;
+using TestSupport;
 
 namespace Shell.Tests.platform;
 
@@ -66,6 +66,16 @@ public sealed class LeaderboardScreenTests
         Assert.Contains("weekly", Texts(screen.SceneObject));
         Assert.Contains("daily", Texts(screen.SceneObject));
 
+        // Sections follow each other down the list, rows stack inside their section, none overlapping.
+        Rect[] rects = new[] { "Board weekly/Heading", "Board weekly/Row 1", "Board weekly/Row 2", "Board weekly/Row 3", "Board daily/Heading", "Board daily/Row 1" }
+            .Select(path => Screenshots.ScreenRect(screen.Transform.Find("Panel/List/Content/" + path).SceneObject)).ToArray();
+        for (int i = 1; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].YMax <= rects[i - 1].YMin, $"{rects[i]} lies below {rects[i - 1]}");
+            Assert.True(rects[i - 1].YMin - rects[i].YMax < 20, $"{rects[i]} follows {rects[i - 1]} closely");
+        }
+        Assert.All(rects.Skip(1), r => Assert.Equal(rects[1].Width, r.Width, 1));
+
         // Drawn into the frame, after (above) anything else.
         DrawList list = RenderPipeline.Current.List;
         Assert.Contains(list.Commands, c => c.Source == LeaderboardScreen.ObjectName);
@@ -105,13 +115,10 @@ public sealed class LeaderboardScreenTests
         int closed = 0;
         screen.Closed += () => closed++;
 
-        Rect rect = screen.SceneObject.GetComponent<Canvas>().ScreenRectOf((RectTransform)screen.CloseButton.Transform);
-        Vector2 centre = new(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        Input.Feed.MouseMove(centre);
-        Input.Feed.MouseButton(0, true);
-        t.Headless.Frames(1);
-        Input.Feed.MouseButton(0, false);
-        t.Headless.Frames(2);
+        var input = new InputDriver(t.Headless);
+        input.PressAt(InputDriver.CentreOf(screen.CloseButton.SceneObject));
+        input.Release();
+        input.Frames();
 
         Assert.Equal(1, closed);
         Assert.True(screen.SceneObject.IsDestroyed);
@@ -127,8 +134,7 @@ public sealed class LeaderboardScreenTests
         login.ShowLeaderboard("");
         t.Headless.Frames(1);
 
-        Input.Feed.KeyPress(Engine.UserInput.KeyCode.Escape);
-        t.Headless.Frames(2);
+        new InputDriver(t.Headless).Key(Engine.UserInput.KeyCode.Escape);
 
         Assert.Null(client.Screen);
     }

@@ -43,7 +43,7 @@ public sealed class LeaderboardStoreTests : IDisposable
     // Equal scores share a place; the earlier report is listed first, and the next place is skipped.
     [InlineData("b:late:50 b:a:10 b:early:60 b:late:60", "TTTT", "1.early=60 1.late=60 3.a=10")]
     [InlineData("b:p:9223372036854775807 b:q:2147483647", "TT", "1.p=9223372036854775807 2.q=2147483647")]
-    public void Each_player_keeps_the_best_score_per_board_and_the_board_ranks_them(string reports, string answers, string ranking)
+    public void EachPlayerKeepsTheBestScorePerBoardAndTheBoardRanksThem(string reports, string answers, string ranking)
     {
         using var t = new ShellTestHost();
         var store = new LeaderboardStore(FilePath);
@@ -120,14 +120,15 @@ public sealed class LeaderboardStoreTests : IDisposable
         using var t = new ShellTestHost();
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath));
         var store = new LeaderboardStore(FilePath);
-        // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(FilePath));
+        // A folder standing where the file goes makes the write fail.
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
 
         Exception error = Record.Exception(() => store.Report("b", "p", "P", 4, T0));
         Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
         Assert.Equal(4, store.BestScore("b", "p"));
 
-        Directory.Delete(AtomicFile.FixedTempPathFor(FilePath));
+        Directory.Delete(FilePath);
         store.Report("b", "q", "Q", 1, T0);
         Assert.Equal("1.p=4 2.q=1", Ranking(new LeaderboardStore(FilePath).GetBoard("b")));
     }

@@ -4,6 +4,7 @@ using Engine.Bundles;
 using Engine.Data;
 using Engine.Logging;
 using Engine.Objects;
+using TestSupport;
 
 namespace Shell.Tests.resources;
 
@@ -208,7 +209,7 @@ public sealed class AssetbundleMgrTests
     }
 
     [Fact]
-    public void ReleaseModeOpensBundlesFromTheLocationTableAndABundleNotInItFailsByItsBareName()
+    public void ReleaseModeOpensBundlesFromTheLocationTableAndABundleNotInItFailsUnread()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -224,8 +225,19 @@ public sealed class AssetbundleMgrTests
         SceneObject login = Await(t, mgr.LoadTemplate("UI/LoginUI"));
         Assert.Equal("Face01", login.GetComponent<ResProbe>().Picture.Name);
 
-        Assert.Null(Await(t, mgr.LoadAsset<TextAsset>("Data/Config", "MixedCase")));
-        Assert.Contains(t.Lines(LogLevel.Error), l => l.StartsWith($"Failed downloading bundle {BundleWorkspace.Config} from {BundleWorkspace.Config}: "));
+        // The bundle is right there under its bare name in the working folder: it must not be read from it.
+        string working = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(ws.StoreDir);
+            Assert.True(File.Exists(BundleWorkspace.Config));
+            Assert.Null(Await(t, mgr.LoadAsset<TextAsset>("Data/Config", "MixedCase")));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(working);
+        }
+        Assert.Contains($"Failed downloading bundle {BundleWorkspace.Config}: it is not in the bundle location table", t.Lines(LogLevel.Error));
         Assert.Throws<ArgumentException>(() => BundleLoader.bundleURL.Add(BundleWorkspace.Face, "again"));
     }
 
@@ -235,7 +247,7 @@ public sealed class AssetbundleMgrTests
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
         ws.AddStandard(ws.StoreDir);
-        using var server = new GatedServer(ws.Files, BundleWorkspace.Face);
+        using var server = new FileServer(ws.Files, BundleWorkspace.Face);
         AppSetting.IsRelease = true;
         foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform))
         {
@@ -273,7 +285,7 @@ public sealed class AssetbundleMgrTests
             .AddTemplate("Mid", Build.UI("Mid").With<ResProbe>(p => p.Picture = face)), ws.StoreDir);
         ws.Add(new BundleWriter(top).AddDependency(mid).AddTemplate("Top", Build.UI("Top")), ws.StoreDir);
         ws.WriteManifest(ws.StoreDir);
-        using var server = new GatedServer(ws.Files, BundleWorkspace.Face);
+        using var server = new FileServer(ws.Files, BundleWorkspace.Face);
         AppSetting.IsRelease = true;
         foreach (string name in ws.Files.Keys.Append(BundleWorkspace.Platform))
         {

@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.Net;
 using System.Text;
 using CSF;
 using Engine.Assets;
@@ -8,6 +5,7 @@ using Engine.Bundles;
 using Engine.Data;
 using Engine.Maths;
 using Engine.Objects;
+using TestSupport;
 
 namespace Shell.Tests.resources;
 
@@ -126,148 +124,15 @@ internal sealed class BundleWorkspace : IDisposable
     /// <summary>An opaque PNG of the given size.</summary>
     public static byte[] Png(int width, int height)
     {
-        using var raw = new MemoryStream();
+        byte[] rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
         {
-            raw.WriteByte(0);
             for (int x = 0; x < width; x++)
             {
-                raw.Write(new byte[] { (byte)(40 * x), (byte)(90 * y), 200, 255 });
+                int i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(40 * x), (byte)(90 * y), 200, 255);
             }
         }
-        using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            raw.Position = 0;
-            raw.CopyTo(z);
-        }
-        using var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", compressed.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream png, string type, byte[] data)
-    {
-        var length = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
-        png.Write(length);
-        byte[] typeBytes = Encoding.ASCII.GetBytes(type);
-        png.Write(typeBytes);
-        png.Write(data);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(typeBytes.Concat(data).ToArray()));
-        png.Write(crc);
-    }
-
-    private static uint Crc(byte[] bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (byte b in bytes)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            }
-        }
-        return c ^ 0xFFFFFFFF;
-    }
-}
-
-/// <summary>
-/// A loopback HTTP server serving the workspace's bundles by name; a gated path answers only once
-/// <see cref="Open"/> is called. Counts the requests per path.
-/// </summary>
-internal sealed class GatedServer : IDisposable
-{
-    private readonly HttpListener _listener = new();
-    private readonly Dictionary<string, byte[]> _files;
-    private readonly Dictionary<string, int> _hits = new();
-    private readonly TaskCompletionSource _gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly string _gated;
-
-    public GatedServer(Dictionary<string, byte[]> files, string gatedPath = null)
-    {
-        _files = files;
-        _gated = gatedPath;
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Prefix = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Prefix);
-        _listener.Start();
-        // Off the test's synchronization context, which stops running when its engine host is disposed.
-        _ = Task.Run(AcceptAsync);
-    }
-
-    public string Prefix { get; }
-
-    public void Open() => _gate.TrySetResult();
-
-    public int Hits(string path)
-    {
-        lock (_hits)
-        {
-            return _hits.GetValueOrDefault(path);
-        }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => ServeAsync(context));
-        }
-    }
-
-    private async Task ServeAsync(HttpListenerContext context)
-    {
-        string path = context.Request.Url.AbsolutePath.TrimStart('/');
-        lock (_hits)
-        {
-            _hits[path] = _hits.GetValueOrDefault(path) + 1;
-        }
-        if (path == _gated)
-        {
-            await _gate.Task.ConfigureAwait(false);
-        }
-        try
-        {
-            _files.TryGetValue(path, out byte[] body);
-            context.Response.StatusCode = body == null ? 404 : 200;
-            body ??= Array.Empty<byte>();
-            context.Response.ContentLength64 = body.Length;
-            await context.Response.OutputStream.WriteAsync(body).ConfigureAwait(false);
-            context.Response.Close();
-        }
-        catch (Exception)
-        {
-            // The client went away.
-        }
-    }
-
-    public void Dispose()
-    {
-        _gate.TrySetResult();
-        _listener.Stop();
-        _listener.Close();
+        return TestPng.Encode(width, height, rgba);
     }
 }

@@ -21,7 +21,7 @@ public sealed class SkeletonDataLoadTests
         """;
 
     [Fact]
-    public void A_model_loads_as_skeleton_data_from_its_lower_cased_bundle()
+    public void AModelLoadsAsSkeletonDataFromItsLowerCasedBundle()
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();

@@ -258,5 +258,44 @@ public sealed class ILRHelperRegistrationTests
         Assert.Equal(new[] { "[ILR Error]:boom\t\tat HotFix_Marrowfen.Thrower.Throw()\n" }, t.Lines(LogLevel.Error));
     }
 
+    /// <summary>
+    /// Host code that throws on behalf of the script: inside a script try, and inside a script click handler that
+    /// the button's event catches. Each exception passes through a script frame and gives exactly one line.
+    /// </summary>
+    [Fact]
+    public void Host_exceptions_passing_through_script_frames_are_reported_once_each()
+    {
+        using var t = new ShellTestHost();
+        using var domain = new ScriptDomain("host-throws");
+        domain.LoadAssembly(TestScripts.Compile("""
+            namespace HotFix_Marrowfen
+            {
+                public static class Parser
+                {
+                    public static int Guarded(string text)
+                    {
+                        try { return int.Parse(text); }
+                        catch (System.FormatException) { return -1; }
+                    }
+
+                    public static void Wire(Engine.UI.Controls.Button button) => button.OnClick.AddListener(() => int.Parse("clicked text"));
+                }
+            }
+            """).Dll);
+        domain.ExceptionThrown += report => ILRHelper.MethodException(report.Exception, report.Domain);
+        var button = new Engine.Objects.SceneObject("button").AddComponent<Engine.UI.Controls.Button>();
+
+        Assert.Equal(-1, domain.Invoke("HotFix_Marrowfen.Parser", "Guarded", null, "bad text"));
+        domain.Invoke("HotFix_Marrowfen.Parser", "Wire", null, button);
+        button.OnClick.Invoke();
+
+        string[] reported = t.Lines(LogLevel.Error).Where(l => l.StartsWith("[ILR Error]:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, reported.Length);
+        Assert.StartsWith("[ILR Error]:The input string 'bad text' was not in a correct format.\t\tat HotFix_Marrowfen.Parser.Guarded(String text)", reported[0]);
+        Assert.StartsWith("[ILR Error]:The input string 'clicked text' was not in a correct format.\t\tat HotFix_Marrowfen.Parser", reported[1]);
+        Assert.Contains("<Wire>", reported[1]);
+        Assert.Contains(t.Lines(LogLevel.Error), l => l.Contains("failed") && !l.StartsWith("[ILR Error]:", StringComparison.Ordinal));
+    }
+
     private static string Name(Type type) => type.ToString();
 }

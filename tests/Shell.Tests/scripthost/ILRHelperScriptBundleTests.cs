@@ -18,7 +18,7 @@ public sealed class ILRHelperScriptBundleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheAuthoredScriptBundlesLoadInReleaseModeTrustingTheDevelopmentKey(bool debug)
+    public void TheAuthoredScriptBundlesLoadInReleaseModeTrustingTheKeyTheBuildWritesIntoTheSettings(bool debug)
     {
         using var t = new ShellTestHost();
         using var ws = new BundleWorkspace();
@@ -37,7 +37,8 @@ public sealed class ILRHelperScriptBundleTests
         ws.WriteManifest(ws.StoreDir);
         BundleLoader.bundleURL.Add(BundleWorkspace.Platform, "file:///" + ws.StoreDir + BundleWorkspace.Platform);
         AppSetting.IsRelease = true;
-        AppSetting.Settings.ScriptPublicKey = "";
+        // The key the App's build writes into brindlewick.settings.json: the developer's per-user one.
+        AppSetting.Settings.ScriptPublicKey = ScriptSigner.ReadPublicKey(ScriptSigner.DefaultKeyFolder);
         Preferences.SetInt(ILRMgr.DebugPreference, debug ? 1 : 0);
         Mgr.Assetbundle = AssetbundleMgr.Create();
         Assert.True(t.Headless.RunUntilComplete(Mgr.Assetbundle.Initialize()));
@@ -192,7 +193,7 @@ public sealed class ILRHelperScriptBundleTests
         public Dictionary<string, byte[]> Author()
         {
             var set = new BundleSet(1);
-            new HotFixBundleAuthoring(Root).Author(set);
+            new HotFixBundleAuthoring(Root, Keys).Author(set);
             return set.Bundles.ToDictionary(b => b.Name, b => b.Build());
         }
 

@@ -195,7 +195,7 @@ public sealed class ILRMgrTests
         { "signed by another key", "its signature does not verify against the trusted key" },
         { "no signature file", "no signature came with it" },
         { "garbage signature", "its signature is not a base64 P-256 signature" },
-        { "no trusted key", "no trusted script public key is configured (setting ScriptPublicKey)" },
+        { "no trusted key", "no trusted script public key is configured (setting ScriptPublicKey in brindlewick.settings.json beside the executable; a release run looks nowhere else)" },
         { "broken trusted key", "the trusted script public key is not a base64 P-256 SubjectPublicKeyInfo" },
     };
 
@@ -257,20 +257,36 @@ public sealed class ILRMgrTests
         Assert.Empty(Mgr.ILR.appdomain.Assemblies);
     }
 
-    [Fact]
-    public void DevelopmentModeTrustsTheWorkspaceKeyWhenTheSettingIsEmpty()
+    /// <summary>
+    /// With an empty setting the development mode trusts the developer's key folder; a release run never looks
+    /// there (nor anywhere else) and refuses the script with a line that says where the key belongs.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyDevelopmentModeTrustsTheDeveloperKeyFolderWhenTheSettingIsEmpty(bool editor)
     {
-        using var t = new ShellTestHost(editor: true);
+        using var t = new ShellTestHost(editor);
         using var ws = new ScriptWorkspace();
         AppSetting.Settings.ScriptPublicKey = "";
-        ScriptKeyPair workspaceKeys = ScriptSigner.LoadOrCreateKeyPair(Path.Combine(ws.Root, "artifacts", "keys"));
+        AppSetting.Settings.DevelopmentKeyFolder = Path.Combine(ws.Root, "keys");
+        ScriptKeyPair developerKeys = ScriptSigner.LoadOrCreateKeyPair(AppSetting.Settings.DevelopmentKeyFolder);
         byte[] dll = TestScripts.ContractScript.Dll;
         ws.Write(ScriptFileNames.AssemblyFile, dll);
-        File.WriteAllText(ws.PathOf(ScriptFileNames.AssemblySignatureFile), ScriptSigner.Sign(workspaceKeys.PrivateKeyPem, dll));
+        File.WriteAllText(ws.PathOf(ScriptFileNames.AssemblySignatureFile), ScriptSigner.Sign(developerKeys.PrivateKeyPem, dll));
 
         Task load = Initialize(t);
 
-        Assert.True(load.IsCompletedSuccessfully, load.Exception?.ToString());
+        if (editor)
+        {
+            Assert.True(load.IsCompletedSuccessfully, load.Exception?.ToString());
+        }
+        else
+        {
+            Assert.IsType<ScriptLoadException>(Failure(load));
+            Assert.Contains("no trusted script public key is configured (setting ScriptPublicKey in brindlewick.settings.json beside the executable",
+                ErrorLine(t, "脚本签名校验失败:"));
+        }
         Assert.DoesNotContain(t.Log, e => e.Message.Contains("PRIVATE KEY", StringComparison.Ordinal));
     }
 

@@ -38,13 +38,25 @@ public sealed class ScriptSignerTests : IDisposable
     }
 
     [Fact]
-    public void DevelopmentPublicKeyIsFoundAboveTheWorkingFolder()
+    public void ThePublicKeyIsReadFromTheKeyFolderOnly()
     {
-        ScriptKeyPair keys = ScriptSigner.LoadOrCreateKeyPair(Path.Combine(_root, "artifacts", "keys"));
-        string client = Path.Combine(_root, "sample", "game", "Client");
-        Directory.CreateDirectory(client);
+        string keys = Path.Combine(_root, "keys");
+        ScriptKeyPair pair = ScriptSigner.LoadOrCreateKeyPair(keys);
 
-        Assert.Equal(keys.PublicKey, ScriptSigner.FindDevelopmentPublicKey(null, client));
-        Assert.Null(ScriptSigner.FindDevelopmentPublicKey(Path.GetTempPath()));
+        Assert.Equal(pair.PublicKey, ScriptSigner.ReadPublicKey(keys));
+        Assert.Null(ScriptSigner.ReadPublicKey(Path.Combine(keys, "nested")));
+        Assert.Null(ScriptSigner.ReadPublicKey(null));
+        Assert.EndsWith(Path.Combine("brindlewick", "keys"), ScriptSigner.DefaultKeyFolder);
+    }
+
+    [Fact]
+    public void TwoBuildsCreatingTheKeyAtOnceAgreeOnOneKey()
+    {
+        string keys = Path.Combine(_root, "race");
+        ScriptKeyPair[] pairs = Enumerable.Range(0, 8).AsParallel().Select(_ => ScriptSigner.LoadOrCreateKeyPair(keys)).ToArray();
+
+        Assert.Single(pairs.Select(p => p.PublicKey).Distinct());
+        Assert.Equal(pairs[0].PublicKey, ScriptSigner.ReadPublicKey(keys));
+        Assert.Equal(new[] { ScriptSigner.PrivateKeyFileName, ScriptSigner.PublicKeyFileName }, Directory.GetFiles(keys).Select(Path.GetFileName).Order());
     }
 }

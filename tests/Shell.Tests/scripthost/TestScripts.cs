@@ -1,7 +1,6 @@
 using CSF;
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
-using Microsoft.CodeAnalysis.Emit;
+using TestSupport;
+using TestSupport.Update;
 
 namespace Shell.Tests.scripthost;
 
@@ -83,58 +82,26 @@ internal static class TestScripts
         }
         """;
 
-    private static readonly Lazy<MetadataReference[]> References = new(() =>
-        ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")).Split(Path.PathSeparator)
-            .Where(p => p.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
-            .Distinct(StringComparer.Ordinal)
-            .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p))
-            .ToArray());
-
     private static readonly Lazy<(byte[], byte[])> Full = new(() => Compile(Contract));
 
     /// <summary>The test signing key pair of this test run.</summary>
-    public static readonly Lazy<ScriptKeyPair> Keys = new(ScriptSigner.GenerateKeyPair);
+    public static Lazy<ScriptKeyPair> Keys => TestKeys.Pair;
 
     /// <summary>The contract script, compiled once.</summary>
     public static (byte[] Dll, byte[] Pdb) ContractScript => Full.Value;
 
-    public static (byte[] Dll, byte[] Pdb) Compile(string source, params string[] defines)
-    {
-        var options = new CSharpParseOptions(LanguageVersion.Latest, preprocessorSymbols: defines);
-        SyntaxTree tree = CSharpSyntaxTree.ParseText(source, options, path: "HotFix_Marrowfen.cs", encoding: System.Text.Encoding.UTF8);
-        return Emit(new[] { tree });
-    }
-
-    private static (byte[] Dll, byte[] Pdb) Emit(SyntaxTree[] trees)
-    {
-        CSharpCompilation compilation = CSharpCompilation.Create(AppSetting.HotFixName, trees, References.Value,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Debug));
-        using var dll = new MemoryStream();
-        using var pdb = new MemoryStream();
-        EmitResult result = compilation.Emit(dll, pdb, options: new EmitOptions(debugInformationFormat: DebugInformationFormat.PortablePdb));
-        if (!result.Success)
-        {
-            throw new InvalidOperationException("test script does not compile:\n"
-                + string.Join("\n", result.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error)));
-        }
-        return (dll.ToArray(), pdb.ToArray());
-    }
+    public static (byte[] Dll, byte[] Pdb) Compile(string source, params string[] defines) =>
+        ScriptCompiler.Compile(AppSetting.HotFixName, new[] { ScriptCompiler.Parse(source, "HotFix_Marrowfen.cs", defines) });
 
     /// <summary>The sample game's sources from script/HotFix_Marrowfen, compiled against the shell.</summary>
     public static (byte[] Dll, byte[] Pdb) SampleGame()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Brindlewick.sln")))
-        {
-            dir = dir.Parent;
-        }
-        Assert.NotNull(dir);
-        string folder = Path.Combine(dir.FullName, "script", AppSetting.HotFixName);
-        SyntaxTree[] trees = Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories)
+        string folder = RepoRoot.Combine("script", AppSetting.HotFixName);
+        var trees = Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), new CSharpParseOptions(LanguageVersion.Latest), f, System.Text.Encoding.UTF8))
+            .Select(f => ScriptCompiler.Parse(File.ReadAllText(f), f))
             .ToArray();
-        return Emit(trees);
+        return ScriptCompiler.Compile(AppSetting.HotFixName, trees);
     }
 
     public static string Sign(byte[] bytes) => ScriptSigner.Sign(Keys.Value.PrivateKeyPem, bytes);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Objects;
 
 namespace Shell.Tests.ui;
@@ -38,10 +39,10 @@ public sealed class DragDirEventTriggerTests
         var (rig, trigger, seen) = Setup();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             Assert.Equal(new System.Numerics.Vector2(X, Y), trigger.startPostion);
-            rig.MoveTo(X + dx, Y + dy);
-            rig.Release();
+            rig.Driver.MoveTo(new Vector2(X + dx, Y + dy));
+            rig.Driver.Release();
 
             Assert.Equal(new[] { expected }, seen);
             Assert.Equal(expected != "click", trigger.isDragTriggered);
@@ -55,15 +56,15 @@ public sealed class DragDirEventTriggerTests
         var (rig, trigger, seen) = Setup();
         using (rig)
         {
-            rig.Press(X, Y);
-            rig.MoveTo(X + 50, Y);
-            rig.MoveTo(X + 50, Y + 150);
-            rig.MoveTo(X - 100, Y + 150);
-            rig.Release();
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
+            rig.Driver.MoveTo(new Vector2(X + 50, Y));
+            rig.Driver.MoveTo(new Vector2(X + 50, Y + 150));
+            rig.Driver.MoveTo(new Vector2(X - 100, Y + 150));
+            rig.Driver.Release();
+            rig.Driver.PressAt(new Vector2(X, Y));
             Assert.False(trigger.isDragTriggered);
-            rig.MoveTo(X, Y - 50);
-            rig.Release();
+            rig.Driver.MoveTo(new Vector2(X, Y - 50));
+            rig.Driver.Release();
 
             Assert.Equal(new[] { "drag 1,0", "drag 0,1" }, seen);
         }

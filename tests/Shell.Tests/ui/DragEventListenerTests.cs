@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Events;
 using Engine.Objects;
 
@@ -37,11 +38,11 @@ public sealed class DragEventListenerTests
         DragEventListener target = DragEventListener.Get(slot, "slot");
         target.onDrop = e => seen.Add("drop " + e.PointerDrag.Name);
 
-        rig.Press(100, 100);
-        rig.MoveTo(200, 100);
+        rig.Driver.PressAt(new Vector2(100, 100));
+        rig.Driver.MoveTo(new Vector2(200, 100));
         bool draggingMidway = source.isDrangTriggered;
-        rig.MoveTo(350, 100);
-        rig.Release();
+        rig.Driver.MoveTo(new Vector2(350, 100));
+        rig.Driver.Release();
 
         Assert.Equal(new[] { "begin False", "drag", "drag", "drop card", "end" }, seen);
         Assert.True(draggingMidway);

@@ -24,10 +24,10 @@ public sealed class EventListenerTests
         listener.onClick = e => { seen.Add("click " + e.Position); data.Add(e); };
         listener.onExit = e => { seen.Add("exit"); data.Add(e); };
 
-        rig.MoveTo(150, 120);
-        rig.Press(150, 120);
-        rig.Release();
-        rig.MoveTo(400, 500);
+        rig.Driver.MoveTo(new Vector2(150, 120));
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
+        rig.Driver.MoveTo(new Vector2(400, 500));
 
         Assert.Equal(new[] { "enter", "down", "up", "click <150, 120>", "exit" }, seen);
         Assert.All(data, e => Assert.Equal(PointerEventData.MouseLeftId, e.PointerId));
@@ -45,11 +45,11 @@ public sealed class EventListenerTests
         listener.onClick = _ => seen.Add("first");
         listener.onClick = _ => seen.Add("second");
 
-        rig.Press(150, 120);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
         listener.onClick = null;
-        rig.Press(150, 120);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
 
         Assert.Equal(new[] { "second" }, seen);
         Assert.DoesNotContain(rig.Test.Log, e => e.Level >= LogLevel.Warning);
@@ -85,8 +85,8 @@ public sealed class EventListenerTests
 
         EventSystem.Current.SetSelectedSceneObject(field);
         rig.Frames(3);
-        rig.KeyPress(KeyCode.LeftArrow);
-        rig.KeyPress(KeyCode.UpArrow);
+        rig.Driver.Key(KeyCode.LeftArrow);
+        rig.Driver.Key(KeyCode.UpArrow);
 
         Assert.Equal(1, selects);
         Assert.True(updates >= 3, $"update-selected every frame while selected, saw {updates}");

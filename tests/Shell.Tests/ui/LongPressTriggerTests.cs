@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Loop;
 using Engine.Objects;
 
@@ -31,11 +32,11 @@ public sealed class LongPressTriggerTests
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             Assert.Empty(seen);
             int frames = (int)MathF.Round(seconds * 60f);
             rig.Frames(frames - 1);
-            rig.Release();
+            rig.Driver.Release();
             rig.Frames(30);
 
             Assert.Equal(expected, seen);
@@ -50,13 +51,13 @@ public sealed class LongPressTriggerTests
         using (rig)
         {
             trigger.longPressMinTime = 0.6f;
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             rig.Frames(2);
             Assert.Empty(seen);
             rig.Frames(1);
             Assert.Equal(new[] { "long", "down" }, seen);
             rig.Frames(8);
-            rig.Release();
+            rig.Driver.Release();
             Assert.Equal(new[] { "long", "down" }, seen);
         }
     }
@@ -67,12 +68,12 @@ public sealed class LongPressTriggerTests
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             rig.Frames(15);
-            rig.MoveTo(450, 700);
+            rig.Driver.MoveTo(new Vector2(450, 700));
             Assert.False(trigger.isPointerDown);
             rig.Frames(90);
-            rig.Release();
+            rig.Driver.Release();
 
             Assert.Equal(new[] { "down", "up" }, seen);
         }
@@ -84,14 +85,14 @@ public sealed class LongPressTriggerTests
         var (rig, trigger, seen) = SetupOrClick();
         using (rig)
         {
-            rig.Press(X, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
             rig.Frames(2);
-            rig.ReleaseAt(X + 11, Y);
+            rig.Driver.ReleaseAt(new Vector2(X + 11, Y));
             Assert.Equal(new[] { "up", "click" }, seen);
 
             seen.Clear();
-            rig.Press(X, Y);
-            rig.ReleaseAt(X + 10, Y);
+            rig.Driver.PressAt(new Vector2(X, Y));
+            rig.Driver.ReleaseAt(new Vector2(X + 10, Y));
             Assert.Equal(new[] { "click" }, seen);
         }
     }
@@ -107,7 +108,7 @@ public sealed class LongPressTriggerTests
         trigger.onLongPress.AddListener(() => fired++);
         rig.Frames(1);
 
-        rig.Press(X, Y);
+        rig.Driver.PressAt(new Vector2(X, Y));
         float pressed = trigger.timePressStarted;
         Assert.Equal(Time.CurrentTime, pressed);
         rig.Frames(14);
@@ -116,7 +117,7 @@ public sealed class LongPressTriggerTests
         rig.Frames(1);
         Assert.Equal(1, fired);
         rig.Frames(60);
-        rig.Release();
+        rig.Driver.Release();
         Assert.Equal(1, fired);
         Assert.True(trigger.longPressTriggered);
     }
@@ -131,16 +132,16 @@ public sealed class LongPressTriggerTests
         trigger.onLongPress.AddListener(() => fired++);
         rig.Frames(1);
 
-        rig.Press(X, Y);
+        rig.Driver.PressAt(new Vector2(X, Y));
         rig.Frames(20);
-        rig.MoveTo(450, 700);
+        rig.Driver.MoveTo(new Vector2(450, 700));
         rig.Frames(60);
         Assert.Equal(0, fired);
 
-        rig.Release();
-        rig.Press(X, Y);
+        rig.Driver.Release();
+        rig.Driver.PressAt(new Vector2(X, Y));
         rig.Frames(10);
-        rig.Release();
+        rig.Driver.Release();
         Assert.False(trigger.isPointerDown);
         rig.Frames(60);
         Assert.Equal(0, fired);

@@ -176,27 +176,27 @@ public sealed class MapScrollRectTests
 
     private static void MouseDrag(MapRig rig)
     {
-        rig.Pointer.Press(200, 400);
+        rig.Pointer.Driver.PressAt(new Vector2(200, 400));
         for (int x = 220; x <= 300; x += 20)
         {
-            rig.Pointer.MoveTo(x, 400);
+            rig.Pointer.Driver.MoveTo(new Vector2(x, 400));
         }
-        rig.Pointer.Release();
+        rig.Pointer.Driver.Release();
     }
 
     [Fact]
     public void AMouseDragMovesTheMap()
     {
         using var rig = new MapRig();
-        rig.Pointer.Press(200, 400);
+        rig.Pointer.Driver.PressAt(new Vector2(200, 400));
         for (int x = 220; x <= 300; x += 20)
         {
-            rig.Pointer.MoveTo(x, 400);
+            rig.Pointer.Driver.MoveTo(new Vector2(x, 400));
         }
 
         Assert.Equal(80f, rig.Content.AnchoredPosition.X, 3);
         Assert.Equal(0f, rig.Content.AnchoredPosition.Y, 3);
-        rig.Pointer.Release();
+        rig.Pointer.Driver.Release();
     }
 
     [Fact]

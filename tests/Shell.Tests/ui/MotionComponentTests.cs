@@ -69,10 +69,10 @@ public sealed class MotionComponentTests
         scrol.Horizontal = true;
         rig.Frames(1);
 
-        rig.Press(100, 300);
-        rig.MoveTo(140, 300);
-        rig.MoveTo(170, 300);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(100, 300));
+        rig.Driver.MoveTo(new Vector2(140, 300));
+        rig.Driver.MoveTo(new Vector2(170, 300));
+        rig.Driver.Release();
 
         AssertRotation(Turn(Vector3.UnitY, -70), target.Transform.LocalRotation);
     }

@@ -50,8 +50,8 @@ public sealed class UIExtensionWiringTests
 
         Wire(first, go, "A", calls);
         Wire(second, go, "B", calls);
-        rig.Press(150, 120);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
 
         Assert.Equal(new[] { Expected(second, "B") }, calls);
         Assert.Single(go.GetComponents<EventListener>());
@@ -68,8 +68,8 @@ public sealed class UIExtensionWiringTests
 
         button.AddClick(() => calls.Add("A"));
         button.AddClick(() => calls.Add("B"));
-        rig.Press(150, 120);
-        rig.Release();
+        rig.Driver.PressAt(new Vector2(150, 120));
+        rig.Driver.Release();
 
         Assert.Equal(new[] { "A", "B" }, calls);
         Assert.Null(go.GetComponent<EventListener>());

@@ -2,6 +2,7 @@ using CSF;
 
 namespace Shell.Tests.update;
 
+[Collection("Shell")]
 public sealed class ABResInfoTests
 {
     [Fact]
@@ -46,7 +47,7 @@ public sealed class ABResInfoTests
     [MemberData(nameof(EntryLines))]
     public void EntryLinesAreReadInShortOrLongForm(string line, bool isStreaming, string file, string md5, ulong size, bool streaming, int version)
     {
-        var list = new ABResInfo("7|data\n" + line + "\n", isStreaming);
+        var list = new ABResInfo("7|data\n" + line + "\n", isStreaming, ulong.MaxValue);
 
         ABResFile entry = Assert.Single(list.dicFileInfo.Values);
         Assert.Equal(file, entry.File);
@@ -60,14 +61,65 @@ public sealed class ABResInfoTests
     [Theory]
     [InlineData("")]
     [InlineData("\r")]
-    [InlineData("a.bundle")]
-    [InlineData("a.bundle|m")]
-    [InlineData("|")]
-    public void LinesOfTwoFieldsOrFewerAreSkipped(string line)
+    [InlineData("  \t")]
+    public void EmptyLinesAreSkipped(string line)
     {
         var list = new ABResInfo("1|d\n" + line + "\nb.bundle|m|1\n", false);
 
         Assert.Equal(["b.bundle"], list.dicFileInfo.Keys);
+    }
+
+    /// <summary>A list cut inside an entry line (one or two fields left) fails as a whole: nothing before the cut is used.</summary>
+    [Theory]
+    [InlineData("a.bundle", "1 field")]
+    [InlineData("a.bundle|m", "2 fields")]
+    [InlineData("|", "2 fields")]
+    [InlineData("a.bundle|0cc175b9c0f1b6a8", "2 fields")]
+    public void ALineCutToOneOrTwoFieldsFailsTheList(string line, string what)
+    {
+        var ex = Assert.Throws<FormatException>(() => new ABResInfo("1|d\nb.bundle|m|1\n" + line, false));
+
+        Assert.Contains("line 3:", ex.Message);
+        Assert.Contains(what, ex.Message);
+        Assert.Contains("cut off", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("5|d\na.bundle|m|4294967297", "is more than the 4294967296 bytes a file may have")]
+    [InlineData("5|d\na.bundle|m|18446744073709551615", "is more than the 4294967296 bytes a file may have")]
+    public void ASizeAboveTheLimitFailsTheList(string text, string what)
+    {
+        var ex = Assert.Throws<FormatException>(() => new ABResInfo(text, false, 4UL * 1024 * 1024 * 1024));
+
+        Assert.Contains("line 2:", ex.Message);
+        Assert.Contains(what, ex.Message);
+    }
+
+    [Fact]
+    public void SizesThatAddUpPast64BitsFailTheList()
+    {
+        string text = "5|d\na.bundle|m|18446744073709551615\nb.bundle|m|1\n";
+
+        var ex = Assert.Throws<FormatException>(() => new ABResInfo(text, false, ulong.MaxValue));
+
+        Assert.Contains("line 3:", ex.Message);
+        Assert.Contains("64 bits", ex.Message);
+        Assert.Equal(ulong.MaxValue, new ABResInfo("5|d\na.bundle|m|18446744073709551615\n", false, ulong.MaxValue).TotalSize);
+    }
+
+    [Fact]
+    public void TheSettingsLimitAppliesByDefault()
+    {
+        AppSetting.Settings.MaxResourceFileBytes = 100;
+        try
+        {
+            Assert.Throws<FormatException>(() => new ABResInfo("5|d\na.bundle|m|101\n", false));
+            Assert.Single(new ABResInfo("5|d\na.bundle|m|100\n", false).dicFileInfo);
+        }
+        finally
+        {
+            AppSetting.Settings.MaxResourceFileBytes = new ShellSettings().MaxResourceFileBytes;
+        }
     }
 
     [Theory]
@@ -104,6 +156,10 @@ public sealed class ABResInfoTests
     [InlineData("ui/", "empty folder name")]
     [InlineData("./main.bundle", "\".\"")]
     [InlineData("ui/\tmain.bundle", "control character")]
+    [InlineData("ABFiles.txt", "installed resource list")]
+    [InlineData("abfiles.TXT", "installed resource list")]
+    [InlineData("~bw-tmp-0123456789abcdef.tmp", "kept for the system")]
+    [InlineData("ui/~BW-aside-x", "kept for the system")]
     public void AnEntryWhosePathWouldLeaveThePlatformFolderFailsTheList(string file, string reason)
     {
         string text = "5|d\nok.bundle|m|1\n" + file + "|m|1\nlater.bundle|m|1\n";
@@ -133,10 +189,11 @@ public sealed class ABResInfoTests
         var list = new ABResInfo("9|d", true);
 
         list.setFileInfo("a.bundle|m|5", true);
-        list.setFileInfo("a", true);
+        list.setFileInfo("", true);
 
         Assert.Equal(9, list.dicFileInfo["a.bundle"].Version);
         Assert.Single(list.dicFileInfo);
+        Assert.Throws<FormatException>(() => list.setFileInfo("a", true));
         Assert.Throws<FormatException>(() => list.setFileInfo("a.bundle|m|6", true));
         Assert.Throws<FormatException>(() => list.setFileInfo("../a.bundle|m|6", true));
     }
@@ -162,7 +219,7 @@ public sealed class ABResInfoTests
         var entry = new ABResFile { File = file, MD5 = md5, Size = size, isStreaming = streaming, Version = version };
 
         string line = entry.GetFileString();
-        var back = new ABResInfo("1|d\n" + line, !streaming).dicFileInfo[file];
+        var back = new ABResInfo("1|d\n" + line, !streaming, ulong.MaxValue).dicFileInfo[file];
 
         Assert.Equal(streaming ? "True" : "False", line.Split('|')[3]);
         Assert.Equal((file, md5, size, streaming, version), (back.File, back.MD5, back.Size, back.isStreaming, back.Version));

@@ -2,7 +2,9 @@ using CSF;
 using Engine.Logging;
 using Engine.Net;
 using Engine.Services;
-using static Shell.Tests.update.VersionCheckFlowTests;
+
+using TestSupport.Update;
+using static TestSupport.Update.UpdateFiles;
 
 namespace Shell.Tests.update;
 
@@ -20,7 +22,7 @@ public sealed class DownloadSlotTests
     [InlineData("Version_Update_Error", "c.bundle:corrupt@1-4", "c.bundle:truncate:3@5")]
     public void TheFifthConsecutiveFailureShowsTheMatchingDialogAndTheSlotGoesOn(string key, params string[] faults)
     {
-        using var rig = new Rig(faults: faults);
+        using var rig = new UpdateRig(faults: faults);
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -42,7 +44,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void TheDialogComesBackAtTheTenthFailureNotBefore()
     {
-        using var rig = new Rig(faults: new[] { "c.bundle:status:503@1-10" });
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:status:503@1-10" });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -63,7 +65,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void ACorruptBodyIsLoggedAndRetriedUntilTheDigestMatches()
     {
-        using var rig = new Rig(faults: new[] { "c.bundle:corrupt@1-2" });
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:corrupt@1-2" });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -81,7 +83,7 @@ public sealed class DownloadSlotTests
     [Fact]
     public void AnUpperCaseDigestNeverMatches()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
         string upper = MD5Utils.MD5ByteFile(C).ToUpperInvariant();
         rig.WriteServer("v1.0.0/Linux/ABFiles.txt", $"2|x\nc.bundle|{upper}|{C.Length}\n");
@@ -101,7 +103,7 @@ public sealed class DownloadSlotTests
     {
         byte[] oldLong = Bytes("the previous, much longer version of the deep bundle, which must not leave a tail");
         byte[] fresh = Bytes("deep v2");
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.InstalledList("1|old\n" + Line("deep/er/x.bundle", oldLong, false, 1));
         rig.WriteInstalled("deep/er/x.bundle", oldLong);
         rig.ServerList(2, ("deep/er/x.bundle", fresh), ("new/sub/folder/y.bundle", C));
@@ -118,7 +120,7 @@ public sealed class DownloadSlotTests
     public void AHandedOverFileRestartsTheCounterRetriesDoNot()
     {
         byte[] y = Bytes("yankee");
-        using var rig = new Rig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
+        using var rig = new UpdateRig(faults: new[] { "x.bundle:status:500@1-3", "y.bundle:status:500@1" });
         rig.ServerList(2, ("x.bundle", C), ("y.bundle", y));
         var slot = new ABDownLoad(rig.ResUrl);
         Assert.True(slot.IsCanDownload);
@@ -143,14 +145,14 @@ public sealed class DownloadSlotTests
     public void ABodyLongerThanItsEntryIsCutOffAndCountsAsAFailure()
     {
         byte[] body = new byte[300_000];
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", body));
         var slot = new ABDownLoad(rig.ResUrl);
         slot.DownloadAsync(new ABResFile { File = "c.bundle", MD5 = MD5Utils.MD5ByteFile(body[..1000]), Size = 1000 }, false);
 
         Assert.True(rig.RunUntil(() => slot.downErrorNum >= 2, 20));
         Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("DownLoad Error:" + rig.ResUrl + "c.bundle  ", StringComparison.Ordinal)
-            && l.Contains("longer than the 1000 bytes"));
+            && l.Contains("announced a body of 300000 bytes, more than the 1000 allowed"));
         Assert.False(slot.IsDownload);
         Assert.False(Directory.Exists(rig.InstalledDir) && Directory.EnumerateFileSystemEntries(rig.InstalledDir).Any());
     }
@@ -162,13 +164,13 @@ public sealed class DownloadSlotTests
         try
         {
             WebRequest.DefaultStallTimeout = 0.5f;
-            using var rig = new Rig(faults: new[] { "c.bundle:stall:4@1" });
+            using var rig = new UpdateRig(faults: new[] { "c.bundle:stall:4@1" });
             rig.ServerList(2, ("c.bundle", C));
             var slot = new ABDownLoad(rig.ResUrl);
             slot.DownloadAsync(Entry("c.bundle", C), false);
 
             Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
-            Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) && l.Contains("Received no data"));
+            Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) && l.Contains("Received only 4 bytes in 0.5 seconds"));
             Assert.Equal(1, slot.downErrorNum);
             Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
         }
@@ -178,30 +180,33 @@ public sealed class DownloadSlotTests
         }
     }
 
+    /// <summary>
+    /// A save that fails (here a folder stands where the file goes) is logged with its error, retried, and counted:
+    /// the fifth one shows the dialog that names the cause; the old file is never touched.
+    /// </summary>
     [Fact]
-    public void AFailedSaveIsLoggedAndRetriedWithoutCountingAndWithoutTouchingTheOldFile()
+    public void AFailedSaveIsLoggedRetriedAndCounted_AndTheFifthShowsItsCause()
     {
-        byte[] old = Bytes("old charlie");
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
-        rig.WriteInstalled("c.bundle", old);
-        string blocker = AtomicFile.FixedTempPathFor(rig.Installed("c.bundle"));
-        Directory.CreateDirectory(blocker);
-        var slot = new ABDownLoad(rig.ResUrl);
-        slot.DownloadAsync(Entry("c.bundle", C), false);
+        rig.VersionRecord(resVersion: 2);
+        Directory.CreateDirectory(Path.Combine(rig.Installed("c.bundle"), "in the way"));
+        VersionCheckMgr.AutoConfirmDownload = true;
 
-        Assert.True(rig.RunUntil(() => rig.Lines(LogLevel.Error).Count(l => l.StartsWith("文件保存失败！！！！c.bundle\n", StringComparison.Ordinal)) >= 2, 20));
-        Assert.Equal(0, slot.downErrorNum);
-        Assert.False(slot.IsDownload);
-        Assert.Equal(old, File.ReadAllBytes(rig.Installed("c.bundle")));
+        Task check = rig.StartCheck();
+        Assert.True(rig.RunUntil(() => rig.DialogOpen, 30));
+        Assert.Equal(5, rig.Lines(LogLevel.Error).Count(l => l.StartsWith("文件保存失败！！！！c.bundle\n", StringComparison.Ordinal)));
+        Assert.Equal(VerCheckLang.Version_Save_Error.Replace("{0}", "c.bundle"), rig.UI.txtConfirmContent.Value);
+        Assert.False(rig.UI.btnCancel.SceneObject.ActiveSelf);
 
-        Directory.Delete(blocker);
-        Assert.True(rig.RunUntil(() => slot.IsDownload, 20));
+        Directory.Delete(rig.Installed("c.bundle"), true);
+        rig.PressConfirm();
+        Assert.True(rig.RunUntil(() => check.IsCompleted, 20));
         Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
     }
 
-    private static int Failures(Rig rig) =>
+    private static int Failures(UpdateRig rig) =>
         rig.Lines(LogLevel.Error).Count(l => l.StartsWith("DownLoad Error:", StringComparison.Ordinal) || l.StartsWith("文件MD5值错误", StringComparison.Ordinal));
 
     private static ABResFile Entry(string file, byte[] data) =>

@@ -1,4 +1,5 @@
 using System.Text;
+using Brindlewick.Tests.Shared;
 using CSF;
 using Engine.Services;
 
@@ -63,18 +64,21 @@ public sealed class InstalledListWriteTests : IDisposable
         Assert.Equal(["ABFiles.txt"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
 
-    [Fact]
+    [TmpfsFact]
     public void AFailedWriteLeavesTheOldListIntactAndPassesTheErrorOn()
     {
+        // A really full disk: the new list cannot be written, the old one must survive whole.
+        using Tmpfs disk = Tmpfs.Mount(Path.Combine(_dir, "disk"), 64);
+        string listPath = Path.Combine(disk.Path, "ABFiles.txt");
         const string old = "5|old\nkeep.bundle|m|1|False|5\n";
-        File.WriteAllText(ListPath, old);
-        // Occupying the temporary file's name with a folder makes the write fail before the move.
-        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(ListPath));
+        File.WriteAllText(listPath, old);
+        disk.Fill();
 
-        Exception ex = Record.Exception(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
+        Exception ex = Record.Exception(() => ABResInfo.WriteInstalledList(listPath, Remote(), true));
 
-        Assert.True(ex is IOException or UnauthorizedAccessException, ex?.ToString() ?? "no exception");
-        Assert.Equal(old, File.ReadAllText(ListPath));
+        Assert.True(ex is IOException { HResult: 28 }, ex?.ToString() ?? "no exception");
+        Assert.Equal(old, File.ReadAllText(listPath));
+        Assert.Empty(Directory.GetFiles(disk.Path, Engine.Services.AtomicFile.TempPrefix + "*"));
     }
 
     [Fact]
@@ -85,14 +89,16 @@ public sealed class InstalledListWriteTests : IDisposable
 
         Assert.ThrowsAny<IOException>(() => ABResInfo.WriteInstalledList(ListPath, Remote(), true));
 
-        Assert.False(File.Exists(AtomicFile.FixedTempPathFor(ListPath)));
+        Assert.Empty(Directory.GetFiles(_dir, Engine.Services.AtomicFile.TempPrefix + "*"));
     }
 
     [Fact]
-    public void AMissingFolderIsAnErrorForTheCaller()
+    public void AMissingFolderIsCreated()
     {
         string path = Path.Combine(_dir, "missing", "ABFiles.txt");
 
-        Assert.Throws<DirectoryNotFoundException>(() => ABResInfo.WriteInstalledList(path, Remote(), false));
+        ABResInfo.WriteInstalledList(path, Remote(), false);
+
+        Assert.StartsWith("0|", File.ReadAllText(path));
     }
 }

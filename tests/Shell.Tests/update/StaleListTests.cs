@@ -1,5 +1,6 @@
 using CSF;
 using Engine.Logging;
+using TestSupport.Update;
 
 namespace Shell.Tests.update;
 
@@ -14,7 +15,7 @@ public sealed class StaleListTests
     [Fact]
     public void AListOlderThanTheRecord_IsRetriedLikeAFailedRequest_AndNothingIsInstalledUntilTheCurrentListArrives()
     {
-        using var rig = new VersionCheckFlowTests.Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(1, ("c.bundle", OldC));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -49,7 +50,7 @@ public sealed class StaleListTests
     [InlineData(3)]
     public void AListAsNewAsTheRecordOrNewer_IsUsed(int listVersion)
     {
-        using var rig = new VersionCheckFlowTests.Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(listVersion, ("c.bundle", NewC));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;

@@ -87,7 +87,8 @@ public sealed class VerCheckLangTests : IDisposable
         }
         Assert.Empty(VerCheckLang.dicVerLang);
         Assert.Equal(VerCheckLang.EVLangType.KO, VerCheckLang.LangType);
-        Assert.Equal(14, VerCheckLang.BuiltinTexts.Count);
+        // The fourteen texts of the update screen, the four save failures and the damaged-data question.
+        Assert.Equal(19, VerCheckLang.BuiltinTexts.Count);
         Assert.Equal("正在更新资源 {0}/{1}  速度:{2}/秒", VerCheckLang.Version_Update);
         Assert.Equal("有资源需要下载,大小{0},\n现在是否开始下载？", VerCheckLang.Version_Update_Confirm_Content);
     }

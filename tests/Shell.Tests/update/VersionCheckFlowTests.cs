@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Brindlewick.Tests.Shared;
 using Brindlewick.Tools.ResServer;
 using CSF;
 using Engine;
@@ -14,6 +15,9 @@ using Engine.Services;
 using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Controls;
+
+using TestSupport.Update;
+using static TestSupport.Update.UpdateFiles;
 
 namespace Shell.Tests.update;
 
@@ -29,7 +33,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void FirstStartFetchesChangedAndMissingFilesSecondStartFetchesNothing()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.PackagedList(1, ("a.bundle", A), ("ui/b.bundle", BOld));
         rig.ServerList(2, ("a.bundle", A), ("ui/b.bundle", BNew), ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
@@ -55,7 +59,7 @@ public sealed class VersionCheckFlowTests
         Assert.Equal(0, rig.Server.AttemptsOf(rig.ServerPath("a.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("ui/b.bundle")));
         Assert.Equal(1, rig.Server.AttemptsOf(rig.ServerPath("c.bundle")));
-        Assert.Empty(Directory.GetFiles(rig.InstalledDir, "*" + AtomicFile.FixedTempSuffix, SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
 
         Assert.Equal(
             "2|built for tests\n"
@@ -88,7 +92,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void WithAutoConfirmTheQuestionIsAnsweredAndAFreshDataFolderGetsEveryFile()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(3, ("a.bundle", A), ("c.bundle", C));
         rig.VersionRecord(resVersion: 3);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -110,7 +114,7 @@ public sealed class VersionCheckFlowTests
     [InlineData("1.10", "1.9", true)]
     public void TheApplicationVersionIsComparedAsText(string appVersion, string required, bool tooOld)
     {
-        using var rig = new Rig(appVersion);
+        using var rig = new UpdateRig(appVersion);
         rig.PackagedList(4, ("a.bundle", A));
         rig.ServerList(4, ("a.bundle", A));
         rig.VersionRecord(resVersion: 4, appVersion: required, appDownloadUrl: "https://example.com/store");
@@ -138,7 +142,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void NoRecordForThePlatformShowsThePlatformErrorOnEveryRetry()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.WriteServer("v1.0.0/Version.txt", CSF.VersionRecord.ToJson(new[] { Record("Android", 1) }));
 
         Task check = rig.StartCheck();
@@ -163,13 +167,13 @@ public sealed class VersionCheckFlowTests
     [InlineData("/v1.0.0/Linux/ABFiles.txt", null, "2|x\nc.bundle|0123|not a size\n")]
     public void AFailedOrUnreadableRequestShowsTheRequestErrorAndConfirmRetriesIt(string path, string fault, string brokenBody)
     {
-        using var rig = new Rig(faults: fault == null ? null : new[] { path + ":" + fault });
+        using var rig = new UpdateRig(faults: fault == null ? null : new[] { path + ":" + fault });
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         string good = File.ReadAllText(rig.ServerFile(path));
         if (brokenBody != null)
         {
-            File.WriteAllText(rig.ServerFile(path), brokenBody);
+            rig.WriteServer(path.TrimStart('/'), brokenBody);
         }
         VersionCheckMgr.AutoConfirmDownload = true;
 
@@ -181,7 +185,7 @@ public sealed class VersionCheckFlowTests
         Assert.DoesNotContain(rig.Log, e => e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal));
         Assert.False(Mgr.VersionCheck.isUpdateCheckComplete);
 
-        File.WriteAllText(rig.ServerFile(path), good);
+        rig.WriteServer(path.TrimStart('/'), good);
         rig.PressConfirm();
         Assert.True(rig.RunUntil(() => check.IsCompleted, 20));
         Assert.Equal(2, rig.Server.AttemptsOf(path));
@@ -196,11 +200,11 @@ public sealed class VersionCheckFlowTests
     [InlineData("C:/evil.bundle")]
     public void AnUnsafePathInTheRemoteListFailsTheWholeListAndWritesNothing(string unsafeName)
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         string listPath = rig.ServerFile("/v1.0.0/Linux/ABFiles.txt");
-        File.AppendAllText(listPath, $"{unsafeName}|{MD5Utils.MD5ByteFile(C)}|{C.Length}\n");
+        rig.WriteServer("v1.0.0/Linux/ABFiles.txt", File.ReadAllText(listPath) + $"{unsafeName}|{MD5Utils.MD5ByteFile(C)}|{C.Length}\n");
         VersionCheckMgr.AutoConfirmDownload = true;
 
         Task check = rig.StartCheck();
@@ -218,7 +222,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void PackagedListAsNewAsTheServerIsUsedEvenOverAnInstalledList()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.PackagedList(5, ("a.bundle", A), ("c.bundle", C));
         rig.InstalledList("1|old\n" + Line("a.bundle", A, false, 1));
         rig.WriteInstalled("a.bundle", A);
@@ -237,7 +241,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void SameContentUnderAHigherVersionQueuesNothingAndKeepsTheInstalledList()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         string installed = "1|old\n" + Line("a.bundle", A, false, 1) + Line("c.bundle", C, false, 1);
         rig.InstalledList(installed);
         rig.WriteInstalled("a.bundle", A);
@@ -262,7 +266,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void AnInstalledFileThatIsGoneIsFetchedAgain()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.InstalledList("0|x\n" + Line("a.bundle", A, false, 2) + Line("c.bundle", C, false, 2));
         rig.WriteInstalled("a.bundle", A);
         rig.ServerList(2, ("a.bundle", A), ("c.bundle", C));
@@ -287,7 +291,7 @@ public sealed class VersionCheckFlowTests
         byte[] big = new byte[60_000];
         new Random(7).NextBytes(big);
         byte[] stale = Bytes("the copy of big.bundle left by an older version");
-        using var rig = new Rig(faults: new[] { "/v1.0.0/Linux/big.bundle:slow:8000@1" });
+        using var rig = new UpdateRig(faults: new[] { "/v1.0.0/Linux/big.bundle:slow:8000@1" });
         rig.InstalledList("1|old\n" + Line("big.bundle", stale, false, 1));
         rig.WriteInstalled("big.bundle", stale);
         rig.ServerList(2, ("a.bundle", A), ("c.bundle", C), ("big.bundle", big));
@@ -333,7 +337,7 @@ public sealed class VersionCheckFlowTests
     public void TheLoopUsesOneSlotPerFileUpToFive(int files, int slots)
     {
         var entries = Enumerable.Range(0, files).Select(i => ($"f{i}.bundle", Bytes("file " + i))).ToArray();
-        using var rig = new Rig(faults: new[] { "*.bundle:slow:200" });
+        using var rig = new UpdateRig(faults: new[] { "*.bundle:slow:200" });
         rig.ServerList(2, entries);
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -356,7 +360,7 @@ public sealed class VersionCheckFlowTests
     public void DownloadProgressShowsSizesAndSpeedThenCompletion()
     {
         byte[] big = new byte[40_000];
-        using var rig = new Rig(faults: new[] { "big.bundle:slow:20000" });
+        using var rig = new UpdateRig(faults: new[] { "big.bundle:slow:20000" });
         rig.ServerList(2, ("big.bundle", big));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
@@ -378,31 +382,43 @@ public sealed class VersionCheckFlowTests
         Assert.Contains(VerCheckLang.Version_Update_Complate, titles);
     }
 
-    [Fact]
-    public void AFailedFinalSaveOfTheInstalledListLeavesTheOldListWholeAndTheCheckUnfinished()
+    /// <summary>
+    /// The disk fills up between the last download and the final write of the installed list: the old list stays
+    /// whole, the request error dialog is shown, and its confirm writes the list once there is room again.
+    /// </summary>
+    [TmpfsFact]
+    public void AFailedFinalSaveOfTheInstalledList_KeepsTheOldListAndTheDialogRetriesIt()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
+        using Tmpfs disk = Tmpfs.Mount(rig.DataDir, 256);
         string old = "1|old\n" + Line("c.bundle", Bytes("old c"), false, 1);
         rig.InstalledList(old);
         rig.WriteInstalled("c.bundle", Bytes("old c"));
-        Directory.CreateDirectory(AtomicFile.FixedTempPathFor(rig.Installed("ABFiles.txt")));
         rig.ServerList(2, ("c.bundle", C));
         rig.VersionRecord(resVersion: 2);
         VersionCheckMgr.AutoConfirmDownload = true;
 
         Task check = rig.StartCheck();
-        Assert.True(rig.RunUntil(() => rig.Log.Any(e => e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal)), 20));
-        rig.Frames(60);
+        Assert.True(rig.RunUntil(() => File.ReadAllBytes(rig.Installed("c.bundle")).SequenceEqual(C), 20));
+        string filler = disk.Fill();
+        Assert.True(rig.RunUntil(() => rig.DialogOpen, 20));
+        Assert.Equal(VerCheckLang.Request_Version_Error, rig.UI.txtConfirmContent.Value);
+        Assert.Contains(rig.Lines(LogLevel.Error), l => l.StartsWith("the installed list " + VersionCheckMgr.InstalledListPath + " cannot be written: No space left", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Log, e => e.Message.StartsWith(MainThreadContext.UnhandledPrefix, StringComparison.Ordinal));
         Assert.Equal(old, File.ReadAllText(rig.Installed("ABFiles.txt")));
-        Assert.Equal(C, File.ReadAllBytes(rig.Installed("c.bundle")));
-        Assert.False(Mgr.VersionCheck.isUpdateCheckComplete);
         Assert.False(check.IsCompleted);
+
+        File.Delete(filler);
+        rig.PressConfirm();
+        Assert.True(rig.RunUntil(() => check.IsCompleted, 20));
+        Assert.StartsWith("2|", File.ReadAllText(rig.Installed("ABFiles.txt")));
+        Assert.Empty(Directory.GetFiles(rig.DataDir, Engine.Services.AtomicFile.TempPrefix + "*", SearchOption.AllDirectories));
     }
 
     [Fact]
     public void CloseFadesTheScreenOutAndDestroysIt()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.PackagedList(1, ("a.bundle", A));
         rig.VersionRecord(resVersion: 1);
         Task check = rig.StartCheck();
@@ -421,7 +437,7 @@ public sealed class VersionCheckFlowTests
     [InlineData(2, true, false)]
     public void CheckRemoteUpdateIsTrueOnlyForANewerForcedVersion(int serverVersion, bool forced, bool expected)
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.PackagedList(2, ("a.bundle", A));
         rig.VersionRecord(resVersion: 2);
         Task check = rig.StartCheck();
@@ -440,7 +456,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void CheckRemoteUpdateIsFalseWhenTheServerFailsAndFailsOnAnUnreadableRecord()
     {
-        using var rig = new Rig(faults: new[] { "/v1.0.0/Version.txt:status:500@2" });
+        using var rig = new UpdateRig(faults: new[] { "/v1.0.0/Version.txt:status:500@2" });
         rig.PackagedList(2, ("a.bundle", A));
         rig.VersionRecord(resVersion: 2);
         Task check = rig.StartCheck();
@@ -459,7 +475,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void TheVersionRecordsFlagsAreCopiedAndItsUrlCarriesATimeUnlessTheServerIsACdn()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.PackagedList(2, ("a.bundle", A));
         rig.VersionRecord(resVersion: 2, forced: true);
         Task check = rig.StartCheck();
@@ -498,7 +514,7 @@ public sealed class VersionCheckFlowTests
     [Fact]
     public void TheBarNeverRunsBackwardsExceptToZeroAtOnce()
     {
-        using var rig = new Rig();
+        using var rig = new UpdateRig();
         rig.PackagedList(1, ("a.bundle", A));
         rig.VersionRecord(resVersion: 1);
         Task check = rig.StartCheck();
@@ -519,248 +535,5 @@ public sealed class VersionCheckFlowTests
         Assert.InRange(bar.Value, 0.05f, 0.95f);
         rig.Frames(40);
         Assert.Equal(1f, bar.Value, 4);
-    }
-
-    /// <summary>The value of a task that has completed (the test thread never blocks on a running one).</summary>
-    public static T ResultOf<T>(Task<T> task)
-    {
-        Assert.True(task.IsCompleted, "the task has not completed");
-        return task.GetAwaiter().GetResult();
-    }
-
-    public static string Line(string file, byte[] data, bool streaming, int version) =>
-        new ABResFile { File = file, MD5 = MD5Utils.MD5ByteFile(data), Size = (ulong)data.Length, isStreaming = streaming, Version = version }.GetFileString() + "\n";
-
-    public static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
-
-    public static VersionInfo Record(string platform, int resVersion) => new()
-    {
-        Platform = platform,
-        AppVersion = "1.0.0",
-        ResVersion = resVersion,
-        IsForcedUpdate = false,
-        IsCheckVer = true,
-        ResURL = "",
-        AppDownloadURL = "",
-        AppDownloadURL_MC = "",
-    };
-
-    /// <summary>
-    /// A resource server folder on a loopback <see cref="ResServerHost"/>, a temporary data and packaged folder,
-    /// and a headless engine that can be torn down and started again on the same folders (a restart of the app).
-    /// </summary>
-    public sealed class Rig : IDisposable
-    {
-        public const string Platform = "Linux";
-
-        private readonly string _appVersion;
-        private HeadlessHost _headless;
-
-        public Rig(string appVersion = "1.0.0", IEnumerable<string> faults = null)
-        {
-            _appVersion = appVersion;
-            Root = Path.Combine(Path.GetTempPath(), "bw-update-" + Guid.NewGuid().ToString("N"));
-            DataDir = Path.Combine(Root, "data");
-            PackagedRoot = Path.Combine(Root, "packaged");
-            ServerRoot = Path.Combine(Root, "server");
-            Directory.CreateDirectory(Path.Combine(ServerRoot, "v" + appVersion, Platform));
-            Directory.CreateDirectory(Path.Combine(PackagedRoot, Platform));
-            List<FaultRule> rules = faults?.Select(FaultRule.Parse).ToList();
-            Server = Task.Run(() => ResServerHost.StartAsync(ServerRoot, 0, rules)).GetAwaiter().GetResult();
-            StartEngine();
-        }
-
-        public string Root { get; }
-
-        public string DataDir { get; }
-
-        public string PackagedRoot { get; }
-
-        public string ServerRoot { get; }
-
-        public ResServerHost Server { get; }
-
-        public EngineHost Host => _headless.Host;
-
-        public string InstalledDir => Path.Combine(DataDir, Platform);
-
-        public string ResUrl => Server.BaseAddress + "v" + _appVersion + "/" + Platform + "/";
-
-        public VersionCheckUI UI => Mgr.VersionCheck?.checkUI;
-
-        public bool DialogOpen => UI.IsAlive() && UI.IsConfirmOpen;
-
-        public IEnumerable<LogEntry> Log => Host.MemoryLog.Entries;
-
-        public IEnumerable<string> Lines(LogLevel level) => Log.Where(e => e.Level == level).Select(e => e.Message);
-
-        public string Installed(string file) => Path.Combine(InstalledDir, file);
-
-        /// <summary>The request path of a file under the platform's resource URL.</summary>
-        public string ServerPath(string file) => "/v" + _appVersion + "/" + Platform + "/" + file;
-
-        /// <summary>The server folder's file for a request path.</summary>
-        public string ServerFile(string requestPath) => Path.Combine(ServerRoot, requestPath.TrimStart('/'));
-
-        public void WriteServer(string relative, string text)
-        {
-            string path = Path.Combine(ServerRoot, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
-            File.WriteAllText(path, text);
-        }
-
-        public void VersionRecord(int resVersion, string appVersion = "1.0.0", string appDownloadUrl = "", bool forced = false)
-        {
-            VersionInfo record = Record(Platform, resVersion);
-            record.AppVersion = appVersion;
-            record.AppDownloadURL = appDownloadUrl;
-            record.IsForcedUpdate = forced;
-            record.ResURL = ResUrl + "//";
-            WriteServer("v" + _appVersion + "/Version.txt", CSF.VersionRecord.ToJson(new[] { record }));
-        }
-
-        /// <summary>Writes the remote list (short form, as the build tools do) and the files.</summary>
-        public void ServerList(int version, params (string File, byte[] Data)[] files)
-        {
-            var text = new StringBuilder(version + "|built for tests\n");
-            foreach ((string file, byte[] data) in files)
-            {
-                text.Append(file).Append('|').Append(MD5Utils.MD5ByteFile(data)).Append('|').Append(data.Length).Append('\n');
-                string path = Path.Combine(ServerRoot, "v" + _appVersion, Platform, file);
-                Directory.CreateDirectory(Path.GetDirectoryName(path));
-                File.WriteAllBytes(path, data);
-            }
-            WriteServer(Path.Combine("v" + _appVersion, Platform, "ABFiles.txt"), text.ToString());
-        }
-
-        /// <summary>Writes the packaged list (short form) and the packaged files.</summary>
-        public void PackagedList(int version, params (string File, byte[] Data)[] files)
-        {
-            var text = new StringBuilder(version + "|packaged\n");
-            foreach ((string file, byte[] data) in files)
-            {
-                text.Append(file).Append('|').Append(MD5Utils.MD5ByteFile(data)).Append('|').Append(data.Length).Append('\n');
-                string path = Path.Combine(PackagedRoot, Platform, file);
-                Directory.CreateDirectory(Path.GetDirectoryName(path));
-                File.WriteAllBytes(path, data);
-            }
-            File.WriteAllText(Path.Combine(PackagedRoot, Platform, "ABFiles.txt"), text.ToString());
-        }
-
-        public void InstalledList(string text)
-        {
-            Directory.CreateDirectory(InstalledDir);
-            File.WriteAllText(Installed("ABFiles.txt"), text);
-        }
-
-        public void WriteInstalled(string file, byte[] data)
-        {
-            string path = Installed(file);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
-            File.WriteAllBytes(path, data);
-        }
-
-        /// <summary>Builds the first scene's canvas and camera, creates the managers and starts the check.</summary>
-        public Task StartCheck()
-        {
-            var cameraObject = new SceneObject("UICamera");
-            cameraObject.AddComponent<Camera>();
-            var canvasObject = new SceneObject("UICanvas", isRect: true);
-            canvasObject.AddComponent<Canvas>();
-            AppSetting.SetHttpServer();
-            Mgr.Initialize();
-            Mgr.UI.Initialize();
-            return Mgr.VersionCheck.Check();
-        }
-
-        /// <summary>Presses the dialog's confirm button once its opening animation has ended, as a player would.</summary>
-        public void PressConfirm()
-        {
-            Assert.True(RunUntil(() => !DOTween.IsTweening(UI.goConfirm.Transform)), "the dialog keeps animating");
-            UI.btnConfirm.OnClick.Invoke();
-        }
-
-        public bool RunUntil(Func<bool> condition, float seconds = 10f) => _headless.RunUntil(condition, seconds);
-
-        public void Frames(int count) => _headless.Frames(count);
-
-        /// <summary>Throws the engine away (as when the process ends) and starts a fresh one on the same folders.</summary>
-        public void Restart()
-        {
-            StopEngine();
-            StartEngine();
-        }
-
-        public void Dispose()
-        {
-            StopEngine();
-            Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
-            try
-            {
-                Directory.Delete(Root, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-
-        private void StartEngine()
-        {
-            ResetStatics();
-            _headless = new HeadlessHost();
-            ApplicationConfig config = Host.Service<ApplicationConfig>();
-            config.Version = _appVersion;
-            config.PersistentDataPath = DataDir;
-            config.StreamingAssetsPath = PackagedRoot;
-            config.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-            AppSetting.Settings.PlatformName = Platform;
-            AppSetting.Settings.ServerOverride = Server.BaseAddress.ToString();
-            BuiltinResources.Register(VersionCheckMgr.ScreenTemplatePath, ScreenTemplate.Build);
-        }
-
-        private void StopEngine()
-        {
-            _headless?.Dispose();
-            _headless = null;
-            BuiltinResources.Unregister(VersionCheckMgr.ScreenTemplatePath);
-            ResetStatics();
-        }
-
-        private static void ResetStatics() => ShellState.Reset();
-    }
-
-    /// <summary>A small update screen with every field the manager and the dialog use.</summary>
-    public static class ScreenTemplate
-    {
-        public static SceneObject Build()
-        {
-            SceneObject root = SceneObject.CreateDetached("VersionCheckUI", isRect: true);
-            root.SetActive(false);
-            SceneObject bg = Child(root, "BG");
-            Child(bg, "Logo");
-            Child(bg, "Logo_CN");
-            Child(bg, "Decoration");
-            VersionCheckUI ui = root.AddComponent<VersionCheckUI>();
-            ui.sliderProg = Child(root, "Progress").AddComponent<Slider>();
-            ui.txtInfo = Child(root, "Info").AddComponent<Text>();
-            ui.txtVersion = Child(root, "Version").AddComponent<Text>();
-            ui.goConfirm = Child(root, "Confirm");
-            ui.txtConfirmTitle = Child(ui.goConfirm, "Title").AddComponent<Text>();
-            ui.txtConfirmContent = Child(ui.goConfirm, "Content").AddComponent<Text>();
-            SceneObject confirm = Child(ui.goConfirm, "BtnConfirm");
-            ui.btnConfirm = confirm.AddComponent<Button>();
-            ui.btnConfirmText = Child(confirm, "Text").AddComponent<Text>();
-            SceneObject cancel = Child(ui.goConfirm, "BtnCancel");
-            ui.btnCancel = cancel.AddComponent<Button>();
-            ui.btnCancelText = Child(cancel, "Text").AddComponent<Text>();
-            return root;
-        }
-
-        private static SceneObject Child(SceneObject parent, string name)
-        {
-            SceneObject child = SceneObject.CreateDetached(name, isRect: true);
-            child.Transform.SetParent(parent.Transform, false);
-            return child;
-        }
     }
 }

@@ -20,7 +20,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
     }
 
     [Fact]
-    public void Every_model_lies_in_its_bundle_by_the_naming_scheme_with_idle_first_and_attack()
+    public void EveryModelLiesInItsBundleByTheNamingSchemeWithIdleFirstAndAttack()
     {
         var models = SkeletonNames.Monsters.Select(m => ("Enemy/" + m, m)).Concat(SkeletonNames.Heroes.Select(h => ("Hero/" + h, h)));
         foreach ((string path, string name) in models)
@@ -36,7 +36,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
     }
 
     [Fact]
-    public void Monster_classes_grow_from_small_to_boss_sized_with_different_silhouettes()
+    public void MonsterClassesGrowFromSmallToBossSizedWithDifferentSilhouettes()
     {
         float[][] heights = SkeletonNames.MonstersByClass.Select(c => c.Select(m => Model("Enemy", m).Height).ToArray()).ToArray();
 
@@ -47,7 +47,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
     }
 
     [Fact]
-    public void The_idle_loop_moves_the_model_and_its_attack_ends()
+    public void TheIdleLoopMovesTheModelAndItsAttackEnds()
     {
         foreach (string monster in SkeletonNames.Monsters)
         {
@@ -66,7 +66,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
     }
 
     [Fact]
-    public void The_walker_walks_and_stands_by_Move_and_the_horse_runs_by_its_parameters()
+    public void TheWalkerWalksAndStandsByMoveAndTheHorseRunsByItsParameters()
     {
         var walker = new Engine.Objects.SceneObject("Walker").AddComponent<SpriteAnimator>();
         walker.Controller = Controller(SkeletonNames.Walker);
@@ -103,7 +103,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
     }
 
     [Fact]
-    public void The_hero_files_of_the_designer_project_are_the_generated_ones()
+    public void TheHeroFilesOfTheDesignerProjectAreTheGeneratedOnes()
     {
         string root = RepositoryRoot.Find(AppContext.BaseDirectory);
         string folder = Path.Combine(root, SkeletonNames.HeroSourceFolder);

@@ -13,12 +13,13 @@ internal static class BundlerFixture
         OutDir = Path.Combine(root, "out"),
         ExportDir = Path.Combine(root, "export"),
         ArtDir = artDir,
+        KeyFolder = Path.Combine(root, "keys"),
         Quiet = true,
     };
 
     /// <summary>The command-line arguments for the same folders.</summary>
     public static string[] Args(string root, params string[] more) =>
-        new[] { "build", "--root", root, "--out", Path.Combine(root, "out"), "--export-dir", Path.Combine(root, "export"), "--quiet" }.Concat(more).ToArray();
+        new[] { "build", "--root", root, "--out", Path.Combine(root, "out"), "--export-dir", Path.Combine(root, "export"), "--keys", Path.Combine(root, "keys"), "--quiet" }.Concat(more).ToArray();
 
     /// <summary>A plain disc as a PNG file, in the given colour.</summary>
     public static byte[] Png(string color, int size = 32)

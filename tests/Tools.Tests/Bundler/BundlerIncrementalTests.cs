@@ -60,6 +60,7 @@ public sealed class BundlerIncrementalTests : IDisposable
             "out/content/StreamingAssets/Linux/" + atlas,
             "out/screenshots/atlas-ItemIcon.png",
             "out/server/res/Linux/ABFiles.txt",
+            "out/server/res/Linux/ABFiles.txt.sig",
             "out/server/res/Linux/Linux",
             "out/server/res/Linux/" + atlas,
         }.OrderBy(k => k, StringComparer.Ordinal), changed);

@@ -58,7 +58,8 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
             {
                 Assert.True(File.Exists(Path.Combine(folder, bundle)), $"{bundle} missing in {folder}");
             }
-            Assert.Equal(Expected.Length + 1, Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Count(f => !f.EndsWith(AppSetting.ABFiles)));
+            Assert.Equal(Expected.Length + 1, Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+                .Count(f => !f.EndsWith(AppSetting.ABFiles) && !f.EndsWith(AppSetting.ABFiles + ScriptFileNames.SignatureSuffix)));
         }
     }
 
@@ -138,7 +139,7 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
             Assert.Equal(version, list.Version);
             var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
                 .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
-                .Where(f => f != AppSetting.ABFiles).OrderBy(f => f, StringComparer.Ordinal).ToList();
+                .Where(f => f != AppSetting.ABFiles && f != AppSetting.ABFiles + ScriptFileNames.SignatureSuffix).OrderBy(f => f, StringComparer.Ordinal).ToList();
             Assert.Equal(files, list.dicFileInfo.Keys);
             foreach (ABResFile entry in list.dicFileInfo.Values)
             {
@@ -197,6 +198,28 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
     }
 
     /// <summary>Builds the sample for Linux and Android into a temporary root once for the class.</summary>
+    /// <summary>The version record and each remote list are signed with the build's key; the packaged list is not (it ships with the app).</summary>
+    [Fact]
+    public void TheVersionRecordAndEachRemoteListCarryASignatureOfTheBuildsKey()
+    {
+        string publicKey = ScriptSigner.ReadPublicKey(Path.Combine(_build.Root, "keys"));
+        string[] signed =
+        {
+            Path.Combine(_build.Root, "out", "server", "v1.0.0", AppSetting.VersionFile),
+            Path.Combine(_build.Server("Linux"), AppSetting.ABFiles),
+            Path.Combine(_build.Server("Android"), AppSetting.ABFiles),
+        };
+        foreach (string file in signed)
+        {
+            string signature = File.ReadAllText(file + ScriptFileNames.SignatureSuffix);
+            Assert.Equal(ScriptSignatureStatus.Valid, ScriptSigner.Check(publicKey, File.ReadAllBytes(file), signature));
+            byte[] changed = File.ReadAllBytes(file);
+            changed[^2] ^= 1;
+            Assert.Equal(ScriptSignatureStatus.Mismatch, ScriptSigner.Check(publicKey, changed, signature));
+        }
+        Assert.False(File.Exists(Path.Combine(_build.Packaged("Linux"), AppSetting.ABFiles + ScriptFileNames.SignatureSuffix)));
+    }
+
     public sealed class SampleBuild : IDisposable
     {
         public SampleBuild()

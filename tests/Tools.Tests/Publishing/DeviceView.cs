@@ -10,15 +10,18 @@ namespace Tools.Tests.Publishing;
 /// </summary>
 internal static class DeviceView
 {
-    /// <summary>What a device starting its update now would do.</summary>
-    public static DeviceOutcome Fresh(string root, string platform)
+    /// <summary>
+    /// What a device starting its update now would do. With <paramref name="publicKey"/> the signatures are real
+    /// ones (the Bundler's) checked against that key, as the app checks them; without, the stand-ins of <see cref="BuiltFolder"/>.
+    /// </summary>
+    public static DeviceOutcome Fresh(string root, string platform, string publicKey = null)
     {
         byte[] record = ServerFolderReader.ReadOptional(root, BuiltFolder.RecordPath);
         if (record == null)
         {
             return DeviceOutcome.Retry("no version record");
         }
-        if (!SignatureHolds(root, BuiltFolder.RecordPath, record))
+        if (!SignatureHolds(root, BuiltFolder.RecordPath, record, publicKey))
         {
             return DeviceOutcome.Retry("the version record's signature does not match");
         }
@@ -33,7 +36,7 @@ internal static class DeviceView
         {
             return DeviceOutcome.Broken($"the record names {folder}, which has no list");
         }
-        if (!SignatureHolds(root, list.Path, list.Bytes))
+        if (!SignatureHolds(root, list.Path, list.Bytes, publicKey))
         {
             return DeviceOutcome.Broken($"the signature of {list.Path} does not match");
         }
@@ -59,10 +62,16 @@ internal static class DeviceView
         return null;
     }
 
-    private static bool SignatureHolds(string root, string relative, byte[] bytes)
+    private static bool SignatureHolds(string root, string relative, byte[] bytes, string publicKey)
     {
         byte[] signature = ServerFolderReader.ReadOptional(root, relative + PublishPaths.SignatureSuffix);
-        return signature == null ? !Signed(root) : signature.AsSpan().SequenceEqual(BuiltFolder.Sign(bytes));
+        if (signature == null)
+        {
+            return !Signed(root);
+        }
+        return publicKey != null
+            ? ScriptSigner.Verify(publicKey, bytes, Encoding.ASCII.GetString(signature))
+            : signature.AsSpan().SequenceEqual(BuiltFolder.Sign(bytes));
     }
 
     /// <summary>A folder whose record has ever been signed requires signatures, as a device with signature checks on would.</summary>

@@ -68,7 +68,8 @@ public sealed class PublishCommandTests : IDisposable
         { "resource URL at the top", "names the top of the server folder" },
         { "one folder for every version", "each resource version needs a folder of its own" },
         { "same version, other content", "a published version is never changed; build with a higher --res-version" },
-        { "list names itself", "which is the name of the list itself" },
+        // Refused by the list's reader already, as every reader of lists refuses it.
+        { "list names itself", "unsafe file name \"ABFiles.txt\": it is the name of the installed resource list" },
         { "no built folder", "does not exist: build first" },
     };
 

@@ -1,5 +1,6 @@
 using Brindlewick.Content;
 using Brindlewick.Tools.Bundler;
+using CSF;
 using Tools.Tests.Bundler;
 
 namespace Tools.Tests.Publishing;
@@ -33,7 +34,9 @@ public sealed class PublishSampleBuildTests : IDisposable
         (int code, string output, string error) = PublishFixture.Command("publish", "--from", built, "--to", published, "--quiet");
         Assert.True(code == 0, error);
         Assert.DoesNotContain("warning", output);
-        DeviceOutcome device = DeviceView.Fresh(published, "Linux");
+        // The Bundler signs the record and the lists with the build's key; the device checks them with it.
+        string key = ScriptSigner.ReadPublicKey(options.KeyFolder);
+        DeviceOutcome device = DeviceView.Fresh(published, "Linux", key);
         Assert.Equal(GameBundles.CurrentRevision, device.Version);
         Assert.Equal($"res/Linux/{GameBundles.CurrentRevision}", device.List.Folder);
 
@@ -41,7 +44,7 @@ public sealed class PublishSampleBuildTests : IDisposable
         new ContentBuilder(options, null).Run();
         (code, output, error) = PublishFixture.Command("publish", "--from", built, "--to", published, "--quiet");
         Assert.True(code == 0, error);
-        Assert.Equal(GameBundles.CurrentRevision + 1, DeviceView.Fresh(published, "Linux").Version);
+        Assert.Equal(GameBundles.CurrentRevision + 1, DeviceView.Fresh(published, "Linux", key).Version);
         Assert.Null(DeviceView.MissingFile(published, device.List));
     }
 }

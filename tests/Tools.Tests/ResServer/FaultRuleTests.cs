@@ -14,6 +14,10 @@ public sealed class FaultRuleTests
     [InlineData("a.bundle:stall", "a.bundle", FaultKind.Stall, 0)]
     [InlineData("a.bundle:stall:4096@2+", "a.bundle", FaultKind.Stall, 4096)]
     [InlineData("/v1:x/a@b.bundle:status:404", "/v1:x/a@b.bundle", FaultKind.Status, 404)]
+    [InlineData("ABFiles.txt:cut:57", "ABFiles.txt", FaultKind.Cut, 57)]
+    [InlineData("Version.txt:endless", "Version.txt", FaultKind.Endless, 0)]
+    [InlineData("Version.txt:endless:1@1", "Version.txt", FaultKind.Endless, 1)]
+    [InlineData("a.bundle:length:18446744073", "a.bundle", FaultKind.Length, 18446744073)]
     public void RulesAreParsedIntoPatternKindAndArgument(string ruleText, string pattern, FaultKind kind, long argument)
     {
         FaultRule rule = FaultRule.Parse(ruleText);
@@ -35,6 +39,9 @@ public sealed class FaultRuleTests
     [InlineData("a.bundle:truncate:-1", "byte count")]
     [InlineData("a.bundle:slow:0", "rate")]
     [InlineData("a.bundle:corrupt:0", "bytes to corrupt")]
+    [InlineData("a.bundle:cut", "bytes to keep")]
+    [InlineData("a.bundle:length", "Content-Length")]
+    [InlineData("a.bundle:endless:0", "rate")]
     [InlineData("a.bundle:refuse@0", "attempt")]
     [InlineData("a.bundle:refuse@3-1", "ends before it starts")]
     [InlineData("a.bundle:refuse@x", "attempt")]

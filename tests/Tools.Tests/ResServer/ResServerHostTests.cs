@@ -236,6 +236,74 @@ public sealed class ResServerHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task CutSendsAWholeLookingResponseOfTheFilesFirstBytes()
+    {
+        await Start("main.bundle:cut:1000");
+
+        using HttpResponseMessage response = await Get(BundlePath);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(1000, response.Content.Headers.ContentLength);
+        Assert.Equal(_folder.Bundle.AsSpan(0, 1000).ToArray(), await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("main.bundle:endless", null)]
+    [InlineData("main.bundle:length:100000000000", 100_000_000_000L)]
+    public async Task EndlessAndLengthSendTheFileThenFillerUntilTheClientGivesUp(string rule, long? announced)
+    {
+        await Start(rule);
+
+        using HttpResponseMessage response = await _client.GetAsync(new Uri(_server.BaseAddress, BundlePath.TrimStart('/')), HttpCompletionOption.ResponseHeadersRead);
+        Stream body = await response.Content.ReadAsStreamAsync();
+        var received = new MemoryStream();
+        var buffer = new byte[65536];
+        while (received.Length < 2_000_000)
+        {
+            int n = await body.ReadAsync(buffer);
+            Assert.NotEqual(0, n);
+            received.Write(buffer, 0, n);
+        }
+
+        Assert.Equal(announced, response.Content.Headers.ContentLength);
+        byte[] bytes = received.ToArray();
+        Assert.Equal(_folder.Bundle, bytes.AsSpan(0, _folder.Bundle.Length).ToArray());
+        Assert.All(bytes.Skip(_folder.Bundle.Length).Take(1000), b => Assert.Equal((byte)'A', b));
+    }
+
+    /// <summary>A symbolic link that stays inside the folder is followed; one that leaves it is refused with 403.</summary>
+    [Fact]
+    public async Task LinksAreFollowedOnlyWhileTheyStayInsideTheFolder()
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "bw-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "not to be served");
+            File.CreateSymbolicLink(_folder.Root + "/v1/Linux/inside.bundle", _folder.Root + BundlePath);
+            File.CreateSymbolicLink(_folder.Root + "/v1/Linux/outside.txt", Path.Combine(outside, "secret.txt"));
+            Directory.CreateSymbolicLink(_folder.Root + "/v1/Linux/outfolder", outside);
+            Directory.CreateSymbolicLink(_folder.Root + "/v1/Linux/back", "../../v1/Linux/ui");
+            await Start();
+
+            using HttpResponseMessage inside = await Get("/v1/Linux/inside.bundle");
+            using HttpResponseMessage relative = await Get("/v1/Linux/back/main.bundle");
+            using HttpResponseMessage file = await Get("/v1/Linux/outside.txt");
+            using HttpResponseMessage folder = await Get("/v1/Linux/outfolder/secret.txt");
+
+            Assert.Equal(_folder.Bundle, await inside.Content.ReadAsByteArrayAsync());
+            Assert.Equal(_folder.Bundle, await relative.Content.ReadAsByteArrayAsync());
+            Assert.Equal(HttpStatusCode.Forbidden, file.StatusCode);
+            Assert.Equal(HttpStatusCode.Forbidden, folder.StatusCode);
+            Assert.DoesNotContain("not to be served", await file.Content.ReadAsStringAsync() + await folder.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
     public async Task SlowLimitsTheRateAndDeliversEveryByte()
     {
         await Start("main.bundle:slow:400000");
