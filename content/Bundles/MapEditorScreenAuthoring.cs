@@ -51,7 +51,7 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
         arrows.Packaged = false;
         BundleSource screen = set.AddTemplate(UIRoot.TemplatePath);
         screen.Packaged = false;
-        screen.Template(BundleNaming.LastSegment(UIRoot.TemplatePath), bundle => new Screen(bundle).Build());
+        screen.Template(BundleNaming.LastSegment(UIRoot.TemplatePath), bundle => new Screen(bundle).Compose());
     }
 
     /// <summary>One build of the screen: its sprites, and the components the root wires together.</summary>
@@ -86,15 +86,15 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
             _chevron = War(WarUIAtlas.Chevron);
         }
 
-        public SceneObject Build()
+        public SceneObject Compose()
         {
-            ObjectBuilder tabs = EditorUi.UI("EditTypeTab").TopLeft(188, 9, 324, 38).With(out ToggleGroup tabGroup);
+            ObjectBuilder tabs = Build.UI("EditTypeTab").TopLeft(188, 9, 324, 38).With(out ToggleGroup tabGroup);
             tabs.Children(
                 EditorUi.Tab("TabMonster", "怪物波次", _pill, tabGroup, on: true).TopLeft(0, 0, 156, 38),
                 EditorUi.Tab("TabSymbol", "棋盘元素", _pill, tabGroup, on: false).TopLeft(168, 0, 156, 38));
             ObjectBuilder warPanel = WarPanel();
             ObjectBuilder symbolScreen = SymbolScreen();
-            ObjectBuilder root = EditorUi.UI("MapEditorUI")
+            ObjectBuilder root = Build.UI("MapEditorUI")
                 .With<Canvas>(c => c.RenderMode = RenderMode.ScreenSpaceOverlay)
                 .With<CanvasScaler>(s =>
                 {
@@ -105,7 +105,7 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 })
                 .With<GraphicRaycaster>()
                 .Children(
-                    EditorUi.Panel("Backdrop", EditorUi.Backdrop, raycastTarget: false).Stretch(),
+                    Build.Panel("Backdrop", EditorUi.Backdrop, raycastTarget: false).Stretch(),
                     warPanel,
                     symbolScreen,
                     MapSelect(),
@@ -140,13 +140,13 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
             string[] labels = { "撤销", "重做", "检查", "重新加载", "保存" };
             float[] widths = { 84, 84, 84, 112, 96 };
             var buttons = new Button[names.Length];
-            ObjectBuilder operate = EditorUi.UI("Operate").TopRight(12, 9, 520, 38);
+            ObjectBuilder operate = Build.UI("Operate").Rect(Vector2.One, Vector2.One, new Vector2(-12, -9), new Vector2(520, 38), Vector2.One);
             float x = 520;
             for (int i = names.Length - 1; i >= 0; i--)
             {
                 x -= widths[i];
                 Color tint = i == names.Length - 1 ? EditorUi.Accent : EditorUi.Row;
-                operate.Child(EditorUi.SlicedButton(names[i], _pill, labels[i], 17, EditorUi.TextPrimary, tint).TopLeft(x, 0, widths[i], 38).Get(out buttons[i]));
+                operate.Child(Build.SlicedButton(names[i], _pill, labels[i], 17, EditorUi.TextPrimary, tint).TopLeft(x, 0, widths[i], 38).Get(out buttons[i]));
                 x -= 10;
             }
             operate.With<OperateUI>(o =>
@@ -157,10 +157,10 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 o.btnReLoad = buttons[3];
                 o.btnSave = buttons[4];
             }).Get(out _operate);
-            return EditorUi.Panel("TopBar", EditorUi.PanelFill).Rect(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, TopHeight), new Vector2(0.5f, 1))
+            return Build.Panel("TopBar", EditorUi.PanelFill).Rect(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, TopHeight), new Vector2(0.5f, 1))
                 .Children(
-                    EditorUi.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 1), new Vector2(0.5f, 0)),
-                    EditorUi.Icon("Logo", War(WarUIAtlas.ElementIcon(2))).TopLeft(14, 10, 36, 36),
+                    Build.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 1), new Vector2(0.5f, 0)),
+                    Build.Icon("Logo", War(WarUIAtlas.ElementIcon(2))).TopLeft(14, 10, 36, 36),
                     EditorUi.Label("Title", "地图编辑器", 22, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(60, 8, 124, 40),
                     tabs,
                     operate);
@@ -168,12 +168,12 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
 
         private ObjectBuilder MapSelect()
         {
-            ObjectBuilder entry = EditorUi.Panel("MapSelectItem", EditorUi.Card, _round).TopLeft(0, 0, 288, 52).Get(out Image card)
-                .Child(EditorUi.Panel("Selected", EditorUi.Accent, _frame, raycastTarget: false).Stretch(-2, -2, -2, -2).Get(out Image mark))
+            ObjectBuilder entry = Build.Panel("MapSelectItem", EditorUi.Card, _round).TopLeft(0, 0, 288, 52).Get(out Image card)
+                .Child(Build.Panel("Selected", EditorUi.Accent, _frame, raycastTarget: false).Stretch(-2, -2, -2, -2).Get(out Image mark))
                 .Child(EditorUi.Label("txtName", "", 17, EditorUi.CardText, style: FontStyle.Bold).Stretch(14, 0, 86, 0).Get(out Text name))
                 .Child(EditorUi.Label("txtState", "", 16, Color.Red, TextAnchor.MiddleRight).Stretch(0, 0, 12, 0).Get(out Text state));
-            ObjectBuilder list = EditorUi.List("MapList", 8, new RectOffset(16, 16, 4, 12), entry).Stretch(0, 246, 0, 0);
-            ToggleGroup group = list.Object.Transform.Find(EditorUi.ListContentName).SceneObject.AddComponent<ToggleGroup>();
+            ObjectBuilder list = Build.List("MapList", 8, new RectOffset(16, 16, 4, 12), entry).Stretch(0, 246, 0, 0);
+            ToggleGroup group = list.Object.Transform.Find(Build.ListContentName).SceneObject.AddComponent<ToggleGroup>();
             entry.With<Toggle>(t =>
             {
                 t.TargetGraphic = card;
@@ -190,14 +190,14 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 .Child(Dropdown("ddlChapter").TopLeft(0, 28, 288, 40));
             ObjectBuilder level = EditorUi.Label("txtLevelTitle", "副本关卡:", 16, EditorUi.TextSecondary).TopLeft(16, 168, 288, 26)
                 .Child(Dropdown("ddlLevel").TopLeft(0, 28, 288, 40));
-            return EditorUi.Panel("MapSelect", EditorUi.PanelFill).Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(LeftWidth, -TopHeight), new Vector2(0, 1))
+            return Build.Panel("MapSelect", EditorUi.PanelFill).Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(LeftWidth, -TopHeight), new Vector2(0, 1))
                 .Set<RectTransform>(r => r.AnchoredPosition = new Vector2(0, -TopHeight))
                 .Children(
                     EditorUi.Label("TypeTitle", "地图类型:", 16, EditorUi.TextSecondary).TopLeft(16, 14, 288, 26),
                     type, chapter, level,
-                    EditorUi.Panel("Divider", EditorUi.PanelEdge, raycastTarget: false).TopLeft(16, 238, 288, 1),
+                    Build.Panel("Divider", EditorUi.PanelEdge, raycastTarget: false).TopLeft(16, 238, 288, 1),
                     list,
-                    EditorUi.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(new Vector2(1, 0), Vector2.One, Vector2.Zero, new Vector2(1, 0), new Vector2(1, 0.5f)))
+                    Build.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(new Vector2(1, 0), Vector2.One, Vector2.Zero, new Vector2(1, 0), new Vector2(1, 0.5f)))
                 .With<MapSelectUI>(s =>
                 {
                     s.ddlMapType = type.Object.GetComponent<Dropdown>();
@@ -214,37 +214,37 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
 
         private ObjectBuilder WarPanel()
         {
-            ObjectBuilder centre = EditorUi.UI("Centre").Stretch(LeftWidth, TopHeight, RightWidth, 0);
-            ObjectBuilder map = EditorUi.Panel("Map", EditorUi.Hex("0B0E14"), raycastTarget: false).Stretch().With<RectMask2D>().With(out _map);
+            ObjectBuilder centre = Build.UI("Centre").Stretch(LeftWidth, TopHeight, RightWidth, 0);
+            ObjectBuilder map = Build.Panel("Map", Color.FromHex("0B0E14"), raycastTarget: false).Stretch().With<RectMask2D>().With(out _map);
             centre.Children(
                 map,
                 Grid(),
-                EditorUi.Panel("GridAlignBack", new Color(0, 0, 0, 0.45f), _pill, raycastTarget: false).Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(340, 32))
+                Build.Panel("GridAlignBack", new Color(0, 0, 0, 0.45f), _pill, raycastTarget: false).Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(340, 32))
                     .Child(EditorUi.Label("txtGridAlign", MonsterGridUI.AlignText, 16, EditorUi.TextPrimary, TextAnchor.MiddleCenter).Stretch().Get(out Text align)),
                 Details());
             _grid.txtGridAlign = align;
-            ObjectBuilder side = EditorUi.Panel("Side", EditorUi.PanelFill).Rect(new Vector2(1, 0), Vector2.One, Vector2.Zero, new Vector2(RightWidth, -TopHeight), new Vector2(1, 1))
+            ObjectBuilder side = Build.Panel("Side", EditorUi.PanelFill).Rect(new Vector2(1, 0), Vector2.One, Vector2.Zero, new Vector2(RightWidth, -TopHeight), new Vector2(1, 1))
                 .Set<RectTransform>(r => r.AnchoredPosition = new Vector2(0, -TopHeight))
                 .Children(
-                    EditorUi.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0.5f)),
+                    Build.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0.5f)),
                     WaveList(),
                     MonsterList());
-            return EditorUi.UI("WarPanel").Stretch().Children(centre, side);
+            return Build.UI("WarPanel").Stretch().Children(centre, side);
         }
 
         private ObjectBuilder Grid()
         {
             var cells = new Image[21];
-            ObjectBuilder cellLayer = EditorUi.UI("Cells").Stretch();
+            ObjectBuilder cellLayer = Build.UI("Cells").Stretch();
             for (int c = 0; c < 21; c++)
             {
                 float x = 98 * (c % 7 - 3);
                 float y = 98 * (c / 7 - 1);
-                cellLayer.Child(EditorUi.Panel("Cell_" + c.ToString(CultureInfo.InvariantCulture), GridColors[0], War(WarUIAtlas.Cell), raycastTarget: false)
+                cellLayer.Child(Build.Panel("Cell_" + c.ToString(CultureInfo.InvariantCulture), GridColors[0], War(WarUIAtlas.Cell), raycastTarget: false)
                     .Centre(x, y, 94, 94).Get(out cells[c]));
             }
-            ObjectBuilder dragArea = EditorUi.UI("DragArea").Stretch().Child(MonsterItem());
-            return EditorUi.UI("MonsterGrid").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(686, 294))
+            ObjectBuilder dragArea = Build.UI("DragArea").Stretch().Child(MonsterItem());
+            return Build.UI("MonsterGrid").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(686, 294))
                 .Children(cellLayer, dragArea)
                 .With<MonsterGridUI>(g =>
                 {
@@ -258,19 +258,19 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
 
         private ObjectBuilder MonsterItem()
         {
-            ObjectBuilder body = EditorUi.UI("Body").Centre(0, 0, 98, 98).Children(
-                EditorUi.Icon("Shadow", War(WarUIAtlas.Shadow)).Centre(0, -34, 196, 98).Set<Image>(i => i.PreserveAspect = false).Get(out Image shadow),
-                EditorUi.Icon("Halo", War(WarUIAtlas.Shadow)).Centre(0, -34, 196, 98).Set<Image>(i => i.PreserveAspect = false).Get(out Image halo),
-                EditorUi.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(100, 100), new Vector2(0.5f, 0))
+            ObjectBuilder body = Build.UI("Body").Centre(0, 0, 98, 98).Children(
+                Build.Icon("Shadow", War(WarUIAtlas.Shadow)).Centre(0, -34, 196, 98).Set<Image>(i => i.PreserveAspect = false).Get(out Image shadow),
+                Build.Icon("Halo", War(WarUIAtlas.Shadow)).Centre(0, -34, 196, 98).Set<Image>(i => i.PreserveAspect = false).Get(out Image halo),
+                Build.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(100, 100), new Vector2(0.5f, 0))
                     .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = true),
-                EditorUi.UI("Foot").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(100, 0), new Vector2(0.5f, 1)).Children(
-                        EditorUi.Panel("HPBack", new Color(0, 0, 0, 0.6f), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, new Vector2(0, 1), new Vector2(2, 12), new Vector2(0.5f, 1)),
-                        EditorUi.Panel("HP", EditorUi.Hex("E5484D"), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, 10), new Vector2(0.5f, 1)).Get(out Image hp),
-                        EditorUi.Panel("MP", EditorUi.Hex("3D8BFF"), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, new Vector2(0, 8), new Vector2(0, 6), new Vector2(0.5f, 0)).Get(out Image mp))
+                Build.UI("Foot").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(100, 0), new Vector2(0.5f, 1)).Children(
+                        Build.Panel("HPBack", new Color(0, 0, 0, 0.6f), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, new Vector2(0, 1), new Vector2(2, 12), new Vector2(0.5f, 1)),
+                        Build.Panel("HP", Color.FromHex("E5484D"), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, 10), new Vector2(0.5f, 1)).Get(out Image hp),
+                        Build.Panel("MP", Color.FromHex("3D8BFF"), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, new Vector2(0, 8), new Vector2(0, 6), new Vector2(0.5f, 0)).Get(out Image mp))
                     .Get(out RectTransform foot),
-                EditorUi.Panel("RoundBack", new Color(0.08f, 0.1f, 0.16f, 0.85f), War(WarUIAtlas.Round), raycastTarget: false).Centre(-40, -60, 28, 24)
+                Build.Panel("RoundBack", new Color(0.08f, 0.1f, 0.16f, 0.85f), War(WarUIAtlas.Round), raycastTarget: false).Centre(-40, -60, 28, 24)
                     .Child(EditorUi.Label("txtRound", "", 15, EditorUi.Warm, TextAnchor.MiddleCenter, FontStyle.Bold).Stretch().Get(out Text round)));
-            return EditorUi.Panel("MonsterItem", new Color(1, 1, 1, 0.001f)).Centre(0, 0, 98, 98)
+            return Build.Panel("MonsterItem", new Color(1, 1, 1, 0.001f)).Centre(0, 0, 98, 98)
                 .Child(body)
                 .With<MonsterItem>(i =>
                 {
@@ -288,29 +288,29 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
         private ObjectBuilder Details()
         {
             var elements = new SceneObject[HaloPainter.ElementCount];
-            ObjectBuilder elementRow = EditorUi.UI("Elem").TopLeft(16, 214, 150, 30);
+            ObjectBuilder elementRow = Build.UI("Elem").TopLeft(16, 214, 150, 30);
             for (int e = 0; e < elements.Length; e++)
             {
-                ObjectBuilder icon = EditorUi.Icon("Elem_" + e.ToString(CultureInfo.InvariantCulture), War(WarUIAtlas.ElementIcon(e))).TopLeft(0, 0, 30, 30);
+                ObjectBuilder icon = Build.Icon("Elem_" + e.ToString(CultureInfo.InvariantCulture), War(WarUIAtlas.ElementIcon(e))).TopLeft(0, 0, 30, 30);
                 elements[e] = icon;
                 elementRow.Child(icon);
             }
             ObjectBuilder Stat(string label, string name, float y, out Text value)
             {
-                ObjectBuilder row = EditorUi.UI(name + "Row").TopLeft(150, y, 132, 26).Children(
+                ObjectBuilder row = Build.UI(name + "Row").TopLeft(150, y, 132, 26).Children(
                     EditorUi.Label("Label", label, 15, EditorUi.TextSecondary).TopLeft(0, 0, 66, 26),
                     EditorUi.Label(name, "", 16, EditorUi.TextPrimary, TextAnchor.MiddleRight, FontStyle.Bold).TopLeft(62, 0, 70, 26));
                 value = row.Object.Transform.Find(name).SceneObject.GetComponent<Text>();
                 return row;
             }
-            ObjectBuilder panel = EditorUi.Panel("MonsterTips", new Color(0.09f, 0.11f, 0.17f, 0.92f), _round, raycastTarget: false).TopLeft(14, 14, 296, 292)
+            ObjectBuilder panel = Build.Panel("MonsterTips", new Color(0.09f, 0.11f, 0.17f, 0.92f), _round, raycastTarget: false).TopLeft(14, 14, 296, 292)
                 .Children(
-                    EditorUi.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch(),
+                    Build.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch(),
                     EditorUi.Label("txtName", "", 17, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(16, 10, 264, 30).Get(out Text title),
-                    EditorUi.Panel("Boss", EditorUi.Hex("E5484D"), _pill, raycastTarget: false).TopLeft(16, 44, 64, 22)
+                    Build.Panel("Boss", Color.FromHex("E5484D"), _pill, raycastTarget: false).TopLeft(16, 44, 64, 22)
                         .Child(EditorUi.Label("txtBose", "BOSS", 13, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Stretch().Get(out Text boss)),
-                    EditorUi.Panel("ModelBack", EditorUi.Inset, _round, raycastTarget: false).TopLeft(16, 72, 124, 136).With<RectMask2D>()
-                        .Child(EditorUi.UI("Model").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(100, 100), new Vector2(0.5f, 0))
+                    Build.Panel("ModelBack", EditorUi.Inset, _round, raycastTarget: false).TopLeft(16, 72, 124, 136).With<RectMask2D>()
+                        .Child(Build.UI("Model").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(100, 100), new Vector2(0.5f, 0))
                             .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false)),
                     Stat("攻击", "txtAttack", 76, out Text attack),
                     Stat("防御", "txtDefend", 104, out Text defend),
@@ -335,12 +335,12 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
 
         private ObjectBuilder WaveList()
         {
-            ObjectBuilder entry = EditorUi.Panel("WaveItem", EditorUi.Row, _round).TopLeft(0, 0, 328, 40).Get(out Image face)
-                .Child(EditorUi.Panel("Selected", EditorUi.AccentSoft, _round, raycastTarget: false).Stretch().Get(out Image mark))
+            ObjectBuilder entry = Build.Panel("WaveItem", EditorUi.Row, _round).TopLeft(0, 0, 328, 40).Get(out Image face)
+                .Child(Build.Panel("Selected", EditorUi.AccentSoft, _round, raycastTarget: false).Stretch().Get(out Image mark))
                 .Child(EditorUi.Label("txtWaveNum", "", 17, EditorUi.TextPrimary, style: FontStyle.Bold).Stretch(16, 0, 120, 0).Get(out Text number))
                 .Child(EditorUi.Label("txtNum", "", 17, Color.Green, TextAnchor.MiddleRight, FontStyle.Bold).Stretch(0, 0, 16, 0).Get(out Text count));
-            ObjectBuilder list = EditorUi.List("WaveList", 6, new RectOffset(16, 16, 2, 8), entry).TopLeft(0, 54, RightWidth, 212);
-            ToggleGroup group = list.Object.Transform.Find(EditorUi.ListContentName).SceneObject.AddComponent<ToggleGroup>();
+            ObjectBuilder list = Build.List("WaveList", 6, new RectOffset(16, 16, 2, 8), entry).TopLeft(0, 54, RightWidth, 212);
+            ToggleGroup group = list.Object.Transform.Find(Build.ListContentName).SceneObject.AddComponent<ToggleGroup>();
             entry.With<Toggle>(t =>
             {
                 t.TargetGraphic = face;
@@ -352,13 +352,13 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 w.txtWaveNum = number;
                 w.txtNum = count;
             });
-            return EditorUi.UI("WaveEdit").TopLeft(0, 0, RightWidth, 270)
+            return Build.UI("WaveEdit").TopLeft(0, 0, RightWidth, 270)
                 .Children(
                     EditorUi.Label("Title", "波次", 18, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(16, 12, 100, 30),
-                    EditorUi.SlicedButton("btnAdd", _pill, "+ 添加", 16, EditorUi.TextPrimary, EditorUi.Accent).TopLeft(156, 12, 88, 32).Get(out Button add),
-                    EditorUi.SlicedButton("btnDelete", _pill, "- 删除", 16, EditorUi.TextPrimary, EditorUi.Row).TopLeft(254, 12, 90, 32).Get(out Button remove),
+                    Build.SlicedButton("btnAdd", _pill, "+ 添加", 16, EditorUi.TextPrimary, EditorUi.Accent).TopLeft(156, 12, 88, 32).Get(out Button add),
+                    Build.SlicedButton("btnDelete", _pill, "- 删除", 16, EditorUi.TextPrimary, EditorUi.Row).TopLeft(254, 12, 90, 32).Get(out Button remove),
                     list,
-                    EditorUi.Panel("Divider", EditorUi.PanelEdge, raycastTarget: false).TopLeft(16, 268, RightWidth - 32, 1))
+                    Build.Panel("Divider", EditorUi.PanelEdge, raycastTarget: false).TopLeft(16, 268, RightWidth - 32, 1))
                 .With<WaveEditUI>(w =>
                 {
                     w.btnAdd = add;
@@ -371,9 +371,9 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
         private ObjectBuilder MonsterList()
         {
             // The models are 250 units high (the list's rule); the holder shows them at a size that fits a card.
-            ObjectBuilder entry = EditorUi.Panel("MonsterListItem", EditorUi.Row, _round).TopLeft(0, 0, 104, 132).With<RectMask2D>()
-                .Child(EditorUi.UI("Holder").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), Vector2.Zero).Scale(new Vector3(0.36f, 0.36f, 1f))
-                    .Child(EditorUi.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0))
+            ObjectBuilder entry = Build.Panel("MonsterListItem", EditorUi.Row, _round).TopLeft(0, 0, 104, 132).With<RectMask2D>()
+                .Child(Build.UI("Holder").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), Vector2.Zero).Scale(new Vector3(0.36f, 0.36f, 1f))
+                    .Child(Build.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0))
                         .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false)))
                 .Child(EditorUi.Label("txtId", "", 15, EditorUi.TextSecondary, TextAnchor.MiddleCenter).Rect(Vector2.Zero, new Vector2(1, 0), new Vector2(0, 4), new Vector2(0, 22), new Vector2(0.5f, 0)).Get(out Text id))
                 .With<MonsterListItem>(i =>
@@ -388,14 +388,14 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                     r.OffsetMin = new Vector2(0, 0);
                     r.OffsetMax = new Vector2(0, -132);
                 });
-            ObjectBuilder sizes = EditorUi.UI("SizeGroup").TopLeft(124, 50, 220, 32).With(out ToggleGroup sizeGroup);
+            ObjectBuilder sizes = Build.UI("SizeGroup").TopLeft(124, 50, 220, 32).With(out ToggleGroup sizeGroup);
             for (int k = 0; k < 3; k++)
             {
                 sizes.Child(EditorUi.Tab("Size" + (k + 1).ToString(CultureInfo.InvariantCulture), (k + 1).ToString(CultureInfo.InvariantCulture) + "格", _pill, sizeGroup, on: k == 1, labelSize: 15)
                     .TopLeft(k * 74, 0, 68, 32));
             }
-            ObjectBuilder input = EditorUi.Panel("inputMosId", EditorUi.Inset, _round).TopLeft(16, 90, 226, 34).Get(out Image field)
-                .Child(EditorUi.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch())
+            ObjectBuilder input = Build.Panel("inputMosId", EditorUi.Inset, _round).TopLeft(16, 90, 226, 34).Get(out Image field)
+                .Child(Build.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch())
                 .Child(EditorUi.Label("Placeholder", "输入怪物Id", 16, EditorUi.TextSecondary).Stretch(12, 0, 12, 0).Get(out Text placeholder))
                 .Child(EditorUi.Label("Text", "", 16, EditorUi.TextPrimary).Stretch(12, 0, 12, 0).Set<Text>(t => t.SupportRichText = false).Get(out Text typed))
                 .With<InputField>(f =>
@@ -407,13 +407,13 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                     f.CaretColor = EditorUi.Accent;
                     f.CustomCaretColor = true;
                 });
-            return EditorUi.UI("MonsterList").Stretch(0, 272, 0, 0)
+            return Build.UI("MonsterList").Stretch(0, 272, 0, 0)
                 .Children(
                     EditorUi.Label("Title", "怪物", 18, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(16, 10, 100, 30),
                     EditorUi.Label("SizeTitle", "新怪物占格:", 15, EditorUi.TextSecondary).TopLeft(16, 50, 104, 32),
                     sizes,
                     input,
-                    EditorUi.SlicedButton("btnAdd", _pill, "添加", 16, EditorUi.TextPrimary, EditorUi.Accent).TopLeft(252, 90, 92, 34).Get(out Button add),
+                    Build.SlicedButton("btnAdd", _pill, "添加", 16, EditorUi.TextPrimary, EditorUi.Accent).TopLeft(252, 90, 92, 34).Get(out Button add),
                     list)
                 .With<MonsterListUI>(m =>
                 {
@@ -428,11 +428,11 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
         private ObjectBuilder SymbolScreen()
         {
             const float cell = SymbolItem.SymbolSize;
-            ObjectBuilder item = EditorUi.UI("SymbolItem").Centre(0, 0, cell, cell).Children(
+            ObjectBuilder item = Build.UI("SymbolItem").Centre(0, 0, cell, cell).Children(
                     // Until their sprites arrive from the atlas, the icon and the overlay show the nearly clear cell.
-                    EditorUi.Icon("imgIcon", War(WarUIAtlas.BoardCell)).Centre(0, 0, 84, 84).Set<Image>(i => i.RaycastTarget = true).Get(out Image icon),
-                    EditorUi.Icon("imgState", War(WarUIAtlas.BoardCell)).Centre(0, 0, 92, 92).Get(out Image state),
-                    EditorUi.Label("txtStack", "", 24, EditorUi.Hex("FFF3B0"), TextAnchor.LowerRight, FontStyle.Bold).Stretch(0, 0, 8, 2).Get(out Text stack))
+                    Build.Icon("imgIcon", War(WarUIAtlas.BoardCell)).Centre(0, 0, 84, 84).Set<Image>(i => i.RaycastTarget = true).Get(out Image icon),
+                    Build.Icon("imgState", War(WarUIAtlas.BoardCell)).Centre(0, 0, 92, 92).Get(out Image state),
+                    EditorUi.Label("txtStack", "", 24, Color.FromHex("FFF3B0"), TextAnchor.LowerRight, FontStyle.Bold).Stretch(0, 0, 8, 2).Get(out Text stack))
                 .With<SymbolItem>(s =>
                 {
                     s.imgIcon = icon;
@@ -441,24 +441,24 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 });
             const int columns = EditorSkinPainter.BoardColumns;
             const int rows = EditorSkinPainter.BoardRows;
-            ObjectBuilder cells = EditorUi.UI("SymbolList").Centre(0, 0, columns * cell, rows * cell);
+            ObjectBuilder cells = Build.UI("SymbolList").Centre(0, 0, columns * cell, rows * cell);
             for (int i = 0; i < columns * rows; i++)
             {
                 Vector2 offset = SymbolItem.getAnchoredPosition(i);
-                cells.Child(EditorUi.Panel("Cell_" + i.ToString(CultureInfo.InvariantCulture), Color.White, War(WarUIAtlas.BoardCell))
+                cells.Child(Build.Panel("Cell_" + i.ToString(CultureInfo.InvariantCulture), Color.White, War(WarUIAtlas.BoardCell))
                     .Rect(new Vector2(0, 1), new Vector2(0, 1), offset + new Vector2(cell / 2, -cell / 2), new Vector2(cell, cell))
                     .Get(out Image face).With<Button>(b => b.TargetGraphic = face));
             }
             // The board keeps its cells 98 units wide and is shown a little smaller, so its nine rows fit the screen.
-            ObjectBuilder board = EditorUi.UI("BoardArea").Stretch(LeftWidth, TopHeight, RightWidth, 0).Child(EditorUi.UI("Board").Centre(0, 0, columns * cell + 28, rows * cell + 28)
+            ObjectBuilder board = Build.UI("BoardArea").Stretch(LeftWidth, TopHeight, RightWidth, 0).Child(Build.UI("Board").Centre(0, 0, columns * cell + 28, rows * cell + 28)
                 .Scale(new Vector3(BoardScale, BoardScale, 1f)).Children(
-                EditorUi.Panel("BoardFrame", EditorUi.PanelFill, _round, raycastTarget: false).Stretch(),
-                EditorUi.UI("GameZone").Centre(0, 0, columns * cell, rows * cell).With<RawImage>(out RawImage zone, r =>
+                Build.Panel("BoardFrame", EditorUi.PanelFill, _round, raycastTarget: false).Stretch(),
+                Build.UI("GameZone").Centre(0, 0, columns * cell, rows * cell).With<RawImage>(out RawImage zone, r =>
                 {
                     r.Texture = _bundle.TextureRef(BoardTexture, "Board");
                     r.RaycastTarget = false;
                 }),
-                EditorUi.UI("GameZoneArrow").Centre(0, 0, columns * cell, rows * cell).With<RawImage>(out RawImage arrow, r =>
+                Build.UI("GameZoneArrow").Centre(0, 0, columns * cell, rows * cell).With<RawImage>(out RawImage arrow, r =>
                 {
                     r.Texture = _bundle.TextureRef(ArrowTexture, "BoardArrows");
                     r.RaycastTarget = false;
@@ -466,8 +466,8 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 cells,
                 item));
 
-            ObjectBuilder paletteEntry = EditorUi.UI("Slot").TopLeft(0, 0, 72, 72);
-            ObjectBuilder palette = EditorUi.UI("AllSymbolList").TopLeft(16, 50, RightWidth - 32, 240)
+            ObjectBuilder paletteEntry = Build.UI("Slot").TopLeft(0, 0, 72, 72);
+            ObjectBuilder palette = Build.UI("AllSymbolList").TopLeft(16, 50, RightWidth - 32, 240)
                 .With<GridLayoutGroup>(g =>
                 {
                     g.CellSize = new Vector2(72, 72);
@@ -476,33 +476,33 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                     g.ConstraintCount = 4;
                     g.ChildAlignment = TextAnchor.UpperLeft;
                 });
-            ObjectBuilder marker = EditorUi.Icon("goSelectSymbol", War(WarUIAtlas.Marker)).TopLeft(-200, 0, 84, 84);
-            ObjectBuilder states = EditorUi.UI("StateType").TopLeft(16, 336, RightWidth - 32, 34).With(out ToggleGroup stateGroup);
+            ObjectBuilder marker = Build.Icon("goSelectSymbol", War(WarUIAtlas.Marker)).TopLeft(-200, 0, 84, 84);
+            ObjectBuilder states = Build.UI("StateType").TopLeft(16, 336, RightWidth - 32, 34).With(out ToggleGroup stateGroup);
             for (int k = 0; k < StateLabels.Length; k++)
             {
                 states.Child(EditorUi.Tab("State" + k.ToString(CultureInfo.InvariantCulture), StateLabels[k], _pill, stateGroup, on: k == 0, labelSize: 15).TopLeft(k * 82, 0, 76, 34));
             }
-            ObjectBuilder stacks = EditorUi.UI("StackNum").TopLeft(16, 410, RightWidth - 32, 34).With(out ToggleGroup stackGroup);
+            ObjectBuilder stacks = Build.UI("StackNum").TopLeft(16, 410, RightWidth - 32, 34).With(out ToggleGroup stackGroup);
             for (int k = 0; k < 5; k++)
             {
                 stacks.Child(EditorUi.Tab("Stack" + (k + 1).ToString(CultureInfo.InvariantCulture), (k + 1).ToString(CultureInfo.InvariantCulture), _pill, stackGroup, on: k == 4, labelSize: 15)
                     .TopLeft(k * 65, 0, 58, 34));
             }
-            ObjectBuilder side = EditorUi.Panel("SymbolSide", EditorUi.PanelFill).Rect(new Vector2(1, 0), Vector2.One, Vector2.Zero, new Vector2(RightWidth, -TopHeight), new Vector2(1, 1))
+            ObjectBuilder side = Build.Panel("SymbolSide", EditorUi.PanelFill).Rect(new Vector2(1, 0), Vector2.One, Vector2.Zero, new Vector2(RightWidth, -TopHeight), new Vector2(1, 1))
                 .Set<RectTransform>(r => r.AnchoredPosition = new Vector2(0, -TopHeight))
                 .Children(
-                    EditorUi.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0.5f)),
+                    Build.Panel("Edge", EditorUi.PanelEdge, raycastTarget: false).Rect(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), new Vector2(0, 0.5f)),
                     EditorUi.Label("Title", "元素", 18, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(16, 12, 200, 30),
                     palette,
                     EditorUi.Label("StateTitle", "状态:", 15, EditorUi.TextSecondary).TopLeft(16, 304, 200, 28),
                     states,
                     EditorUi.Label("StackTitle", "层数:", 15, EditorUi.TextSecondary).TopLeft(16, 378, 200, 28),
                     stacks,
-                    EditorUi.Panel("EditStateBack", EditorUi.Inset, _round, raycastTarget: false).TopLeft(16, 466, RightWidth - 32, 40)
+                    Build.Panel("EditStateBack", EditorUi.Inset, _round, raycastTarget: false).TopLeft(16, 466, RightWidth - 32, 40)
                         .Child(EditorUi.Label("txtEditState", MapInitSettingUI.PlaceStateText, 16, EditorUi.Warm, TextAnchor.MiddleCenter).Stretch().Get(out Text editState)),
-                    EditorUi.SlicedButton("btnCleanAll", _pill, "清空全部", 16, EditorUi.TextPrimary, EditorUi.Hex("B5393E")).TopLeft(16, 520, RightWidth - 32, 38).Get(out Button clean),
+                    Build.SlicedButton("btnCleanAll", _pill, "清空全部", 16, EditorUi.TextPrimary, Color.FromHex("B5393E")).TopLeft(16, 520, RightWidth - 32, 38).Get(out Button clean),
                     marker);
-            return EditorUi.UI("MapInitSetting").Stretch().Children(board, side)
+            return Build.UI("MapInitSetting").Stretch().Children(board, side)
                 .With<MapInitSettingUI>(m =>
                 {
                     m.SymbolList = cells;
@@ -520,23 +520,23 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
         }
 
         private ObjectBuilder Popup() =>
-            EditorUi.Panel("Tips", new Color(0.06f, 0.08f, 0.12f, 0.94f), _round, raycastTarget: false)
+            Build.Panel("Tips", new Color(0.06f, 0.08f, 0.12f, 0.94f), _round, raycastTarget: false)
                 .Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(720, 64))
-                .Child(EditorUi.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch())
+                .Child(Build.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch())
                 .Child(EditorUi.Label("labContent", "", 20, Color.Green, TextAnchor.MiddleCenter, FontStyle.Bold).Stretch(16, 4, 16, 4).Get(out Text content))
                 .With<TipsUI>(t => t.labContent = content)
                 .Get(out _popup)
                 .Active(false);
 
         private ObjectBuilder CheckPanel() =>
-            EditorUi.UI("CheckPanel").Stretch()
-                .Child(EditorUi.Panel("Dim", new Color(0, 0, 0, 0.55f)).Stretch())
-                .Child(EditorUi.Panel("Dialog", EditorUi.PanelFill, _round).Centre(0, 0, 980, 640).Children(
-                    EditorUi.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch(),
+            Build.UI("CheckPanel").Stretch()
+                .Child(Build.Panel("Dim", new Color(0, 0, 0, 0.55f)).Stretch())
+                .Child(Build.Panel("Dialog", EditorUi.PanelFill, _round).Centre(0, 0, 980, 640).Children(
+                    Build.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch(),
                     EditorUi.Label("labTitle", "", 20, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(24, 16, 800, 36).Get(out Text title),
-                    EditorUi.Panel("Inset", EditorUi.Inset, _round, raycastTarget: false).Stretch(20, 64, 20, 72)
+                    Build.Panel("Inset", EditorUi.Inset, _round, raycastTarget: false).Stretch(20, 64, 20, 72)
                         .Child(EditorUi.Label("labContent", "", 15, EditorUi.TextPrimary, TextAnchor.UpperLeft).Stretch(14, 12, 14, 12).Get(out Text content)),
-                    EditorUi.SlicedButton("btnClose", _pill, "关闭", 17, EditorUi.TextPrimary, EditorUi.Accent)
+                    Build.SlicedButton("btnClose", _pill, "关闭", 17, EditorUi.TextPrimary, EditorUi.Accent)
                         .Rect(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 18), new Vector2(120, 38), new Vector2(1, 0)).Get(out Button close)))
                 .With<MapCheckUI>(c =>
                 {
@@ -550,17 +550,17 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
         private ObjectBuilder Confirm()
         {
             var buttons = new Button[3];
-            ObjectBuilder dialog = EditorUi.Panel("Dialog", EditorUi.PanelFill, _round).Centre(0, 40, 620, 280).Children(
-                EditorUi.Panel("Edge", EditorUi.Accent, _frame, raycastTarget: false).Stretch(),
+            ObjectBuilder dialog = Build.Panel("Dialog", EditorUi.PanelFill, _round).Centre(0, 40, 620, 280).Children(
+                Build.Panel("Edge", EditorUi.Accent, _frame, raycastTarget: false).Stretch(),
                 EditorUi.Label("labContent", "", 18, EditorUi.TextPrimary, TextAnchor.MiddleCenter).Stretch(28, 22, 28, 84).Get(out Text content));
             for (int i = 0; i < buttons.Length; i++)
             {
                 Color tint = i == 0 ? EditorUi.Accent : EditorUi.Row;
-                dialog.Child(EditorUi.SlicedButton("btnChoice" + i.ToString(CultureInfo.InvariantCulture), _pill, "", 17, EditorUi.TextPrimary, tint)
+                dialog.Child(Build.SlicedButton("btnChoice" + i.ToString(CultureInfo.InvariantCulture), _pill, "", 17, EditorUi.TextPrimary, tint)
                     .Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2((i - 1) * 180, 26), new Vector2(164, 40), new Vector2(0.5f, 0)).Get(out buttons[i]));
             }
-            return EditorUi.UI("Confirm").Stretch()
-                .Child(EditorUi.Panel("Dim", new Color(0, 0, 0, 0.6f)).Stretch())
+            return Build.UI("Confirm").Stretch()
+                .Child(Build.Panel("Dim", new Color(0, 0, 0, 0.6f)).Stretch())
                 .Child(dialog)
                 .With<ConfirmUI>(c =>
                 {

@@ -1,5 +1,7 @@
 using Brindlewick.Tools.Bundler;
 
+using TestSupport;
+
 namespace MapEditor.Tests;
 
 /// <summary>
@@ -21,7 +23,7 @@ public static class EditorContent
         var log = new StringWriter();
         int code = Program.RunBuild(new BuildOptions
         {
-            Root = RepoPaths.Root,
+            Root = RepoRoot.Path,
             OutDir = Path.Combine(root, "out"),
             ExportDir = Path.Combine(root, "export"),
             PackagedDir = Path.Combine(root, "packaged"),

@@ -2,6 +2,8 @@ using System.Text;
 using Engine.Maths;
 using Engine.Services;
 
+using TestSupport;
+
 namespace MapEditor.Tests;
 
 /// <summary>
@@ -76,6 +78,7 @@ public sealed class EditorSafetyTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void ASaveIntoAFolderThatCannotBeWrittenShowsWhyAndLeavesTheFileAsItWas()
     {
         string blocked = null;
@@ -195,9 +198,9 @@ public sealed class EditorSafetyTests
         Assert.False(panel.SceneObject.ActiveSelf);
 
         // Mend the problems in the editor: the check then finds none.
-        System.Numerics.Vector2 aboveTheGrid = EditorInput.ScreenPoint(ws.Ui.MonsterGrid.DragArea, new System.Numerics.Vector2(0, 220));
-        ws.Input.Drag(EditorInput.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[3].SceneObject), aboveTheGrid, steps: 3);
-        ws.Input.Drag(EditorInput.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[5].SceneObject), aboveTheGrid, steps: 3);
+        System.Numerics.Vector2 aboveTheGrid = EditorPointer.ScreenPoint(ws.Ui.MonsterGrid.DragArea, new System.Numerics.Vector2(0, 220));
+        ws.Input.Drag(InputDriver.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[3].SceneObject), aboveTheGrid, steps: 3);
+        ws.Input.Drag(InputDriver.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[5].SceneObject), aboveTheGrid, steps: 3);
         Assert.Empty(ws.Editor.EditMapConfig.monster[0]);
         ws.Mode(monsters: false);
         ws.Input.Click(ws.Ui.MapInitSetting.btnCleanAll);

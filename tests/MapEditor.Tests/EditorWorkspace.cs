@@ -11,6 +11,8 @@ using Engine.Services;
 using Engine.UI;
 using Engine.UI.Controls;
 
+using TestSupport;
+
 namespace MapEditor.Tests;
 
 /// <summary>
@@ -23,54 +25,45 @@ public sealed class EditorWorkspace : IDisposable
     public const int Width = 1600;
     public const int Height = 900;
 
-    private readonly string _previousDirectory = Directory.GetCurrentDirectory();
-
     /// <param name="prepare">Changes the copied project's files before the editor opens them.</param>
-    public EditorWorkspace(Action<EditorWorkspace> prepare = null)
+    public EditorWorkspace(Action<EditorProject> prepare = null)
     {
         ShellState.Reset();
-        Root = Path.Combine(Path.GetTempPath(), "bw-editor-" + Guid.NewGuid().ToString("N"));
-        ClientDir = Path.Combine(Root, "game", "Client");
-        string tables = Path.Combine(ClientDir, DesignerProject.TablesFolder);
-        Directory.CreateDirectory(tables);
-        foreach (string file in Directory.GetFiles(Path.Combine(RepoPaths.SampleClient, DesignerProject.TablesFolder), "*.txt"))
-        {
-            File.Copy(file, Path.Combine(tables, Path.GetFileName(file)));
-        }
-        Directory.CreateDirectory(Path.GetDirectoryName(MapsPath));
-        File.Copy(DesignerProject.MapsPath(RepoPaths.SampleClient), MapsPath);
-        string bundles = Path.Combine(Root, "game", "Product", "AssetBundles");
-        Directory.CreateDirectory(bundles);
-        Directory.CreateSymbolicLink(Path.Combine(bundles, EditorContent.Platform), EditorContent.ExportFolder);
-        prepare?.Invoke(this);
-
-        Directory.SetCurrentDirectory(ClientDir);
-        AppSetting.Settings = new ShellSettings { PlatformName = EditorContent.Platform };
+        Project = new EditorProject(prepare);
         Headless = new HeadlessHost();
-        ApplicationConfig config = Host.Service<ApplicationConfig>();
-        config.IsEditor = true;
-        config.PersistentDataPath = Path.Combine(Root, "data");
-        Screen.SetSize(Width, Height);
-        BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-        AppScenes.RegisterAll(Host.Scenes, new AppOptions { Scene = MapEditorScene.Name, Editor = true });
-        Host.Scenes.Load(MapEditorScene.Name);
-        Input = new EditorInput(Headless);
+        Start(Host, Project);
+        Input = new InputDriver(Headless);
         Assert.True(Headless.RunUntil(() => UIRoot.I != null && UIRoot.I.MapSelect.ShownCount > 0, 20f), "the editor's screen opened\n" + Errors());
         Settle();
     }
 
-    public string Root { get; }
+    /// <summary>Opens the editor scene in <paramref name="host"/> (the current host) on <paramref name="project"/>, at 1600 x 900.</summary>
+    public static void Start(EngineHost host, EditorProject project)
+    {
+        AppSetting.Settings = new ShellSettings { PlatformName = EditorContent.Platform };
+        ApplicationConfig config = host.Service<ApplicationConfig>();
+        config.IsEditor = true;
+        config.PersistentDataPath = project.DataDir;
+        Screen.SetSize(Width, Height);
+        BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+        AppScenes.RegisterAll(host.Scenes, new AppOptions { Scene = MapEditorScene.Name, Editor = true });
+        host.Scenes.Load(MapEditorScene.Name);
+    }
+
+    public EditorProject Project { get; }
+
+    public string Root => Project.Root;
 
     /// <summary>The copy's working directory (game/Client).</summary>
-    public string ClientDir { get; }
+    public string ClientDir => Project.ClientDir;
 
-    public string MapsPath => DesignerProject.MapsPath(ClientDir);
+    public string MapsPath => Project.MapsPath;
 
     public HeadlessHost Headless { get; }
 
     public EngineHost Host => Headless.Host;
 
-    public EditorInput Input { get; }
+    public InputDriver Input { get; }
 
     public MapEditor Editor => MapEditor.I;
 
@@ -171,24 +164,7 @@ public sealed class EditorWorkspace : IDisposable
     {
         Headless.Dispose();
         ShellState.Reset();
-        Directory.SetCurrentDirectory(_previousDirectory);
-        try
-        {
-            foreach (string dir in Directory.GetDirectories(Root, "*", SearchOption.AllDirectories))
-            {
-                if (!OperatingSystem.IsWindows() && !File.GetAttributes(dir).HasFlag(FileAttributes.ReparsePoint))
-                {
-                    File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                }
-            }
-            Directory.Delete(Root, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        Project.Dispose();
     }
 
     private void ChooseId(MapSelectUI select, Dropdown list, int id)

@@ -90,7 +90,7 @@ public sealed class MapSelectTests
         Assert.Contains(MapSelectUI.MissingEventWarMessage + "5104", ws.ErrorLines);
     }
 
-    private static void AddStage(EditorWorkspace ws, int id)
+    private static void AddStage(EditorProject ws, int id)
     {
         string path = DesignerProject.TablePath(ws.ClientDir, nameof(FBLevelStageConfig));
         string[] lines = File.ReadAllLines(path);
@@ -100,7 +100,7 @@ public sealed class MapSelectTests
         File.WriteAllLines(path, list);
     }
 
-    private static void RemoveRecord(EditorWorkspace ws, string table, string marker)
+    private static void RemoveRecord(EditorProject ws, string table, string marker)
     {
         string path = DesignerProject.TablePath(ws.ClientDir, table);
         var lines = File.ReadAllLines(path).ToList();

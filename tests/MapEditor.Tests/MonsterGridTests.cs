@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.UserInput;
 
+using TestSupport;
+
 namespace MapEditor.Tests;
 
 /// <summary>The monster grid driven with the pointer and the keyboard: adding, dragging, offsets, halos, removal and the details panel.</summary>
@@ -88,7 +90,7 @@ public sealed class MonsterGridTests
         Assert.Equal(Centre(8) + new Vector2(49, -49), view.rectTransform.AnchoredPosition);
         Assert.Equal((80, -70), (monster.offX, monster.offY));
 
-        ws.Input.Drag(EditorInput.CentreOf(view.SceneObject), CellPoint(ws, 9), steps: 3);
+        ws.Input.Drag(InputDriver.CentreOf(view.SceneObject), CellPoint(ws, 9), steps: 3);
 
         Assert.Equal((9, 0, 0), (monster.place, monster.offX, monster.offY));
     }
@@ -143,7 +145,7 @@ public sealed class MonsterGridTests
         MapMonster monster = Assert.Single(wave);
         MonsterItem view = ws.Ui.MonsterGrid.MonsterItemList[2];
         Assert.Equal((3, 3), (monster.size, monster.haloSize));
-        ws.Input.MoveTo(EditorInput.CentreOf(view.SceneObject));
+        ws.Input.MoveTo(InputDriver.CentreOf(view.SceneObject));
         Assert.True(ws.Ui.MonsterTips.IsShown);
         Assert.Same(view, ws.Ui.MonsterTips.MonsterItem);
         Assert.Equal("格子: 2  偏移: 0,0", ws.Ui.MonsterTips.txtPos.Value);
@@ -167,10 +169,10 @@ public sealed class MonsterGridTests
         ws.Input.Click(ws.Ui.MonsterList.itemList[0]);
         ws.Settle();
         MonsterListItem entry = ws.Ui.MonsterList.itemList[1];
-        ws.Input.MoveTo(EditorInput.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[2].SceneObject));
+        ws.Input.MoveTo(InputDriver.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[2].SceneObject));
         Assert.NotNull(ws.Ui.MonsterTips.MonsterItem);
 
-        ws.Input.MoveTo(EditorInput.CentreOf(entry.SceneObject));
+        ws.Input.MoveTo(InputDriver.CentreOf(entry.SceneObject));
         Assert.True(ws.Ui.MonsterTips.IsShown);
         Assert.Null(ws.Ui.MonsterTips.MonsterItem);
         Assert.Same(entry.Config, ws.Ui.MonsterTips.Config);
@@ -222,5 +224,5 @@ public sealed class MonsterGridTests
     private static Vector2 Centre(int cell) => new(98 * (cell % 7 - 3), 98 * (cell / 7 - 1));
 
     private static Vector2 CellPoint(EditorWorkspace ws, int cell, float dx = 0, float dy = 0) =>
-        EditorInput.ScreenPoint(ws.Ui.MonsterGrid.DragArea, Centre(cell) + new Vector2(dx, dy));
+        EditorPointer.ScreenPoint(ws.Ui.MonsterGrid.DragArea, Centre(cell) + new Vector2(dx, dy));
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.UI.Controls;
 using Engine.UserInput;
 
+using TestSupport;
+
 namespace MapEditor.Tests;
 
 /// <summary>Undo and redo of every kind of edit, the unsaved marker in the window title and the keyboard shortcuts.</summary>
@@ -33,7 +35,7 @@ public sealed class UndoRedoTests
         ws.Input.Click(ws.Ui.MonsterList.sizeGroups[2]);
         ws.Input.Click(entry);
         Step("wide monster added");
-        ws.Input.MoveTo(EditorInput.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[7].SceneObject));
+        ws.Input.MoveTo(InputDriver.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[7].SceneObject));
         ws.Input.Key(KeyCode.Minus);
         Step("halo narrowed");
         ws.Input.HoldKey(KeyCode.LeftControl);
@@ -43,7 +45,7 @@ public sealed class UndoRedoTests
         ws.Input.Click(ws.Ui.WaveEdit.btnAdd);
         Step("wave added");
         ws.Input.Click(ws.Ui.WaveEdit.warItemList[0]);
-        ws.Input.Drag(EditorInput.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[7].SceneObject), CellPoint(ws, 3, 0, 300), steps: 4);
+        ws.Input.Drag(InputDriver.CentreOf(ws.Ui.MonsterGrid.MonsterItemList[7].SceneObject), CellPoint(ws, 3, 0, 300), steps: 4);
         Step("monster removed");
         ws.Input.Click(ws.Ui.WaveEdit.btnDelete);
         Step("wave removed");
@@ -157,5 +159,5 @@ public sealed class UndoRedoTests
     }
 
     private static Vector2 CellPoint(EditorWorkspace ws, int cell, float dx = 0, float dy = 0) =>
-        EditorInput.ScreenPoint(ws.Ui.MonsterGrid.DragArea, new Vector2(98 * (cell % 7 - 3) + dx, 98 * (cell / 7 - 1) + dy));
+        EditorPointer.ScreenPoint(ws.Ui.MonsterGrid.DragArea, new Vector2(98 * (cell % 7 - 3) + dx, 98 * (cell / 7 - 1) + dy));
 }
