@@ -262,7 +262,8 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 Build.Icon("Shadow", War(WarUIAtlas.Shadow)).Centre(0, -34, 196, 98).Set<Image>(i => i.PreserveAspect = false).Get(out Image shadow),
                 Build.Icon("Halo", War(WarUIAtlas.Shadow)).Centre(0, -34, 196, 98).Set<Image>(i => i.PreserveAspect = false).Get(out Image halo),
                 Build.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(100, 100), new Vector2(0.5f, 0))
-                    .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = true),
+                    // The view's own rectangle catches the pointer, not the model: a large monster in front must not hide the ones behind.
+                    .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false),
                 Build.UI("Foot").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(100, 0), new Vector2(0.5f, 1)).Children(
                         Build.Panel("HPBack", new Color(0, 0, 0, 0.6f), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, new Vector2(0, 1), new Vector2(2, 12), new Vector2(0.5f, 1)),
                         Build.Panel("HP", Color.FromHex("E5484D"), War(WarUIAtlas.Bar), raycastTarget: false).Rect(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, 10), new Vector2(0.5f, 1)).Get(out Image hp),
@@ -307,18 +308,19 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 .Children(
                     Build.Panel("Edge", EditorUi.PanelEdge, _frame, raycastTarget: false).Stretch(),
                     EditorUi.Label("txtName", "", 17, EditorUi.TextPrimary, style: FontStyle.Bold).TopLeft(16, 10, 264, 30).Get(out Text title),
-                    Build.Panel("Boss", Color.FromHex("E5484D"), _pill, raycastTarget: false).TopLeft(16, 44, 64, 22)
-                        .Child(EditorUi.Label("txtBose", "BOSS", 13, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Stretch().Get(out Text boss)),
+                    EditorUi.Label("txtBose", "BOSS", 15, Color.FromHex("FF5A5F"), style: FontStyle.Bold).TopLeft(16, 42, 80, 24).Get(out Text boss),
                     Build.Panel("ModelBack", EditorUi.Inset, _round, raycastTarget: false).TopLeft(16, 72, 124, 136).With<RectMask2D>()
-                        .Child(Build.UI("Model").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(100, 100), new Vector2(0.5f, 0))
-                            .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false)),
+                        .Child(Build.UI("Holder").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), Vector2.Zero).Get(out RectTransform holder)
+                            .Child(Build.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0))
+                                .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false))),
                     Stat("攻击", "txtAttack", 76, out Text attack),
                     Stat("防御", "txtDefend", 104, out Text defend),
                     Stat("生命", "txtHP", 132, out Text hp),
                     Stat("攻击间隔", "txtRound", 160, out Text interval),
                     elementRow,
                     EditorUi.Label("txtPos", "", 15, EditorUi.Warm).TopLeft(16, 252, 264, 28).Get(out Text position));
-            // The boss mark's own object is what the panel shows and hides.
+            holder.SceneObject.AddComponent<ModelFitter>().Model = model;
+            holder.SceneObject.GetComponent<ModelFitter>().Box = new Vector2(116, 120);
             return panel.With<MonsterTipsUI>(t =>
             {
                 t.goModel = model;
@@ -370,11 +372,17 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
 
         private ObjectBuilder MonsterList()
         {
-            // The models are 250 units high (the list's rule); the holder shows them at a size that fits a card.
+            // The models are 250 units high (the list's rule); the holder shows each whole inside its card.
+            ObjectBuilder listModel = Build.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0))
+                .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false);
             ObjectBuilder entry = Build.Panel("MonsterListItem", EditorUi.Row, _round).TopLeft(0, 0, 104, 132).With<RectMask2D>()
                 .Child(Build.UI("Holder").Rect(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), Vector2.Zero).Scale(new Vector3(0.36f, 0.36f, 1f))
-                    .Child(Build.UI("Model").Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0.5f, 0))
-                        .With<SkeletonGraphic>(out SkeletonGraphic model, m => m.RaycastTarget = false)))
+                    .With<ModelFitter>(f =>
+                    {
+                        f.Model = model;
+                        f.Box = new Vector2(94, 94);
+                    })
+                    .Child(listModel))
                 .Child(EditorUi.Label("txtId", "", 15, EditorUi.TextSecondary, TextAnchor.MiddleCenter).Rect(Vector2.Zero, new Vector2(1, 0), new Vector2(0, 4), new Vector2(0, 22), new Vector2(0.5f, 0)).Get(out Text id))
                 .With<MonsterListItem>(i =>
                 {
@@ -476,7 +484,10 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                     g.ConstraintCount = 4;
                     g.ChildAlignment = TextAnchor.UpperLeft;
                 });
-            ObjectBuilder marker = Build.Icon("goSelectSymbol", War(WarUIAtlas.Marker)).TopLeft(-200, 0, 84, 84);
+            // Off the screen until a palette symbol is chosen and the marker is moved over it.
+            // Its pivot is its centre: the palette handler puts it on the chosen symbol's centre.
+            ObjectBuilder marker = Build.Icon("goSelectSymbol", War(WarUIAtlas.Marker))
+                .Rect(new Vector2(0, 1), new Vector2(0, 1), new Vector2(-4000, 0), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
             ObjectBuilder states = Build.UI("StateType").TopLeft(16, 336, RightWidth - 32, 34).With(out ToggleGroup stateGroup);
             for (int k = 0; k < StateLabels.Length; k++)
             {

@@ -22,6 +22,8 @@ public sealed class EditorSafetyTests
 
         ws.Input.Click(ws.Ui.Operate.btnReLoad);
         Assert.Equal(OperateUI.UnsavedQuestion, ws.Question);
+        Assert.Equal(new[] { OperateUI.SaveChoice, OperateUI.DiscardChoice, OperateUI.CancelChoice },
+            ws.Ui.Confirm.btnChoices.Select(b => b.SceneObject.GetComponentInChildren<Engine.UI.Text>().Value));
         ws.Answer(2);
         Assert.True(ws.Editor.History.IsDirty);
         Assert.True(ws.Config.dicMapsList[1].ContainsKey(10102));

@@ -18,6 +18,7 @@ public sealed class ConfirmUI : Behaviour
     public Button[] btnChoices = Array.Empty<Button>();
 
     private TaskCompletionSource<int> _answer;
+    private int _choiceCount;
     private bool _wired;
 
     /// <summary>Whether a question is open.</summary>
@@ -49,7 +50,7 @@ public sealed class ConfirmUI : Behaviour
             btnChoices[i].SceneObject.SetActive(i < choices.Length);
             if (i < choices.Length)
             {
-                Text label = btnChoices[i].SceneObject.GetComponentInChildren<Text>();
+                Text label = btnChoices[i].SceneObject.GetComponentInChildren<Text>(includeInactive: true);
                 if (label != null)
                 {
                     label.Value = choices[i];
@@ -60,8 +61,6 @@ public sealed class ConfirmUI : Behaviour
         Transform.SetAsLastSibling();
         return answer.Task;
     }
-
-    private int _choiceCount;
 
     /// <summary>Gives answer <paramref name="index"/> to the open question, as a click on its button does.</summary>
     public void Answer(int index)

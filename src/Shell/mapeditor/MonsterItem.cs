@@ -102,6 +102,8 @@ public sealed class MonsterItem : Behaviour, IPointerEnterHandler, IPointerExitH
         float y = Math.Clamp(m.offY, -(GridSize.Y / 2), GridSize.Y / 2);
         offSet = new Vector2(x, y);
         rectTransform.AnchoredPosition = CellCentre(m.place) + offSet;
+        // The view catches the pointer over the monster's whole block.
+        rectTransform.SizeDelta = new Vector2(GridSize.X * Math.Max(m.size, 1), GridSize.Y);
         dragArea = Grid?.DragArea;
         SetBodyShift(0f);
     }
