@@ -62,6 +62,11 @@ public sealed class AppRunner
         {
             DevelopmentWorkspace.Enter();
         }
+        else if (_options.Scene == Scenes.MapEditorScene.Name && !Directory.Exists(MapEditor.DesignerProject.TablesFolder))
+        {
+            // The editor works on a designer project: the current folder when it is one, else the development workspace.
+            DevelopmentWorkspace.Enter();
+        }
 
         ShellState.Reset();
         AppSetting.Settings = settings;
