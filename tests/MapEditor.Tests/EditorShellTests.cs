@@ -92,6 +92,31 @@ public sealed class EditorShellTests
         Assert.Single(map.Transform.Children, c => c.SceneObject.GetComponent<Engine.UI.RawImage>() != null);
     }
 
+    [Fact]
+    public void WithoutItsBundlesTheEditorSaysHowToBuildThemRatherThanShowingABlankWindow()
+    {
+        CSF.ShellState.Reset();
+        // The copy's link to the built bundles goes (the link only, not what it points to).
+        using var project = new EditorProject(p => Directory.Delete(Path.Combine(p.Root, "game", "Product", "AssetBundles", EditorContent.Platform)));
+        using var headless = new Engine.Loop.HeadlessHost();
+        try
+        {
+            EditorWorkspace.Start(headless.Host, project);
+            var loader = SceneObject.Find("MapEditor").GetComponent<Brindlewick.App.Scenes.MapEditorScreenLoader>();
+
+            Assert.True(headless.RunUntil(() => loader.Loaded is { IsCompleted: true }, 10f));
+
+            Assert.Null(UIRoot.I);
+            Assert.NotNull(SceneObject.Find("MapEditorFailure"));
+            Assert.Contains(headless.Host.MemoryLog.Entries, e => e.Message.StartsWith(Brindlewick.App.Scenes.MapEditorScreenLoader.FailedText, StringComparison.Ordinal));
+            Assert.NotEmpty(MapEditor.I.Config.dicMapsList);
+        }
+        finally
+        {
+            CSF.ShellState.Reset();
+        }
+    }
+
     [Theory]
     [InlineData(EMapType.FB, 10101, "BattleForest")]
     [InlineData(EMapType.FB, 30101, "BattleSnow")]
