@@ -134,6 +134,19 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
 
         private Sprite War(string name) => _bundle.SpriteRef(WarUIAtlas.Bundle, name);
 
+        /// <summary>Makes a list's entry template a toggle of one group on the list's content: one entry is chosen at a time.</summary>
+        private static Toggle Selectable(ObjectBuilder list, ObjectBuilder entry, Image face, Image mark)
+        {
+            ToggleGroup group = list.Object.Transform.Find(Build.ListContentName).SceneObject.AddComponent<ToggleGroup>();
+            entry.With(out Toggle toggle, t =>
+            {
+                t.TargetGraphic = face;
+                t.Graphic = mark;
+                t.Group = group;
+            });
+            return toggle;
+        }
+
         private ObjectBuilder TopBar(ObjectBuilder tabs)
         {
             string[] names = { "btnUndo", "btnRedo", "btnCheck", "btnReLoad", "btnSave" };
@@ -173,15 +186,10 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 .Child(EditorUi.Label("txtName", "", 17, EditorUi.CardText, style: FontStyle.Bold).Stretch(14, 0, 86, 0).Get(out Text name))
                 .Child(EditorUi.Label("txtState", "", 16, Color.Red, TextAnchor.MiddleRight).Stretch(0, 0, 12, 0).Get(out Text state));
             ObjectBuilder list = Build.List("MapList", 8, new RectOffset(16, 16, 4, 12), entry).Stretch(0, 246, 0, 0);
-            ToggleGroup group = list.Object.Transform.Find(Build.ListContentName).SceneObject.AddComponent<ToggleGroup>();
-            entry.With<Toggle>(t =>
+            Toggle toggle = Selectable(list, entry, card, mark);
+            entry.With<MapSelectItem>(i =>
             {
-                t.TargetGraphic = card;
-                t.Graphic = mark;
-                t.Group = group;
-            }).With<MapSelectItem>(i =>
-            {
-                i.toggSelect = entry.Object.GetComponent<Toggle>();
+                i.toggSelect = toggle;
                 i.txtName = name;
                 i.txtState = state;
             });
@@ -342,15 +350,10 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 .Child(EditorUi.Label("txtWaveNum", "", 17, EditorUi.TextPrimary, style: FontStyle.Bold).Stretch(16, 0, 120, 0).Get(out Text number))
                 .Child(EditorUi.Label("txtNum", "", 17, Color.Green, TextAnchor.MiddleRight, FontStyle.Bold).Stretch(0, 0, 16, 0).Get(out Text count));
             ObjectBuilder list = Build.List("WaveList", 6, new RectOffset(16, 16, 2, 8), entry).TopLeft(0, 54, RightWidth, 212);
-            ToggleGroup group = list.Object.Transform.Find(Build.ListContentName).SceneObject.AddComponent<ToggleGroup>();
-            entry.With<Toggle>(t =>
+            Toggle toggle = Selectable(list, entry, face, mark);
+            entry.With<WaveItem>(w =>
             {
-                t.TargetGraphic = face;
-                t.Graphic = mark;
-                t.Group = group;
-            }).With<WaveItem>(w =>
-            {
-                w.toggSelect = entry.Object.GetComponent<Toggle>();
+                w.toggSelect = toggle;
                 w.txtWaveNum = number;
                 w.txtNum = count;
             });

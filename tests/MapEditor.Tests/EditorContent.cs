@@ -17,9 +17,12 @@ public static class EditorContent
     /// <summary>The export folder of the platform's bundles (holds the manifest bundle "Linux").</summary>
     public static string ExportFolder => Built.Value;
 
+    private const string FolderPrefix = "bw-editor-content-";
+
     private static string Build()
     {
-        string root = Path.Combine(Path.GetTempPath(), "bw-editor-content-" + Environment.ProcessId);
+        RemoveLeftovers();
+        string root = Path.Combine(Path.GetTempPath(), FolderPrefix + Environment.ProcessId);
         var log = new StringWriter();
         int code = Program.RunBuild(new BuildOptions
         {
@@ -38,6 +41,35 @@ public static class EditorContent
         }
         AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
         return Path.Combine(root, "export", Platform);
+    }
+
+    /// <summary>Removes the folders of earlier runs whose process is gone (a test host that was killed cannot clean up).</summary>
+    private static void RemoveLeftovers()
+    {
+        foreach (string folder in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            if (int.TryParse(Path.GetFileName(folder)[FolderPrefix.Length..], out int pid) && pid != Environment.ProcessId && !Running(pid))
+            {
+                TryDelete(folder);
+            }
+        }
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static void TryDelete(string folder)

@@ -2,17 +2,15 @@ using System.Globalization;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.UI;
-using Engine.UI.Controls;
 
 namespace MapEditor;
 
 /// <summary>One map of the map list: its name and whether it has waves in the edited maps; choosing it selects the map.</summary>
-public sealed class MapSelectItem : Behaviour
+public sealed class MapSelectItem : SelectEntry
 {
     public const string WavesSuffix = "波怪";
     public const string NotConfiguredText = "未配置";
 
-    public Toggle toggSelect;
     public Text txtName;
     public Text txtState;
 
@@ -29,10 +27,6 @@ public sealed class MapSelectItem : Behaviour
     /// <summary>The map's battle record, or null.</summary>
     [NonSerialized]
     public IWarSceneConf sceneConf;
-
-    private bool _wired;
-
-    protected override void Awake() => Wire();
 
     /// <summary>Fills the entry from a dungeon stage.</summary>
     public void SetFBData(FBLevelStageConfig stage)
@@ -84,33 +78,10 @@ public sealed class MapSelectItem : Behaviour
         }
     }
 
-    /// <summary>Selects or deselects the entry; selecting the entry that is already selected applies it again.</summary>
-    public void SetSelect(bool isOn)
+    /// <summary>Makes the entry's map the editor's selected map, unless the lists are only being chosen on the way to another.</summary>
+    protected override void OnSelected()
     {
-        Wire();
-        if (toggSelect.IsOn == isOn)
-        {
-            OnSelect(isOn);
-        }
-        else
-        {
-            toggSelect.IsOn = isOn;
-        }
-    }
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-        _wired = true;
-        toggSelect.AddChange(OnSelect);
-    }
-
-    private void OnSelect(bool isOn)
-    {
-        if (isOn && UIRoot.I?.MapSelect?.IsLocating != true)
+        if (UIRoot.I?.MapSelect?.IsLocating != true)
         {
             MapEditor.I?.SetMapConfig(Id, mapConfig, sceneConf);
         }
