@@ -28,6 +28,11 @@ internal static class BuiltinAuthoring
                 return SpriteFile.WriteSprite(new SpriteDefinition(sprite, GalleryArt.AtlasPath, rect) { Border = border }, null);
             }));
         }
+        // The pictures of the tool scenes.
+        foreach ((string path, Func<ArtImage> paint) in ToolSceneArt.All())
+        {
+            entries.Add(new BuiltinEntry(path, ".png", () => paint().ToPng()));
+        }
         // The shell greys images with this material (UIExtension.SetGray).
         entries.Add(new BuiltinEntry(CSF.AssetbundleMgr.GrayMaterialPath, ".material",
             () => MaterialFile.Write(new Material("UIGray", Material.GreyUiShader))));

@@ -55,6 +55,7 @@ namespace HotFix_Marrowfen
             var screen = new MapScreen();
             screen.Root = await Game.LoadScreen(Game.MapPath, Game.WindowNode);
             screen.Wire();
+            Game.Run(MapWalkers.Add(screen._content));
             return screen;
         }
 

@@ -23,9 +23,6 @@ public sealed class AppOptions
     public int Frames { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-
-    /// <summary>Whether --size was given; without it a scene may open at its own size (the editor: landscape).</summary>
-    public bool SizeGiven { get; set; }
     public int CutoutTop { get; set; }
     public int CutoutBottom { get; set; }
     public string Screenshot { get; set; }
@@ -33,6 +30,9 @@ public sealed class AppOptions
     public bool Yes { get; set; }
     public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }
+
+    /// <summary>Draw the authoring overlay (paths, waypoints, markers) over the scene.</summary>
+    public bool Gizmos { get; set; }
 
     /// <summary>The designer project's working directory for editor mode, the editor and the tools; null: the development workspace.</summary>
     public string Project { get; set; }

@@ -58,13 +58,8 @@ public sealed class AppRunner
         {
             DevelopmentWorkspace.Enter(_options.Project);
         }
-        else if (_options.Editor)
+        else if (_options.Editor || AppScenes.Find(_options.Scene)?.UsesProject == true)
         {
-            DevelopmentWorkspace.Enter();
-        }
-        else if (_options.Scene == Scenes.MapEditorScene.Name && !Directory.Exists(MapEditor.DesignerProject.TablesFolder))
-        {
-            // The editor works on a designer project: the current folder when it is one, else the development workspace.
             DevelopmentWorkspace.Enter();
         }
 
@@ -83,16 +78,12 @@ public sealed class AppRunner
         {
             return 2;
         }
-        if (!_options.SizeGiven && _options.Scene == Scenes.MapEditorScene.Name)
-        {
-            _options.Width = Scenes.MapEditorScene.Width;
-            _options.Height = Scenes.MapEditorScene.Height;
-        }
         Screen.SetSize(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
+        Engine.Gizmos.Gizmos.Enabled = _options.Gizmos;
         AppScenes.RegisterAll(host.Scenes, _options);
         host.Scenes.Load(_options.Scene);
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)

@@ -13,7 +13,7 @@ public static class Program
         run ??= options => new AppRunner(options).Run();
         var scene = new Argument<string>("scene")
         {
-            Description = "Scene to start: " + string.Join("; ", AppScenes.All.Select(s => $"{s.Name} = {s.Description}")),
+            Description = "Scene to start, one of the scenes listed above",
             DefaultValueFactory = _ => AppScenes.Startup,
         };
         var editor = new Option<bool>("--editor") { Description = "Development (editor) mode: the start-up flags below apply and the development workspace is used" };
@@ -27,7 +27,7 @@ public static class Program
         var server = new Option<string>("--server") { Description = "Resource server base URL, replacing the chosen one", HelpName = "URL" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step" };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until closed)", HelpName = "N" };
-        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; 1600x900 for the map editor)", HelpName = "WxH" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; the race, path demo and lightmap scenes 960x540; the map editor 1600x900)", HelpName = "WxH" };
         var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame (see --frames) as a PNG file", HelpName = "FILE" };
         var frameStats = new Option<string>("--frame-stats") { Description = "Headless runs: write each frame's start, main-thread time and download slots, and the peak memory, to FILE at exit", HelpName = "FILE" };
@@ -43,12 +43,14 @@ public static class Program
             Description = "Designer project: the working directory of editor mode, the editor and the tools, holding Assets/GameRes/BundleRes/Data/Config/ (default: the development workspace " + DevelopmentWorkspace.ClientFolder + " found above the current folder)",
             HelpName = "DIR",
         };
+        var gizmos = new Option<bool>("--gizmos") { Description = "Draw the authoring overlay: the paths, waypoints and markers of the scene's components" };
         var settings = new Option<string>("--settings") { Description = "Settings file (default: " + CSF.ShellSettings.FileName + " beside the executable)", HelpName = "FILE" };
 
-        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.")
+        var root = new RootCommand("Brindlewick: the game's native shell and its designer tools.\n\nScenes:\n"
+            + string.Join("\n", AppScenes.All.Select(s => $"  {s.Name} = {s.Description}")))
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project, gizmos,
         };
         root.SetAction(result =>
         {
@@ -72,6 +74,7 @@ public static class Program
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),
                 Project = result.GetValue(project),
+                Gizmos = result.GetValue(gizmos),
             };
             try
             {
@@ -82,6 +85,11 @@ public static class Program
                 if (options.Frames < 0)
                 {
                     throw new ArgumentException("--frames must be 0 or more");
+                }
+                if (string.IsNullOrEmpty(result.GetValue(size)) && AppScenes.Find(options.Scene)?.WindowSize is (int width, int height))
+                {
+                    options.Width = width;
+                    options.Height = height;
                 }
                 ParseSize(result.GetValue(size), options);
                 ParseCutout(result.GetValue(cutout), options);
@@ -113,7 +121,6 @@ public static class Program
         }
         options.Width = w;
         options.Height = h;
-        options.SizeGiven = true;
     }
 
     internal static void ParseCutout(string text, AppOptions options)

@@ -1,3 +1,4 @@
+using Engine.Cameras;
 using Engine.Events;
 using Engine.Logging;
 using Engine.Loop;
@@ -58,6 +59,7 @@ public sealed class EngineHost : IDisposable
         Input = AddFrameSystem(FramePhase.Input, new InputSystem());
         EventSystems = AddFrameSystem(FramePhase.Events, new EventSystemRegistry());
         Tweens = AddFrameSystem(FramePhase.Tweens, new TweenManager(this));
+        Cameras = AddFrameSystem(FramePhase.Layout, new CameraSystem(this));
         Canvases = AddFrameSystem(FramePhase.Layout, new CanvasUpdateRegistry());
         Rendering = AddFrameSystem(FramePhase.Render, new RenderPipeline(this));
     }
@@ -108,6 +110,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The tweens, ticked at <see cref="FramePhase.Tweens"/>.</summary>
     public TweenManager Tweens { get; private set; }
+
+    /// <summary>Virtual cameras, target groups and camera brains, ticked at <see cref="FramePhase.Layout"/> before layout.</summary>
+    public CameraSystem Cameras { get; private set; }
 
     /// <summary>Layout and graphic rebuild, ticked at <see cref="FramePhase.Layout"/>.</summary>
     public CanvasUpdateRegistry Canvases { get; private set; }

@@ -87,6 +87,18 @@ public sealed class CommandLineTests
         Assert.NotEqual("", error);
     }
 
+    [Theory]
+    [InlineData(new[] { "race" }, 960, 540, false)]
+    [InlineData(new[] { "pathdemo", "--gizmos" }, 960, 540, true)]
+    [InlineData(new[] { "lightmaps", "--size", "800x600" }, 800, 600, false)]
+    [InlineData(new[] { "heroeditor" }, 540, 960, false)]
+    public void AToolSceneOpensInItsOwnWindowUnlessASizeIsGivenAndTheOverlayIsASwitch(string[] args, int width, int height, bool gizmos)
+    {
+        (int code, AppOptions options, _, string error) = Run(args);
+        Assert.True(code == 0, error);
+        Assert.Equal((width, height, gizmos), (options.Width, options.Height, options.Gizmos));
+    }
+
     [Fact]
     public void HelpListsEverySceneWithItsDescriptionAndEveryOption()
     {
@@ -96,8 +108,10 @@ public sealed class CommandLineTests
         foreach (AppScene scene in AppScenes.All)
         {
             Assert.Contains($"{scene.Name} = {scene.Description}", output.ReplaceLineEndings(" ").Replace("  ", " "));
+            // Each scene begins a line of its own.
+            Assert.Contains(output.ReplaceLineEndings("\n").Split('\n'), line => line.TrimStart().StartsWith(scene.Name + " = ", StringComparison.Ordinal));
         }
-        foreach (string option in new[] { "--editor", "--data-dir", "--platform", "--server", "--headless", "--frames", "--size", "--cutout", "--screenshot", "--yes", "--exit-when", "--settings" })
+        foreach (string option in new[] { "--editor", "--data-dir", "--platform", "--server", "--headless", "--frames", "--size", "--cutout", "--screenshot", "--yes", "--exit-when", "--settings", "--gizmos" })
         {
             Assert.Contains(option, output);
         }

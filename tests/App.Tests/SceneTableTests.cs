@@ -20,4 +20,13 @@ public sealed class SceneTableTests
         Assert.Same(AppScenes.All[1], AppScenes.Find(AppScenes.All[1].Name));
         Assert.Null(AppScenes.Find("Main"));
     }
+
+    [Fact]
+    public void TheEditorAndTheTreeMenuRunInTheDesignerProject()
+    {
+        Assert.True(AppScenes.Find("heroeditor").UsesProject);
+        Assert.True(AppScenes.Find("treemenu").UsesProject);
+        Assert.False(AppScenes.Find("race").UsesProject);
+        Assert.False(AppScenes.Find(AppScenes.Startup).UsesProject);
+    }
 }

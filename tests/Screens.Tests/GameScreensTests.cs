@@ -216,6 +216,8 @@ public sealed class GameScreensTests
         // What the steps saw.
         public string TitleEnglish, TitleJapanese, PlayJapanese, TitleBack;
         public Vector2 ContentBeforeDrag, ContentAfterDrag;
+        public int MapWalkers;
+        public float MapWalkersMoved;
         public Vector2 VistaBeforeDrag, VistaAfterDrag, NearBeforeDrag, NearAfterDrag;
         public float ScaleAfterZoomIn, ScaleSprungIn, ScaleAfterZoomOut, ScaleSprungOut, CorrectedReported;
         public bool MovedIntoView;
@@ -326,12 +328,18 @@ public sealed class GameScreensTests
             SceneObject map = SceneObject.Find("WorldMapUI");
             MapScrollRect scroll = map.GetComponentsInChildren<MapScrollRect>()[0];
             RectTransform content = scroll.Content;
+            // The villagers walking the trail (their walks start once the walker character has loaded).
+            await Until(() => content.Find("Walkers") != null, "the map's walkers");
+            Transform[] walkers = content.Find("Walkers").Children.Where(c => c.Name.StartsWith("Walker_", StringComparison.Ordinal)).ToArray();
+            MapWalkers = walkers.Length;
+            Vector3[] walkersAt = walkers.Select(w => w.LocalPosition).ToArray();
             ContentBeforeDrag = content.AnchoredPosition;
             VistaBeforeDrag = scroll.Vista.AnchoredPosition;
             NearBeforeDrag = scroll.CloseShot.AnchoredPosition;
             await Drag(new Vector2(270, 700), new Vector2(270, 540));
             await new WaitSeconds(1.2f);
             ContentAfterDrag = content.AnchoredPosition;
+            MapWalkersMoved = walkers.Select((w, i) => Vector3.Distance(w.LocalPosition, walkersAt[i])).DefaultIfEmpty(0f).Min();
             VistaAfterDrag = scroll.Vista.AnchoredPosition;
             NearAfterDrag = scroll.CloseShot.AnchoredPosition;
             for (int level = 1; level <= 10; level++)
@@ -463,6 +471,8 @@ public sealed class GameScreensTests
             // moves at 0.15 and the near layer at 1.65 times the map's distance, in the same direction.
             float dy = ContentAfterDrag.Y - ContentBeforeDrag.Y;
             Assert.True(dy < -200, $"the map moved with the drag: {ContentBeforeDrag} -> {ContentAfterDrag}");
+            Assert.Equal(3, MapWalkers);
+            Assert.True(MapWalkersMoved > 20f, $"every walker walks along the trail ({MapWalkersMoved} map units at least)");
             float vista = VistaAfterDrag.Y - VistaBeforeDrag.Y;
             float near = NearAfterDrag.Y - NearBeforeDrag.Y;
             float scrolled = Math.Abs(ContentAfterDrag.Y) - Math.Abs(ContentBeforeDrag.Y);

@@ -114,6 +114,18 @@ public sealed class SkeletonRenderer : Renderer, IAnimated
         AnimationSystem.CurrentOrNull?.Unregister(this);
     }
 
+    /// <summary>The skeleton's setup-pose bounds in local units, so the light does not move with the animation.</summary>
+    protected override Rect LightmapBounds(ReadOnlySpan<Rendering.UIVertex> localQuads)
+    {
+        SkeletonData data = _player.Skeleton?.Data;
+        if (data == null || data.Bounds.Width <= 0f || data.Bounds.Height <= 0f)
+        {
+            return base.LightmapBounds(localQuads);
+        }
+        Rect b = data.Bounds;
+        return Rect.MinMax(b.XMin * _scale, b.YMin * _scale, b.XMax * _scale, b.YMax * _scale);
+    }
+
     protected override void Draw(DrawList list)
     {
         if (!_player.IsValid)

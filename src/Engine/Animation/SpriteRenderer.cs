@@ -69,6 +69,13 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    /// <summary>The sprite's rectangle as drawn, so its area of the lightmap covers exactly the picture.</summary>
+    protected override Rect LightmapBounds(ReadOnlySpan<UIVertex> localQuads)
+    {
+        Rect bounds = LocalBounds;
+        return bounds.Width > 0f && bounds.Height > 0f ? bounds : base.LightmapBounds(localQuads);
+    }
+
     protected override void Draw(DrawList list)
     {
         Sprite sprite = SpriteAtlasManager.Resolve(_sprite);

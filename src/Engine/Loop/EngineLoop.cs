@@ -5,7 +5,7 @@ namespace Engine.Loop;
 /// <summary>
 /// The frame loop. <see cref="Tick"/> runs one frame, always in this order:
 /// 1 time, 2 input snapshot, 3 event dispatch, 4 pending starts then updates, 5 main-thread
-/// continuations and waits, 6 tweens, 7 late updates, 8 layout and graphic rebuild, 9 render,
+/// continuations and waits, 6 tweens, 7 late updates, 8 cameras, layout and graphic rebuild, 9 render,
 /// 10 end-of-frame waits, 11 deferred destroys.
 /// </summary>
 /// <remarks>

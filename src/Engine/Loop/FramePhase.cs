@@ -12,7 +12,7 @@ public enum FramePhase
     /// <summary>After main-thread continuations: tweens.</summary>
     Tweens,
 
-    /// <summary>After late update: layout and graphic rebuild.</summary>
+    /// <summary>After late update: cameras, then layout and graphic rebuild.</summary>
     Layout,
 
     /// <summary>Building the frame's draw list and drawing it.</summary>

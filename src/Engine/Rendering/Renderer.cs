@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
+using Engine.Lighting;
+using Engine.Maths;
 using Engine.Objects;
 using Engine.UI;
 
@@ -17,7 +19,8 @@ namespace Engine.Rendering;
 /// it draws through the main camera (or, without one, the first enabled camera) when the camera's
 /// culling mask holds the object's layer; with no camera at all world units are screen pixels.</para>
 /// <para>Subclasses build their geometry in <see cref="Draw"/> in the object's local space and hand it to
-/// <see cref="DrawQuads"/>; those that override <see cref="OnEnable"/> or <see cref="OnDisable"/> must call the base.</para>
+/// <see cref="DrawQuads"/>, which lights them by the renderer's lightmap slot and area (see
+/// <see cref="LightmapSettings"/>) when it has one; those that override <see cref="OnEnable"/> or <see cref="OnDisable"/> must call the base.</para>
 /// </remarks>
 public abstract class Renderer : Behaviour, IDrawSource
 {
@@ -27,7 +30,14 @@ public abstract class Renderer : Behaviour, IDrawSource
     [Serialized]
     private int _sortingOrder;
 
+    [Serialized]
+    private int _lightmapIndex = -1;
+
+    [Serialized]
+    private Vector4 _lightmapScaleOffset = new(1f, 1f, 0f, 0f);
+
     private UIVertex[] _screen = new UIVertex[16];
+    private UIVertex[] _lit;
     private bool _registered;
     private Matrix4x4 _toWorld;
     private IScreenProjector _projector;
@@ -54,6 +64,20 @@ public abstract class Renderer : Behaviour, IDrawSource
         set => _sortingOrder = value;
     }
 
+    /// <summary>The slot of the scene's lightmap list (see <see cref="Lighting.LightmapSettings"/>) this renderer is lit by; -1 (the default) for none.</summary>
+    public int LightmapIndex
+    {
+        get => _lightmapIndex;
+        set => _lightmapIndex = value;
+    }
+
+    /// <summary>The renderer's area within its lightmap: scale (x, y) and offset (z, w) of its 0..1 bounds; (1, 1, 0, 0) by default.</summary>
+    public Vector4 LightmapScaleOffset
+    {
+        get => _lightmapScaleOffset;
+        set => _lightmapScaleOffset = value;
+    }
+
     /// <summary>Where this renderer's geometry goes among the frame's draw sources (see the class remarks).</summary>
     public long DrawOrder => Canvas.ComposeDrawOrder(false, SortingLayer.GetLayerValueFromId(_sortingLayerId), _sortingOrder);
 
@@ -70,6 +94,28 @@ public abstract class Renderer : Behaviour, IDrawSource
         Draw(list);
     }
 
+    /// <summary>
+    /// The rectangle of the object's local space that its lightmap area covers (the lightmap coordinate of a point is
+    /// its place within it); by default the bounds of the quads drawn. Sprites and skeletons give their own bounds,
+    /// so the light stays put as the picture changes.
+    /// </summary>
+    protected virtual Rect LightmapBounds(ReadOnlySpan<UIVertex> localQuads)
+    {
+        if (localQuads.IsEmpty)
+        {
+            return Rect.Zero;
+        }
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (UIVertex v in localQuads)
+        {
+            xMin = MathF.Min(xMin, v.Position.X);
+            yMin = MathF.Min(yMin, v.Position.Y);
+            xMax = MathF.Max(xMax, v.Position.X);
+            yMax = MathF.Max(yMax, v.Position.Y);
+        }
+        return Rect.MinMax(xMin, yMin, xMax, yMax);
+    }
+
     /// <summary>Builds the geometry of the frame and passes it to <see cref="DrawQuads"/>; the base draws nothing.</summary>
     protected virtual void Draw(DrawList list)
     {
@@ -81,11 +127,21 @@ public abstract class Renderer : Behaviour, IDrawSource
     /// </summary>
     protected void DrawQuads(DrawList list, Texture texture, Material material, ReadOnlySpan<UIVertex> localQuads)
     {
+        if (_lightmapIndex >= 0)
+        {
+            LightmapSampler sampler = LightmapSampler.For(_lightmapIndex, _lightmapScaleOffset);
+            if (sampler.IsLit)
+            {
+                int count = LightmapTessellator.Light(localQuads, LightmapBounds(localQuads), sampler, ref _lit);
+                localQuads = _lit.AsSpan(0, count);
+            }
+        }
         if (_screen.Length < localQuads.Length)
         {
             _screen = new UIVertex[Math.Max(localQuads.Length, _screen.Length * 2)];
         }
         Span<UIVertex> screen = _screen.AsSpan(0, localQuads.Length);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         for (int i = 0; i < localQuads.Length; i++)
         {
             UIVertex v = localQuads[i];
@@ -93,6 +149,15 @@ public abstract class Renderer : Behaviour, IDrawSource
             Vector2 point = _projector?.WorldToScreenPoint(world) ?? new Vector2(world.X, world.Y);
             v.Position = new Vector3(point.X, _height - point.Y, 0f);
             screen[i] = v;
+            xMin = MathF.Min(xMin, v.Position.X);
+            xMax = MathF.Max(xMax, v.Position.X);
+            yMin = MathF.Min(yMin, v.Position.Y);
+            yMax = MathF.Max(yMax, v.Position.Y);
+        }
+        // Nothing of it on the screen: nothing to draw.
+        if (xMax < 0f || yMax < 0f || xMin > list.ScreenSize.X || yMin > _height)
+        {
+            return;
         }
         list.AddQuads(texture, material, null, screen, Name);
     }

@@ -26,6 +26,7 @@ namespace CSF
             PlatformServices.Reset();
             UIExtension.grayMaterial = null;
             LangMgr.Reset();
+            SceneTest.ResetRandomSource();
             MapEditor.MapEditor.Reset();
             UIRoot.Reset();
         }

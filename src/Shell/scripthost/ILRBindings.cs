@@ -81,6 +81,9 @@ namespace CSF
             Bind("ExtensionMethods.SetVisibleZ", (SceneObject o, bool v) => o.SetVisibleZ(v)),
             Bind("LayerManager.SetLayer", (LayerManager l, string node, int baseLayer) => l.SetLayer(node, baseLayer)),
             Bind("UIOutlet.OutletInfos", (UIOutlet o) => o.OutletInfos),
+            Bind("PathGim.SetData", (Action<PathGim, bool, System.Numerics.Vector3[], float, PathGim.MoveType, PathGim.AniType[]>)((p, r, w, t, m, a) => p.SetData(r, w, t, m, a))),
+            Bind("PathGim.SetAni", (PathGim p, Transform soldier) => p.SetAni(soldier)),
+            Bind("PathGim.tween", (PathGim p) => p.tween),
         };
 
         /// <summary>

@@ -33,26 +33,5 @@ public class LookAtCamera : Behaviour
     }
 
     /// <summary>The rotation that turns +z to <paramref name="forward"/> and keeps +y as close to <paramref name="up"/> as it can.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        Vector3 f = Vector3.Normalize(forward);
-        Vector3 right = Vector3.Cross(up, f);
-        if (right.LengthSquared() < 1e-12f)
-        {
-            // Looking straight up or down: any right axis perpendicular to forward will do.
-            right = Vector3.Cross(Vector3.UnitZ, f);
-            if (right.LengthSquared() < 1e-12f)
-            {
-                right = Vector3.UnitX;
-            }
-        }
-        right = Vector3.Normalize(right);
-        Vector3 u = Vector3.Cross(f, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => Engine.Cameras.LookRotation.Toward(forward, up);
 }
