@@ -12,7 +12,7 @@ using Rect = Engine.Maths.Rect;
 namespace Screens.Tests;
 
 /// <summary>
-/// The map editor in a real 1600 x 900 window on a copy of the sample project. A full wave of six monsters stands on
+/// The map editor in a real 1280 x 720 window on a copy of the sample project. A full wave of six monsters stands on
 /// the desert scene; the mouse (xdotool, through the window) hovers a monster for its details; another is dragged
 /// across the grid (a shot is taken mid-drag) and dropped; Ctrl+Z from the keyboard takes the move back; a click on
 /// the symbol tab opens the board, which gets symbols in every state; closing the window with unsaved edits asks,
@@ -23,7 +23,10 @@ namespace Screens.Tests;
 public sealed class MapEditorScreensTests
 {
     private const string Title = "地图编辑器";
-    private const int Height = 900;
+
+    // 16:9 like the editor's own 1600 x 900, small enough for the test display (1280 x 1024): every point can be clicked.
+    private const int Width = 1280;
+    private const int Height = 720;
 
     [DisplayFact(RequiredTool = "xdotool")]
     public void ADesignerEditsWavesAndSymbolsThroughTheWindowAndIsAskedBeforeClosingWithUnsavedEdits()
@@ -33,7 +36,7 @@ public sealed class MapEditorScreensTests
         byte[] before = File.ReadAllBytes(project.MapsPath);
         using var host = new EngineHost();
         EditorWorkspace.Start(host, project);
-        using var window = new DesktopHost(host, new DesktopOptions { Title = Title, Width = 1600, Height = 900, VSync = false });
+        using var window = new DesktopHost(host, new DesktopOptions { Title = Title, Width = Width, Height = Height, VSync = false });
         EditorDriver driver = new SceneObject("EditorDriver").AddComponent<EditorDriver>();
         driver.Window = window;
         Engine.Services.Application.QuitRequested += () =>
@@ -64,7 +67,7 @@ public sealed class MapEditorScreensTests
         Assert.Equal(before, File.ReadAllBytes(project.MapsPath));
 
         Png monsters = Png.Load(Shot("mapeditor-monsters.png"));
-        Assert.Equal((1600, 900), (monsters.Width, monsters.Height));
+        Assert.Equal((Width, Height), (monsters.Width, monsters.Height));
         foreach (Rect view in driver.MonsterRects)
         {
             Assert.True(Colourful(monsters, view) > 200, $"a monster is drawn in {view}");
@@ -74,7 +77,7 @@ public sealed class MapEditorScreensTests
         Png drag = Png.Load(Shot("mapeditor-drag.png"));
         Assert.True(Differs(details, drag, driver.DragRect) > 500, "the dragged monster is drawn where the pointer took it");
         Png symbols = Png.Load(Shot("mapeditor-symbols.png"));
-        Assert.True(Differs(monsters, symbols, driver.BoardRect) > 20000, "the board replaced the battle scene");
+        Assert.True(Differs(monsters, symbols, driver.BoardRect) > 12000, "the board replaced the battle scene");
     }
 
     private static string Shot(string name) => Path.Combine(Screenshots.Folder, name);
@@ -223,6 +226,8 @@ public sealed class MapEditorScreensTests
             PlaceAfterDrop = moved.place;
 
             // Ctrl+Z from the keyboard takes the move back.
+            // Keys go to the window with the input focus: give it to the editor's window first.
+            await Xdotool($"windowfocus --sync {_window}");
             await Xdotool("key ctrl+z");
             await Until(() => moved.place == PlaceBeforeDrag, "Ctrl+Z undid the move");
             PlaceAfterUndo = moved.place;
