@@ -11,8 +11,12 @@ echo "run.sh: building"
 dotnet build Brindlewick.sln -c Release -v quiet -nologo
 echo "run.sh: building the sample content"
 dotnet artifacts/bin/Bundler/Release/net10.0/bundler.dll build --quiet
-# The packaged files go beside the executable, as the next build of src/App would copy them.
-app_dir=artifacts/bin/App/Release/net10.0
+# The game runs from a ReadyToRun publish of the app (precompiled code: a start-up about a fifth faster,
+# see bench/ScriptBench --r2r); the packaged files go beside the executable.
+rid=$(dotnet --info | awk '/RID:/ {print $2; exit}')
+echo "run.sh: publishing the app ($rid, ReadyToRun)"
+app_dir=artifacts/app
+dotnet publish src/App/App.csproj -c Release -r "$rid" --self-contained false -o "$app_dir" -v quiet -nologo
 cp -R artifacts/content/StreamingAssets "$app_dir/"
 
 app=$app_dir/brindlewick

@@ -41,16 +41,41 @@ internal static class BenchContent
 
     public sealed record Result(IReadOnlyList<BenchAsset> Assets, int BundleCount, long BundleBytes, int FilesWritten);
 
-    public static Result Generate(BenchLayout layout)
+    // The copy of the mix being generated (0 for the first, whose names carry no set): one copy is 1,000 assets.
+    private static int _set;
+
+    /// <summary>Generates <paramref name="sets"/> copies of the 1,000-asset mix, each in bundles of its own (set 0 keeps the plain names).</summary>
+    public static Result Generate(BenchLayout layout, int sets = 1)
     {
         var bundles = new List<BundleWriter>();
         var assets = new List<BenchAsset>();
-        var painter = new Painter(20240611);
         var stubs = new Dictionary<(string, string, string), EngineObject>();
+        var perSet = new List<List<BenchAsset>>();
+        for (_set = 0; _set < sets; _set++)
+        {
+            var setAssets = new List<BenchAsset>();
+            GenerateSet(layout, bundles, setAssets, stubs);
+            perSet.Add(Interleave(setAssets));
+        }
+        _set = 0;
+        // Set by set: the first 1,000 loads are the first set, whatever the number of sets.
+        foreach (List<BenchAsset> set in perSet)
+        {
+            assets.AddRange(set);
+        }
+        return Write(layout, bundles, assets);
+    }
+
+    /// <summary>"Bench/Bg/Bg01" for the first set, "S3/Bench/Bg/Bg01" for set 3.</summary>
+    private static string InSet(string shortName) => _set == 0 ? shortName : $"S{_set}/{shortName}";
+
+    private static void GenerateSet(BenchLayout layout, List<BundleWriter> bundles, List<BenchAsset> assets, Dictionary<(string, string, string), EngineObject> stubs)
+    {
+        var painter = new Painter(20240611);
 
         for (int i = 0; i < BackgroundCount; i++)
         {
-            string shortName = $"Bench/Bg/Bg{i:00}";
+            string shortName = InSet($"Bench/Bg/Bg{i:00}");
             (string bundle, string asset) = BundleNaming.Texture(shortName);
             int size = (i % 5) switch { 0 or 1 => 128, 2 or 3 => 256, _ => 512 };
             bundles.Add(new BundleWriter(bundle).AddTexture(asset, painter.Background(size, size)));
@@ -59,7 +84,7 @@ internal static class BenchContent
 
         for (int i = 0; i < IconSetCount; i++)
         {
-            string shortName = $"Bench/Icons/Set{i:00}";
+            string shortName = InSet($"Bench/Icons/Set{i:00}");
             var writer = new BundleWriter(IconBundle(i));
             for (int j = 0; j < IconsPerSet; j++)
             {
@@ -106,7 +131,7 @@ internal static class BenchContent
 
         for (int i = 0; i < TableBundleCount; i++)
         {
-            string shortName = $"Config/Tables/Table{i:00}";
+            string shortName = InSet($"Config/Tables/Table{i:00}");
             (string bundle, _) = BundleNaming.Asset(shortName, "");
             var writer = new BundleWriter(bundle);
             foreach (string table in TableNames)
@@ -119,7 +144,7 @@ internal static class BenchContent
 
         for (int i = 0; i < PanelBundleCount; i++)
         {
-            string shortName = $"UI/Bench/Panel{i:00}";
+            string shortName = InSet($"UI/Bench/Panel{i:00}");
             (string bundle, _) = BundleNaming.Template(shortName, "x");
             var writer = new BundleWriter(bundle);
             for (int k = 0; k < TemplatesPerPanel; k++)
@@ -139,18 +164,17 @@ internal static class BenchContent
             bundles.Add(writer);
         }
 
-        return Write(layout, bundles, Interleave(assets));
     }
 
-    public static string AtlasShortName(int i) => $"Bench{i:00}";
+    public static string AtlasShortName(int i) => InSet($"Bench{i:00}");
 
     private static string AtlasName(int i) => BundleNaming.SpriteAtlas(AtlasShortName(i)).Asset;
 
     private static string AtlasBundle(int i) => BundleNaming.SpriteAtlas(AtlasShortName(i)).Bundle;
 
-    private static string IconBundle(int i) => BundleNaming.Asset($"Bench/Icons/Set{i:00}", "").Bundle;
+    private static string IconBundle(int i) => BundleNaming.Asset(InSet($"Bench/Icons/Set{i:00}"), "").Bundle;
 
-    private static string BackgroundBundle(int i) => BundleNaming.Texture($"Bench/Bg/Bg{i:00}").Bundle;
+    private static string BackgroundBundle(int i) => BundleNaming.Texture(InSet($"Bench/Bg/Bg{i:00}")).Bundle;
 
     /// <summary>The rectangle of grid cell <paramref name="n"/> (rows from the top), in bottom-left pixel coordinates.</summary>
     private static Rect CellRect(int n, int cell, int pageSize)

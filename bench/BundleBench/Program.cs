@@ -14,7 +14,8 @@ namespace BundleBench;
 /// </summary>
 internal static class Program
 {
-    private const double GoalRatio = 2.0;
+    private const double GoalRatio = 1.1;
+    private const double LinearGoal = 1.2;
 
     private static int Main(string[] args)
     {
@@ -22,6 +23,7 @@ internal static class Program
         string outDir = null;
         string only = null;
         int iterations = 20;
+        int scale = 10;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,18 +35,23 @@ internal static class Program
                 case "--out" when i + 1 < args.Length:
                     outDir = args[++i];
                     break;
-                case "--only" when i + 1 < args.Length && args[i + 1] is "cold" or "warm" or "direct":
+                case "--only" when i + 1 < args.Length && args[i + 1] is "cold" or "warm" or "direct" or "scale":
                     only = args[++i];
                     break;
                 case "--iterations" when i + 1 < args.Length && int.TryParse(args[i + 1], out int it) && it > 0:
                     iterations = it;
                     i++;
                     break;
+                case "--scale" when i + 1 < args.Length && int.TryParse(args[i + 1], out int sc) && sc >= 2:
+                    scale = sc;
+                    i++;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: BundleBench [--rounds N] [--out DIR] [--only cold|warm|direct [--iterations N]]");
+                    Console.WriteLine("usage: BundleBench [--rounds N] [--out DIR] [--only cold|warm|direct|scale [--iterations N]] [--scale N]");
                     Console.WriteLine("  --rounds N      measured rounds after one warm-up round (default 5); each round runs cold, warm, hot and direct");
                     Console.WriteLine("  --out DIR       where the bundles are generated (default artifacts/bench/bundles/ of the repository)");
-                    Console.WriteLine("  --only MODE     run one mode N times (default 20) and print each, e.g. under dotnet-trace");
+                    Console.WriteLine("  --only MODE     run one mode N times (default 20) and print each, e.g. under dotnet-trace; \"scale\" runs only the scaling run");
+                    Console.WriteLine("  --scale N       the scaling run: warm loads of 1,000 and of N x 1,000 assets (default 10) from one cache, per asset");
                     return 0;
                 default:
                     Console.Error.WriteLine($"BundleBench: unknown or incomplete argument \"{args[i]}\" (see --help)");
@@ -65,9 +72,13 @@ internal static class Program
             $"in {generation.Elapsed.TotalSeconds:0.0} s ({content.FilesWritten} files changed)");
         Console.WriteLine("  mix: " + string.Join(", ", assets.GroupBy(a => a.Call).Select(g => $"{g.Count()} {Describe(g.Key)}")));
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
-        Console.WriteLine($"goal: warm (bundle cache) within {GoalRatio:0} times of the direct read and decode");
+        Console.WriteLine($"goal: warm (bundle cache) within {GoalRatio:0.0} times of the direct read and decode; loading {10}x as many assets within {LinearGoal:0.0} times the time per asset");
         Console.WriteLine();
 
+        if (only == "scale")
+        {
+            return RunScaling(outDir, scale, Math.Max(3, rounds)) ? 0 : 1;
+        }
         if (only != null)
         {
             return RunOnly(layout, assets, only, iterations);
@@ -92,7 +103,9 @@ internal static class Program
         Console.WriteLine();
         bool ok = Report(assets.Count, content.BundleCount, measured, first);
         CheckCache(layout, assets);
-        return ok ? 0 : 1;
+        Console.WriteLine();
+        bool linear = RunScaling(outDir, scale, Math.Max(3, rounds));
+        return ok && linear ? 0 : 1;
     }
 
     private sealed record Round(RunFigures Cold, RunFigures Warm, RunFigures Hot, RunFigures Direct, int Cached)
@@ -219,8 +232,72 @@ internal static class Program
         Console.WriteLine($"warm / direct = {ratio:0.00} (median of the rounds' ratios: {string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); " +
             $"cold / direct = {rounds.Select(r => r.Cold.TotalMs / r.Direct.TotalMs).OrderBy(x => x).ElementAt(rounds.Count / 2):0.00}; " +
             $"hot / direct = {rounds.Select(r => r.Hot.TotalMs / r.Direct.TotalMs).OrderBy(x => x).ElementAt(rounds.Count / 2):0.00}");
-        Console.WriteLine(met ? $"result: goal met (warm within {GoalRatio:0} times of the direct read)" : $"result: goal MISSED (warm is {ratio:0.00} times the direct read; goal {GoalRatio:0})");
+        Console.WriteLine(met ? $"result: goal met (warm within {GoalRatio:0.0} times of the direct read)" : $"result: goal MISSED (warm is {ratio:0.00} times the direct read; goal {GoalRatio:0.0})");
         return all.All(r => r.Cold.Failed + r.Warm.Failed + r.Hot.Failed + r.Direct.Failed == 0);
+    }
+
+    /// <summary>
+    /// The scaling run: <paramref name="scale"/> copies of the mix (their own bundles, generated beside the main
+    /// content), one cold load of all of them to fill a bundle cache, then in each round warm loads of the first
+    /// 1,000 assets and of all of them, each in a fresh engine. Per-asset times of the two are compared.
+    /// </summary>
+    private static bool RunScaling(string outDir, int scale, int rounds)
+    {
+        var layout = new BenchLayout(Path.Combine((outDir != null ? new BenchLayout(outDir) : BenchLayout.Default()).Root + "-x" + scale.ToString(CultureInfo.InvariantCulture)));
+        var generation = Stopwatch.StartNew();
+        BenchContent.Result content;
+        using (new HeadlessHost())
+        {
+            content = BenchContent.Generate(layout, scale);
+        }
+        IReadOnlyList<BenchAsset> all = content.Assets;
+        IReadOnlyList<BenchAsset> small = all.Take(all.Count / scale).ToList();
+        Console.WriteLine($"scaling: {small.Count} and {all.Count} assets ({content.BundleCount} bundles, {content.BundleBytes / 1048576.0:0} MB) in " +
+            $"{Path.GetRelativePath(Directory.GetCurrentDirectory(), layout.Root)}, generated in {generation.Elapsed.TotalSeconds:0.0} s ({content.FilesWritten} files changed)");
+        string dataDir = Path.Combine(Path.GetTempPath(), "bw-bundlebench-scale-" + Guid.NewGuid().ToString("N"));
+        var smallRuns = new List<RunFigures>();
+        var largeRuns = new List<RunFigures>();
+        try
+        {
+            using (var fill = new ShellLoadRun(layout, all, dataDir))
+            {
+                fill.Initialize();
+                RunFigures cold = fill.LoadAll("fill");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  cold load of all {all.Count} (fills the cache): {cold.TotalMs:0} ms, {cold.Failed} failed"));
+            }
+            for (int r = 0; r < rounds; r++)
+            {
+                foreach ((IReadOnlyList<BenchAsset> set, List<RunFigures> runs) in new[] { (small, smallRuns), (all, largeRuns) })
+                {
+                    Settle();
+                    using var run = new ShellLoadRun(layout, set, dataDir);
+                    run.Initialize();
+                    runs.Add(run.LoadAll($"warm {set.Count}"));
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  round {r + 1}: warm {small.Count}: {smallRuns[^1].TotalMs:0.0} ms, warm {all.Count}: {largeRuns[^1].TotalMs:0.0} ms"));
+            }
+        }
+        finally
+        {
+            TryDelete(dataDir);
+        }
+        RunFigures s = smallRuns.OrderBy(f => f.TotalMs).ElementAt(smallRuns.Count / 2);
+        RunFigures l = largeRuns.OrderBy(f => f.TotalMs).ElementAt(largeRuns.Count / 2);
+        var ratios = smallRuns.Select((f, i) => largeRuns[i].PerAssetUs(all.Count) / f.PerAssetUs(small.Count)).OrderBy(x => x).ToList();
+        // The medians' ratio: steadier on a shared machine than the median of the rounds' ratios, which pairs two noisy figures.
+        double ratio = l.PerAssetUs(all.Count) / s.PerAssetUs(small.Count);
+        Console.WriteLine();
+        Console.WriteLine($"warm loads, median of {rounds} rounds   assets  total ms  µs/asset | issuing calls: ms  µs/call | loader's step (updates): ms  µs/asset | contin. ms  µs/asset | between frames ms | frames  gen0  gen2  failed");
+        foreach ((RunFigures f, int n) in new[] { (s, small.Count), (l, all.Count) })
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"",-34} {n,6} {f.TotalMs,9:0.0} {f.PerAssetUs(n),9:0.0} | {f.IssueMs,17:0.0} {f.IssueMs * 1000 / n,8:0.0} | {f.UpdatesMs,27:0.0} {f.UpdatesMs * 1000 / n,9:0.0} | {f.ContinuationsMs,10:0.0} {f.ContinuationsMs * 1000 / n,9:0.0} | {f.BetweenFramesMs,17:0.0} | {f.Frames,6} {f.Gen0,5} {f.Gen2,5} {f.Failed,7}"));
+        }
+        bool met = ratio <= LinearGoal && s.Failed + l.Failed == 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per-asset time {all.Count} / {small.Count} = {ratio:0.00} (medians of the rounds; the rounds' own ratios: {string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); goal <= {LinearGoal}: {(met ? "met" : "MISSED")}"));
+        return met;
     }
 
     /// <summary>Proves the warm path never fetches: a fresh engine whose bundles are all registered at a missing URL still loads everything from the cache.</summary>

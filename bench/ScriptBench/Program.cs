@@ -7,13 +7,14 @@ public static class Program
     private const string Usage = """
         ScriptBench: the per-frame script call cost and the start-up time to the script's start entry.
 
-          ScriptBench [--calls N] [--rounds R] [--repeats K] [--only calls|startup] [--no-app]
+          ScriptBench [--calls N] [--rounds R] [--repeats K] [--only calls|startup] [--no-app] [--r2r]
 
           --calls N     calls per measured round of each fast path (default 10000000)
           --rounds R    measured rounds per path; the median is reported (default 5)
           --repeats K   cold/warm start-up pairs; the median is reported (default 3)
           --only WHAT   run only the call benchmark or only the start-up benchmark
           --no-app      start-up: measure the script host part only, not the app's whole chain
+          --r2r         start-up: also publish the app with ReadyToRun code and time it beside the plain build
         """;
 
     public static int Main(string[] args)
@@ -27,6 +28,7 @@ public static class Program
         int repeats = 3;
         string only = null;
         bool noApp = false;
+        bool readyToRun = false;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -49,6 +51,9 @@ public static class Program
                         break;
                     case "--no-app":
                         noApp = true;
+                        break;
+                    case "--r2r":
+                        readyToRun = true;
                         break;
                     case "-h" or "--help":
                         Console.WriteLine(Usage);
@@ -73,7 +78,7 @@ public static class Program
         }
         if (only != "calls")
         {
-            code |= StartupBench.Run(repeats, noApp);
+            code |= StartupBench.Run(repeats, noApp, readyToRun);
         }
         return code;
     }

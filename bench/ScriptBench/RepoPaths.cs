@@ -12,6 +12,9 @@ internal static class RepoPaths
 
     public static string App => Path.Combine(Root, "artifacts", "bin", "App", "Release", "net10.0", "brindlewick");
 
+    /// <summary>The app published with ReadyToRun code (see <see cref="StartupBench"/>'s --r2r).</summary>
+    public static string ReadyToRunApp => Path.Combine(Root, "artifacts", "bench", "ScriptBench", "app-r2r", "brindlewick");
+
     public static string ResServer => Path.Combine(Root, "artifacts", "bin", "ResServer", "Release", "net10.0", "resserver.dll");
 
     public static string ServerFolder => Path.Combine(Root, "artifacts", "server");

@@ -23,8 +23,12 @@ internal static class StartupBench
         ("  script loaded (end of ILRMgr.Initialize)", "是否启用调试:"),
     };
 
-    public static int Run(int repeats, bool skipApp)
+    public static int Run(int repeats, bool skipApp, bool readyToRun = false)
     {
+        if (readyToRun && !skipApp && !PublishReadyToRun())
+        {
+            return 1;
+        }
         var table = new List<(string What, string Cold, string Warm, string Note)>();
 
         var hostCold = new List<double[]>();
@@ -43,7 +47,7 @@ internal static class StartupBench
         string appNote = null;
         if (!skipApp)
         {
-            appNote = RunApp(repeats, table);
+            appNote = RunApp(repeats, table, readyToRun);
         }
 
         Console.WriteLine();
@@ -99,7 +103,7 @@ internal static class StartupBench
     }
 
     /// <summary>The app's start-up chain against the resource server; returns a note on what was measured or why not.</summary>
-    private static string RunApp(int repeats, List<(string, string, string, string)> table)
+    private static string RunApp(int repeats, List<(string, string, string, string)> table, bool readyToRun)
     {
         if (!File.Exists(RepoPaths.App) || !File.Exists(RepoPaths.ResServer) || !Directory.Exists(RepoPaths.ServerFolder))
         {
@@ -125,20 +129,28 @@ internal static class StartupBench
             }
             var cold = new List<double[]>();
             var warm = new List<double[]>();
+            var r2rCold = new List<double[]>();
+            var r2rWarm = new List<double[]>();
             for (int r = 0; r < repeats; r++)
             {
-                string dir = RepoPaths.NewScratch("app");
-                CopyDownloaded(prime, dir);
-                AppRun c = RunApp(url, dir);
-                AppRun w = RunApp(url, dir);
-                if (!c.Started || !w.Started)
+                // With --r2r both builds run in each repeat, one after the other, so they see the same load.
+                foreach ((string exe, List<double[]> c0, List<double[]> w0) in readyToRun
+                    ? new[] { (RepoPaths.App, cold, warm), (RepoPaths.ReadyToRunApp, r2rCold, r2rWarm) }
+                    : new[] { (RepoPaths.App, cold, warm) })
                 {
-                    return "app start-up chain: a later run did not reach the script's start entry (exit codes "
-                        + $"{c.ExitCode}, {w.ExitCode}):\n" + string.Join("\n", (c.Started ? w : c).Tail);
+                    string dir = RepoPaths.NewScratch("app");
+                    CopyDownloaded(prime, dir);
+                    AppRun c = RunApp(url, dir, exe);
+                    AppRun w = RunApp(url, dir, exe);
+                    if (!c.Started || !w.Started)
+                    {
+                        return "app start-up chain: a later run did not reach the script's start entry (exit codes "
+                            + $"{c.ExitCode}, {w.ExitCode}):\n" + string.Join("\n", (c.Started ? w : c).Tail);
+                    }
+                    c0.Add(c.Stages.Prepend(c.Milliseconds).ToArray());
+                    w0.Add(w.Stages.Prepend(w.Milliseconds).ToArray());
+                    CallBench.TryDelete(dir);
                 }
-                cold.Add(c.Stages.Prepend(c.Milliseconds).ToArray());
-                warm.Add(w.Stages.Prepend(w.Milliseconds).ToArray());
-                CallBench.TryDelete(dir);
             }
             CallBench.TryDelete(prime);
             table.Add(("app: process start -> script start entry", Median(cold, 0), Median(warm, 0), "brindlewick --headless --editor --ilr-not-ab"));
@@ -149,6 +161,14 @@ internal static class StartupBench
                 {
                     table.Add((AppStages[s].Label, c, w, "since process start"));
                 }
+            }
+            if (readyToRun)
+            {
+                table.Add(("app, ReadyToRun: process start -> script start entry", Median(r2rCold, 0), Median(r2rWarm, 0), "the same, published with -p:PublishReadyToRun=true"));
+                double ratioCold = MedianValue(r2rCold, 0) / MedianValue(cold, 0);
+                double ratioWarm = MedianValue(r2rWarm, 0) / MedianValue(warm, 0);
+                table.Add(("  ReadyToRun / plain build", ratioCold.ToString("F2", CultureInfo.InvariantCulture), ratioWarm.ToString("F2", CultureInfo.InvariantCulture),
+                    $"{(1 - ratioCold) * 100:F0} % / {(1 - ratioWarm) * 100:F0} % faster"));
             }
             table.Add(("  first run with the download (for reference)", first.Milliseconds.ToString("F0", CultureInfo.InvariantCulture), "",
                 first.DownloadSeen ? "fresh data folder, update downloaded over loopback" : "fresh data folder"));
@@ -169,9 +189,39 @@ internal static class StartupBench
 
     private sealed record AppRun(bool Started, int ExitCode, double Milliseconds, bool DownloadSeen, string[] Tail, double[] Stages);
 
-    private static AppRun RunApp(string url, string dataDir)
+    private static double MedianValue(List<double[]> runs, int index)
     {
-        var start = new ProcessStartInfo(RepoPaths.App)
+        double[] values = runs.Select(r => r[index]).Where(v => !double.IsNaN(v)).Order().ToArray();
+        return values.Length == 0 ? double.NaN : values[values.Length / 2];
+    }
+
+    /// <summary>Publishes the app with ReadyToRun code for this machine's runtime identifier beside the bench's scratch folders.</summary>
+    private static bool PublishReadyToRun()
+    {
+        string output = Path.GetDirectoryName(RepoPaths.ReadyToRunApp);
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in new[] { "publish", Path.Combine(RepoPaths.Root, "src", "App", "App.csproj"), "-c", "Release", "-r", rid, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", output, "-nologo", "-v", "quiet" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        Console.WriteLine($"publishing the app with ReadyToRun ({rid}) to {output}");
+        using Process publish = Process.Start(start);
+        Task<string> errors = publish.StandardError.ReadToEndAsync();
+        string text = publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode != 0)
+        {
+            Console.Error.WriteLine("ScriptBench: dotnet publish failed:\n" + text + errors.GetAwaiter().GetResult());
+            return false;
+        }
+        return true;
+    }
+
+    private static AppRun RunApp(string url, string dataDir, string exe = null)
+    {
+        var start = new ProcessStartInfo(exe ?? RepoPaths.App)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

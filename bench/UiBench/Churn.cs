@@ -18,13 +18,37 @@ internal enum ChurnMode
 }
 
 /// <summary>Changes the bench canvas in its update according to <see cref="Mode"/>.</summary>
+/// <remarks>
+/// The label texts are made once, eight per label, so that what the frame allocates is the engine's
+/// and not the benchmark's own string formatting; a label never gets the text it already shows.
+/// </remarks>
 internal sealed class Churn : Behaviour
 {
+    private const int Variants = 8;
+
     private int _tick;
+    private string[][] _texts;
 
     public BenchScene Scene;
 
     public ChurnMode Mode;
+
+    private string TextFor(int label, int tick)
+    {
+        if (_texts == null)
+        {
+            _texts = new string[Scene.Labels.Count][];
+            for (int i = 0; i < _texts.Length; i++)
+            {
+                _texts[i] = new string[Variants];
+                for (int v = 0; v < Variants; v++)
+                {
+                    _texts[i][v] = $"Label {i:000} score {(v * 137 + i * 7) % 1000}";
+                }
+            }
+        }
+        return _texts[label][tick % Variants];
+    }
 
     protected override void Update()
     {
@@ -41,7 +65,7 @@ internal sealed class Churn : Behaviour
                 for (int i = 0; i < 50; i++)
                 {
                     int index = (_tick * 50 + i) % Scene.Labels.Count;
-                    Scene.Labels[index].Value = $"Label {index:000} score {_tick % 1000}";
+                    Scene.Labels[index].Value = TextFor(index, _tick);
                 }
                 break;
             case ChurnMode.All:
@@ -52,7 +76,7 @@ internal sealed class Churn : Behaviour
                 }
                 for (int i = 0; i < Scene.Labels.Count; i++)
                 {
-                    Scene.Labels[i].Value = $"Label {i:000} score {(_tick + i) % 1000}";
+                    Scene.Labels[i].Value = TextFor(i, _tick + i);
                 }
                 break;
         }

@@ -18,7 +18,7 @@ namespace UiBench;
 /// </summary>
 internal static class Program
 {
-    private const double GoalP99Ms = 8.0;
+    private const double GoalP99Ms = 5.0;
 
     private const string TableHeader = "headless, per frame (ms)     p50     p99    mean | p99 of: update  layout drawlist | draw calls  min.runs  vertices  gen0 GCs  KB/frame";
 
@@ -26,6 +26,7 @@ internal static class Program
     {
         int frames = 600;
         bool desktop = false;
+        int rounds = 3;
         bool skeletonsOnly = false;
         ChurnMode? only = null;
         for (int i = 0; i < args.Length; i++)
@@ -47,11 +48,16 @@ internal static class Program
                 case "--desktop":
                     desktop = true;
                     break;
+                case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out int r) && r > 0:
+                    rounds = r;
+                    i++;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: UiBench [--frames N] [--scenario static|tenth|all|skeletons] [--desktop]");
+                    Console.WriteLine("usage: UiBench [--frames N] [--scenario static|tenth|all|skeletons] [--desktop [--rounds N]]");
                     Console.WriteLine("  --frames N   frames measured per scenario (default 600)");
                     Console.WriteLine("  --scenario S headless scenario to run alone (for profiling); all four by default");
-                    Console.WriteLine("  --desktop    also time frames drawn in a window (needs a display, e.g. xvfb-run)");
+                    Console.WriteLine("  --desktop    also time frames drawn in a window against a plain SpriteBatch (needs a display, e.g. xvfb-run)");
+                    Console.WriteLine("  --rounds N   window rounds, each the engine's window then the SpriteBatch's (default 3)");
                     return 0;
                 default:
                     Console.Error.WriteLine($"UiBench: unknown argument \"{args[i]}\" (see --help)");
@@ -62,7 +68,8 @@ internal static class Program
         Console.WriteLine($"UI bench: {BenchScene.ImageCount} images (one atlas) + {BenchScene.LabelCount} text labels, 1080 x 1920, {frames} frames per scenario");
         Console.WriteLine($"  and {SkeletonBenchScene.SkeletonCount} skeleton graphics of {SkeletonBenchScene.BoneCount} bones and {SkeletonBenchScene.SlotCount} slots, all animating, on one canvas");
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
-        Console.WriteLine($"goal: p99 < {GoalP99Ms} ms per frame; one draw call per run of same-texture, same-clip graphics");
+        Console.WriteLine($"goal: p99 < {GoalP99Ms} ms per frame; no bytes allocated per frame when static or a tenth changes; one draw call per run of same-texture, same-clip graphics;");
+        Console.WriteLine("      in the window (--desktop) a static frame's CPU at or below a plain SpriteBatch's for the same scene");
         Console.WriteLine();
         bool met = skeletonsOnly || RunHeadless(frames, only);
         if (only == null)
@@ -76,7 +83,7 @@ internal static class Program
                 Console.Error.WriteLine("UiBench: --desktop needs a display; run under xvfb-run -a");
                 return 2;
             }
-            met &= RunDesktop(frames);
+            met &= RunDesktop(frames, rounds);
         }
         Console.WriteLine();
         Console.WriteLine(met ? "result: goal met" : "result: goal MISSED");
@@ -120,7 +127,10 @@ internal static class Program
             int runs = scene.MinimumDrawCalls();
             Console.WriteLine(Row(mode.ToString(), m, runs));
             int maxCalls = m.MaxCalls;
-            met &= m.Total.Percentile(99) < GoalP99Ms && maxCalls <= runs;
+            bool allocationMet = mode == ChurnMode.All || m.BytesPerFrame == 0;
+            string allocationGoal = mode == ChurnMode.All ? "" : $"; 0 bytes per frame: {(allocationMet ? "met" : "MISSED")} ({m.BytesPerFrame:0.#} B)";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    goal p99 < {GoalP99Ms} ms: {(m.Total.Percentile(99) < GoalP99Ms ? "met" : "MISSED")}{allocationGoal}"));
+            met &= m.Total.Percentile(99) < GoalP99Ms && maxCalls <= runs && allocationMet;
         }
         Console.WriteLine($"  (min.runs at the start: {minimum}; draw calls must not exceed the runs)");
         return met;
@@ -197,40 +207,121 @@ internal static class Program
             $"  {name,-24} {m.Total.Percentile(50),7:0.00} {m.Total.Percentile(99),7:0.00} {m.Total.Mean,7:0.00} |        {m.Update.Percentile(99),7:0.00} {m.Layout.Percentile(99),7:0.00} {m.DrawList.Percentile(99),8:0.00} | {callText,10} {runs,9} {m.Vertices,9} {m.Gcs,9} {m.BytesPerFrame / 1024.0,9:0.0}");
     }
 
-    private static bool RunDesktop(int frames)
-    {
-        using var host = new EngineHost();
-        host.Scenes.Register("bench", _ => { });
-        host.Scenes.Load("bench");
-        var scene = new BenchScene();
-        Churn churn = new SceneObject("Churn").AddComponent<Churn>();
-        churn.Scene = scene;
-        churn.Mode = ChurnMode.Tenth;
+    private sealed record WindowRun(Dictionary<ChurnMode, FrameStats> Cpu, Dictionary<ChurnMode, FrameStats> Whole, Dictionary<ChurnMode, FrameStats> Ticks,
+        Dictionary<ChurnMode, FrameStats> Draws, Dictionary<ChurnMode, double> Uploads, int MinCalls, int MaxCalls, SpriteBatchScene.Capture Capture);
 
-        const int warmup = 60;
-        var frameTimes = new FrameStats();
-        var calls = new List<int>();
-        long last = 0;
-        DesktopHost window = null;
-        host.Loop.FrameCompleted += frame =>
+    private static readonly ChurnMode[] WindowModes = { ChurnMode.Static, ChurnMode.Tenth, ChurnMode.All };
+
+    /// <summary>
+    /// The window, in rounds: the engine's window (static, a tenth changing, all changing) and then the same
+    /// static scene through a SpriteBatch, one after the other in each round, so that both see the same load;
+    /// the goal is judged on the median of the rounds' ratios.
+    /// </summary>
+    private static bool RunDesktop(int frames, int rounds)
+    {
+        const int width = 540, height = 960;
+        var runs = new List<WindowRun>();
+        var sprites = new List<FrameStats>();
+        int spriteCount = 0;
+        for (int r = 0; r < rounds; r++)
         {
-            long now = Stopwatch.GetTimestamp();
-            if (frame > warmup && last != 0)
-            {
-                frameTimes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                calls.Add(window.LastDrawCalls);
-            }
-            last = now;
-        };
-        using (window = new DesktopHost(host, new DesktopOptions { Title = "UI bench", MaxFrames = warmup + frames + 1, VSync = false }))
-        {
-            window.Run();
+            WindowRun run = RunEngineWindow(frames, width, height);
+            runs.Add(run);
+            using var scene = new SpriteBatchScene(run.Capture, width, height, 60, frames);
+            scene.Run();
+            sprites.Add(scene.CpuTimes);
+            spriteCount = scene.SpriteCount;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  window round {r + 1}: CPU p50 static {run.Cpu[ChurnMode.Static].Percentile(50):0.00} ms, tenth {run.Cpu[ChurnMode.Tenth].Percentile(50):0.00} ms, all {run.Cpu[ChurnMode.All].Percentile(50):0.00} ms; SpriteBatch {scene.CpuTimes.Percentile(50):0.00} ms"));
         }
-        bool met = frameTimes.Percentile(99) < GoalP99Ms;
+
         Console.WriteLine();
-        Console.WriteLine($"desktop window 540 x 960 (canvas scaled from 1080 x 1920), a tenth changing each frame, whole frame (update + draw + present):");
+        Console.WriteLine($"desktop window {width} x {height} (canvas scaled from 1080 x 1920), vsync off, {frames} frames per mode, median of {rounds} rounds;");
+        Console.WriteLine("CPU = the main thread's CPU time per frame (update, draw, present), not the time it waits for the GL driver:");
+        Console.WriteLine("  window, per frame (ms)       CPU p50  CPU p99  CPU mean | whole p50 whole p99 | p50 of: tick    draw | canvases uploaded per frame");
+        foreach (ChurnMode mode in WindowModes)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {mode,-26} {Median(runs, r => r.Cpu[mode].Percentile(50)),8:0.00} {Median(runs, r => r.Cpu[mode].Percentile(99)),8:0.00} {Median(runs, r => r.Cpu[mode].Mean),9:0.00} | " +
+                $"{Median(runs, r => r.Whole[mode].Percentile(50)),9:0.00} {Median(runs, r => r.Whole[mode].Percentile(99)),9:0.00} | " +
+                $"{Median(runs, r => r.Ticks[mode].Percentile(50)),11:0.00} {Median(runs, r => r.Draws[mode].Percentile(50)),7:0.00} | {Median(runs, r => r.Uploads[mode]):0.00}"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  p50 {frameTimes.Percentile(50):0.00} ms, p99 {frameTimes.Percentile(99):0.00} ms, mean {frameTimes.Mean:0.00} ms over {frameTimes.Count} frames; GPU draw calls per frame {calls.DefaultIfEmpty().Min()}..{calls.DefaultIfEmpty().Max()}"));
+            $"  {"SpriteBatch, static scene",-26} {Median(sprites, s => s.Percentile(50)),8:0.00} {Median(sprites, s => s.Percentile(99)),8:0.00} {Median(sprites, s => s.Mean),9:0.00} |                     |                     | ({spriteCount} sprites a frame)"));
+        var ratios = runs.Select((run, i) => run.Cpu[ChurnMode.Static].Percentile(50) / sprites[i].Percentile(50)).ToList();
+        double ratio = Median(ratios, x => x);
+        bool met = ratio <= 1.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  static CPU / SpriteBatch CPU (p50): {ratio:0.00} (rounds: {string.Join(" ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}); goal <= 1: {(met ? "met" : "MISSED")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  all changing / SpriteBatch: {Median(runs.Select((run, i) => run.Cpu[ChurnMode.All].Percentile(50) / sprites[i].Percentile(50)).ToList(), x => x):0.00}; GPU draw calls per frame {runs.Min(r => r.MinCalls)}..{runs.Max(r => r.MaxCalls)}"));
         return met;
+    }
+
+    private static double Median<T>(IReadOnlyList<T> items, Func<T, double> value)
+    {
+        double[] sorted = items.Select(value).Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static WindowRun RunEngineWindow(int frames, int width, int height)
+    {
+        const int warmup = 60;
+        ChurnMode[] modes = WindowModes;
+        var cpu = modes.ToDictionary(m => m, _ => new FrameStats());
+        var whole = modes.ToDictionary(m => m, _ => new FrameStats());
+        var uploads = modes.ToDictionary(m => m, _ => new List<int>());
+        var ticks = modes.ToDictionary(m => m, _ => new FrameStats());
+        var draws = modes.ToDictionary(m => m, _ => new FrameStats());
+        var calls = new List<int>();
+        SpriteBatchScene.Capture capture = null;
+        using (var host = new EngineHost())
+        {
+            host.Scenes.Register("bench", _ => { });
+            host.Scenes.Load("bench");
+            var scene = new BenchScene();
+            Churn churn = new SceneObject("Churn").AddComponent<Churn>();
+            churn.Scene = scene;
+            long last = 0;
+            DesktopHost window = null;
+            int perMode = warmup + frames;
+            double lastCpu = double.NaN, frameCpu = double.NaN;
+            host.Loop.FrameCompleted += frame =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                // This frame's update has run; the figures of the window are those of the previous frame.
+                int previous = frame - 1;
+                int index = Math.Min((previous - 1) / perMode, modes.Length - 1);
+                if (previous >= 1 && (previous - 1) % perMode >= warmup && last != 0)
+                {
+                    ChurnMode mode = modes[index];
+                    cpu[mode].Add(frameCpu);
+                    whole[mode].Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                    uploads[mode].Add(window.LastUploadedSegments);
+                    ticks[mode].Add(window.LastTickTime.TotalMilliseconds);
+                    draws[mode].Add(window.LastDrawTime.TotalMilliseconds);
+                    calls.Add(window.LastDrawCalls);
+                }
+                last = now;
+                churn.Mode = modes[Math.Min(frame / perMode, modes.Length - 1)];
+                if (frame == perMode - 1)
+                {
+                    capture = SpriteBatchScene.CaptureOf(RenderPipeline.Current.List);
+                }
+            };
+            using (window = new DesktopHost(host, new DesktopOptions { Title = "UI bench", MaxFrames = perMode * modes.Length + 2, VSync = false, FrameCap = -1, Width = width, Height = height }))
+            {
+                // A frame's CPU: the main thread's CPU time from the end of one drawing to the end of the next.
+                window.FrameDrawn += () =>
+                {
+                    double now = ThreadCpu.Milliseconds();
+                    frameCpu = now - lastCpu;
+                    lastCpu = now;
+                };
+                window.Run();
+            }
+        }
+        return new WindowRun(cpu, whole, ticks, draws, uploads.ToDictionary(p => p.Key, p => p.Value.DefaultIfEmpty().Average()),
+            calls.DefaultIfEmpty().Min(), calls.DefaultIfEmpty().Max(), capture);
     }
 }

@@ -28,6 +28,16 @@ internal sealed class BenchServerFolder
         AppVersion = appVersion;
     }
 
+    /// <summary>The memory scenario's folder: <paramref name="count"/> files of <paramref name="size"/> bytes each instead of the 300-file mix.</summary>
+    public BenchServerFolder(string root, string appVersion, int count, int size) : this(root, appVersion)
+    {
+        _uniformCount = count;
+        _uniformSize = size;
+    }
+
+    private readonly int _uniformCount;
+    private readonly int _uniformSize;
+
     public string Root { get; }
 
     public string AppVersion { get; }
@@ -48,11 +58,11 @@ internal sealed class BenchServerFolder
     public int Generate()
     {
         Directory.CreateDirectory(PlatformDir);
-        int[] sizes = Sizes();
-        var files = new List<BenchFile>(FileCount);
+        int[] sizes = _uniformCount > 0 ? Enumerable.Repeat(_uniformSize, _uniformCount).ToArray() : Sizes();
+        var files = new List<BenchFile>(sizes.Length);
         int written = 0;
         var list = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{ResVersion}|{ListHeaderText}\n"));
-        for (int i = 0; i < FileCount; i++)
+        for (int i = 0; i < sizes.Length; i++)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"bench/pack{i % 12:00}/res{i:000}.bundle");
             byte[] data = Content(i, sizes[i]);

@@ -14,14 +14,23 @@ namespace UpdateBench;
 internal static class Program
 {
     private const double FrameP99GoalMs = 20;
-    private const double MemoryGoalMb = 200;
-    private const double Fps = 60;
+    private const double MemoryGoalMb = 120;
+    private const double LoopbackGoal = 2.5;
+    private const double ThrottledGoal = 1.2;
+    private const long DefaultThrottle = 5 * 1048576;
+    private const int MemoryFiles = 30;
+    private const int MemoryFileBytes = 5 * 1048576;
+
+    /// <summary>Engine frames a second of the download loop (the app's UpdateFrameRate setting, default 1000).</summary>
+    private static double _fps = 1000;
     private const int BenchSlots = 5;
 
     private static async Task<int> Main(string[] args)
     {
         int rounds = 3;
         string outDir = null;
+        long throttle = DefaultThrottle;
+        string only = null;
         bool hostile = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,14 +43,28 @@ internal static class Program
                 case "--out" when i + 1 < args.Length:
                     outDir = args[++i];
                     break;
+                case "--throttle" when i + 1 < args.Length && long.TryParse(args[i + 1], out long bps) && bps > 0:
+                    throttle = bps;
+                    i++;
+                    break;
+                case "--update-fps" when i + 1 < args.Length && int.TryParse(args[i + 1], out int fps) && fps > 0:
+                    _fps = fps;
+                    i++;
+                    break;
+                case "--only" when i + 1 < args.Length && args[i + 1] is "loopback" or "throttled" or "memory":
+                    only = args[++i];
+                    break;
                 case "--hostile":
                     hostile = true;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: UpdateBench [--rounds N] [--out DIR] [--hostile]");
-                    Console.WriteLine("  --hostile    instead: the app's peak memory against a hostile server (endless bodies, lying lengths) beside an idle run");
-                    Console.WriteLine("  --rounds N   app updates (each on a fresh data folder) and curl runs to measure (default 3, plus one curl warm-up)");
-                    Console.WriteLine("  --out DIR    where the server folder, app copy, data folders and logs go (default artifacts/bench/update/)");
+                    Console.WriteLine("usage: UpdateBench [--rounds N] [--out DIR] [--throttle BPS] [--update-fps N] [--only loopback|throttled|memory] [--hostile]");
+                    Console.WriteLine("  --rounds N      app updates (each on a fresh data folder) and curl runs per scenario (default 3, plus one curl warm-up)");
+                    Console.WriteLine("  --out DIR       where the server folders, app copy, data folders and logs go (default artifacts/bench/update/)");
+                    Console.WriteLine("  --throttle BPS  the throttled scenario's rate per response in bytes a second (default 5 MB/s, 5242880)");
+                    Console.WriteLine("  --update-fps N  the app's engine frames a second during the download (--update-fps of the app; default 1000)");
+                    Console.WriteLine("  --only S        one scenario: loopback (300 files, full speed), throttled (the same, each response at BPS), memory (30 files of 5 MB)");
+                    Console.WriteLine("  --hostile       instead: the app's peak memory against a hostile server (endless bodies, lying lengths) beside an idle run");
                     return 0;
                 default:
                     Console.Error.WriteLine($"UpdateBench: unknown or incomplete argument \"{args[i]}\" (see --help)");
@@ -85,23 +108,51 @@ internal static class Program
         Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {CurlVersion(curl)}");
         Console.WriteLine();
 
-        using RunningServer server = await StartServerAsync(resServerDll, folder.Root, Path.Combine(root, "logs", "resserver.log"));
+        bool met = true;
+        if (only is null or "loopback")
+        {
+            met &= await RunScenarioAsync("loopback", folder, mirror, resServerDll, curl, root, rounds, Array.Empty<string>(), LoopbackGoal, memoryGoal: false);
+        }
+        if (only is null or "throttled")
+        {
+            string rate = throttle.ToString(CultureInfo.InvariantCulture);
+            met &= await RunScenarioAsync($"throttled to {throttle / 1048576.0:0.##} MB/s per response", folder, mirror, resServerDll, curl, root,
+                Math.Max(1, rounds - 1), new[] { "**/*.bundle:slow:" + rate }, ThrottledGoal, memoryGoal: false);
+        }
+        if (only is null or "memory")
+        {
+            var memoryFolder = new BenchServerFolder(Path.Combine(root, "server-memory"), appVersion, MemoryFiles, MemoryFileBytes);
+            int memoryWritten = memoryFolder.Generate();
+            Console.WriteLine($"memory scenario: {MemoryFiles} files of {MemoryFileBytes / 1048576} MB in {Path.GetRelativePath(Directory.GetCurrentDirectory(), memoryFolder.Root)} ({memoryWritten} written)");
+            met &= await RunScenarioAsync("memory", memoryFolder, mirror, resServerDll, curl, root, rounds, Array.Empty<string>(), double.NaN, memoryGoal: true);
+        }
+        Console.WriteLine(met ? "result: goals met" : "result: a goal MISSED");
+        return met ? 0 : 1;
+    }
+
+    /// <summary>One scenario: a resource server of its own (with the given fault switches), a curl warm-up, then rounds of an update and a curl run, and the idle process.</summary>
+    private static async Task<bool> RunScenarioAsync(string name, BenchServerFolder folder, string mirror, string resServerDll, string curl, string root, int rounds,
+        string[] faults, double goalRatio, bool memoryGoal)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"=== {name}: {folder.Files.Count} files, {folder.Files.Sum(f => f.Size) / 1048576.0:0.0} MB ===");
+        string tag = new string(name.Where(char.IsLetterOrDigit).Take(12).ToArray());
+        using RunningServer server = await StartServerAsync(resServerDll, folder.Root, Path.Combine(root, "logs", $"resserver-{tag}.log"), faults);
         string baseUrl = server.BaseUrl;
         folder.PublishVersion(baseUrl);
-        Console.WriteLine($"resource server: {baseUrl} (its own process, pid {server.Process.Id})");
+        Console.WriteLine($"resource server: {baseUrl} (its own process, pid {server.Process.Id}){(faults.Length > 0 ? " --fault " + string.Join(" --fault ", faults) : "")}");
 
         var curlRuns = new List<TimeSpan>();
         var appRuns = new List<AppRun>();
-        curlRuns.Add(await RunCurlAsync(curl, folder, baseUrl, root, "warm-up"));
+        curlRuns.Add(await RunCurlAsync(curl, folder, baseUrl, root, tag + "-warm-up"));
         for (int r = 1; r <= rounds; r++)
         {
-            appRuns.Add(await RunAppAsync(mirror, baseUrl, root, folder, r, fresh: true));
-            curlRuns.Add(await RunCurlAsync(curl, folder, baseUrl, root, r.ToString(CultureInfo.InvariantCulture)));
+            appRuns.Add(await RunAppAsync(mirror, baseUrl, root, folder, r, fresh: true, tag));
+            curlRuns.Add(await RunCurlAsync(curl, folder, baseUrl, root, tag + "-" + r.ToString(CultureInfo.InvariantCulture)));
         }
-        AppRun idle = await RunAppAsync(mirror, baseUrl, root, folder, rounds, fresh: false);
+        AppRun idle = await RunAppAsync(mirror, baseUrl, root, folder, rounds, fresh: false, tag);
         Console.WriteLine();
-
-        return Report(folder, appRuns, idle, curlRuns.Skip(1).ToList(), curlRuns[0], root) ? 0 : 1;
+        return Report(folder, appRuns, idle, curlRuns.Skip(1).ToList(), curlRuns[0], root, goalRatio, memoryGoal);
     }
 
     private sealed record AppRun(string Name, int ExitCode, TimeSpan Wall, FrameStats Stats, long SampledPeakKb);
@@ -148,10 +199,10 @@ internal static class Program
         public void Dispose() => Process.Dispose();
     }
 
-    private static async Task<AppRun> RunAppAsync(string mirror, string baseUrl, string root, BenchServerFolder folder, int round, bool fresh)
+    private static async Task<AppRun> RunAppAsync(string mirror, string baseUrl, string root, BenchServerFolder folder, int round, bool fresh, string tag)
     {
-        string name = fresh ? $"update-{round}" : "idle";
-        string dataDir = Path.Combine(root, "data", $"round-{round}");
+        string name = (fresh ? $"update-{round}" : "idle") + "-" + tag;
+        string dataDir = Path.Combine(root, "data", $"{tag}-round-{round}");
         if (fresh && Directory.Exists(dataDir))
         {
             Directory.Delete(dataDir, true);
@@ -165,7 +216,8 @@ internal static class Program
         {
             args.Add(Path.Combine(mirror, "brindlewick.dll"));
         }
-        args.AddRange(new[] { "--headless", "--yes", "--exit-when", "updated", "--server", baseUrl, "--data-dir", dataDir, "--platform", BenchServerFolder.Platform, "--frame-stats", stats });
+        args.AddRange(new[] { "--headless", "--yes", "--exit-when", "updated", "--server", baseUrl, "--data-dir", dataDir, "--platform", BenchServerFolder.Platform, "--frame-stats", stats,
+            "--update-fps", _fps.ToString(CultureInfo.InvariantCulture) });
         Settle();
         using ChildProcess app = ChildProcess.Start(apphost ? exe : "dotnet", args, Path.Combine(root, "logs", name + ".out.txt"), mirror);
         (int code, TimeSpan wall) = await app.WaitAsync(TimeSpan.FromMinutes(10));
@@ -236,71 +288,57 @@ internal static class Program
         return wall;
     }
 
-    private static bool Report(BenchServerFolder folder, List<AppRun> runs, AppRun idle, List<TimeSpan> curlRuns, TimeSpan curlWarmup, string root)
+    private static bool Report(BenchServerFolder folder, List<AppRun> runs, AppRun idle, List<TimeSpan> curlRuns, TimeSpan curlWarmup, string root, double goalRatio, bool memoryGoal)
     {
         AppRun run = runs.OrderBy(r => r.Wall).ElementAt(runs.Count / 2);
         FrameStats s = run.Stats;
         double curl = Median(curlRuns.Select(c => c.TotalSeconds));
         double appWall = Median(runs.Select(r => r.Wall.TotalSeconds));
         double download = Median(runs.Select(r => r.Stats.DownloadWall.TotalSeconds));
+        var ratios = runs.Select((r, i) => r.Stats.DownloadWall.TotalSeconds / curlRuns[Math.Min(i, curlRuns.Count - 1)].TotalSeconds).ToList();
+        double ratio = Median(ratios);
         double idleWall = idle.Wall.TotalSeconds;
         double p50 = FrameStats.Percentile(s.Download, 50);
         double p99 = FrameStats.Percentile(s.Download, 99);
         double max = s.Download.Count == 0 ? double.NaN : s.Download.Max(r => r.TickMs);
-        int over = s.Download.Count(r => r.TickMs > 1000 / Fps);
         double peakMb = runs.Max(r => Math.Max(r.Stats.PeakKb, r.SampledPeakKb)) / 1024.0;
         double idleMb = Math.Max(idle.Stats.PeakKb, idle.SampledPeakKb) / 1024.0;
         double aboveIdle = peakMb - idleMb;
+        double medianAbove = Median(runs.Select(r => Math.Max(r.Stats.PeakKb, r.SampledPeakKb) / 1024.0 - idleMb));
 
         int files = folder.Files.Count;
+        double mb = folder.Files.Sum(f => f.Size) / 1048576.0;
         FrameBudget budget = FrameBudget.Of(s.Download);
-        double gap = download - curl;
         double ruleFramesPerStart = 1 + 1.0 / BenchSlots;
-        double ruleSeconds = files * ruleFramesPerStart / Fps;
+        double floor = files * ruleFramesPerStart / _fps;
         double framesPerStart = s.Starts == 0 ? double.NaN : (double)budget.Frames / s.Starts;
-        double frameBound = budget.Frames / Fps;
-        bool timeIsFrames = Math.Abs(frameBound - download) <= 0.03 * download;
-        bool explained = timeIsFrames && budget.Frames - budget.StartFrames - budget.PassEndFrames - budget.TailFrames <= 0.1 * budget.Frames;
+        bool ratioMet = double.IsNaN(goalRatio) || ratio <= goalRatio;
+        bool memoryMet = !memoryGoal || aboveIdle < MemoryGoalMb;
 
-        Console.WriteLine($"figures (median of {runs.Count} update{(runs.Count == 1 ? "" : "s")} and {curlRuns.Count} curl run{(curlRuns.Count == 1 ? "" : "s")} after a curl warm-up of {curlWarmup.TotalSeconds:0.000} s):");
+        Console.WriteLine($"figures (median of {runs.Count} update{(runs.Count == 1 ? "" : "s")} and {curlRuns.Count} curl run{(curlRuns.Count == 1 ? "" : "s")} after a curl warm-up of {curlWarmup.TotalSeconds:0.000} s; the app at {_fps:0} engine frames a second during the download):");
         Console.WriteLine();
         Console.WriteLine("| measure                                      | shell (app process)   | curl --parallel-max 5 | goal                    | met |");
         Console.WriteLine("|----------------------------------------------|-----------------------|-----------------------|-------------------------|-----|");
         Row("wall time, process start to exit", $"{appWall:0.00} s", $"{curl:0.000} s", "", "");
         Row("wall time, first to last download frame", $"{download:0.00} s", $"{curl:0.000} s", "", "");
+        Row("ratio (download phase / curl), per round", $"{ratio:0.00} x", "1.0 x", double.IsNaN(goalRatio) ? "" : $"<= {goalRatio:0.0} x", double.IsNaN(goalRatio) ? "" : ratioMet ? "yes" : "NO");
         Row("ratio (process / curl)", $"{appWall / curl:0.0} x", "1.0 x", "", "");
-        Row("ratio (download phase / curl)", $"{download / curl:0.0} x", "1.0 x", "", "");
-        Row("throughput", $"{folder.Files.Sum(f => f.Size) / 1048576.0 / download:0} MB/s", $"{folder.Files.Sum(f => f.Size) / 1048576.0 / curl:0} MB/s", "", "");
+        Row("throughput (download phase)", $"{mb / download:0} MB/s", $"{mb / curl:0} MB/s", "", "");
         Row("main-thread frame time p50 (download)", $"{p50:0.00} ms", "", "", "");
         Row("main-thread frame time p99 (download)", $"{p99:0.00} ms", "", $"< {FrameP99GoalMs:0} ms", p99 < FrameP99GoalMs ? "yes" : "NO");
-        Row("  p99 after the first 30 download frames", $"{FrameStats.Percentile(s.Download.Skip(30).ToArray(), 99):0.00} ms", "", "", "");
-        Row("main-thread frame time max (download)", $"{max:0.00} ms ({over} > 16.7)", "", "", "");
-        Row("peak RSS (VmHWM) update / idle", $"{peakMb:0.0} / {idleMb:0.0} MB", "", "", "");
-        Row("peak RSS above the idle process (worst)", $"{aboveIdle:0.0} MB", "", $"< {MemoryGoalMb:0} MB", aboveIdle < MemoryGoalMb ? "yes" : "NO");
-        Row("gap to curl (download phase - curl)", $"{gap:0.00} s", "", "", "");
-        Row($"rule: {files} x {ruleFramesPerStart:0.00} frames per start / 60", $"{ruleSeconds:0.00} s", "", "", "");
-        Row($"measured: {files} x {framesPerStart:0.00} frames per start / 60", $"{frameBound:0.00} s", "", "= download phase", explained ? "yes" : "NO");
+        Row("main-thread frame time max (download)", $"{max:0.00} ms", "", "", "");
+        Row("peak RSS (VmHWM) update (worst) / idle", $"{peakMb:0.0} / {idleMb:0.0} MB", "", "", "");
+        Row("peak RSS above the idle process (worst)", $"{aboveIdle:0.0} MB", "", memoryGoal ? $"< {MemoryGoalMb:0} MB" : "", memoryGoal ? memoryMet ? "yes" : "NO" : "");
+        Row("peak RSS above the idle process (median)", $"{medianAbove:0.0} MB", "", "", "");
+        Row($"floor of the rules: {files} x {ruleFramesPerStart:0.00} frames / {_fps:0}", $"{floor:0.000} s", "", "", "");
         Console.WriteLine();
-        Console.WriteLine($"download loop: {budget.Frames} frames = {budget.StartFrames} frames starting a slot ({s.Starts} starts, {s.Starts - files} retries) " +
-            $"+ {budget.PassEndFrames} pass-closing frames + {budget.WaitFrames} frames with every slot busy + {budget.TailFrames} tail frames (slots removed one per pass); " +
-            $"{budget.Frames} frames / 60 = {frameBound:0.00} s against {download:0.00} s measured ({(timeIsFrames ? "frame-bound" : "NOT frame-bound")})");
-        Console.WriteLine($"requests still in flight at the end of a frame: in {budget.InFlightFrames} frames, {budget.InFlightOutsideStartFrames} of them not the frame of the start" +
-            (budget.InFlightOutsideStartFrames <= budget.Frames / 20
-                ? ": nearly every transfer ends within a frame of its start, so curl's transfer time is hidden inside the loop's frames"
-                : ": transfers outlast their start frame, so the network is part of the download phase"));
-        Console.WriteLine($"idle process (same command on the updated data folder, nothing to fetch): {idleWall:0.00} s, VmHWM {idleMb:0.0} MB; " +
-            $"update process minus idle: {appWall - idleWall:0.00} s");
-        Console.WriteLine($"VmHWM: sampled from /proc/<pid>/status every 5 ms update {runs.Max(r => r.SampledPeakKb) / 1024.0:0.0} MB, idle {idle.SampledPeakKb / 1024.0:0.0} MB; " +
-            $"the app's own at exit update {runs.Max(r => r.Stats.PeakKb) / 1024.0:0.0} MB, idle {idle.Stats.PeakKb / 1024.0:0.0} MB (the higher is used)");
-        Console.WriteLine($"peak RSS above idle per update: {string.Join(", ", runs.Select(r => string.Create(CultureInfo.InvariantCulture, $"{Math.Max(r.Stats.PeakKb, r.SampledPeakKb) / 1024.0 - idleMb:0.0} MB")))}");
-        FrameRow firstDownload = s.Download.Count > 0 ? s.Download[0] : default;
-        FrameRow lastFrame = s.Rows[^1];
-        Console.WriteLine($"the median update's process time: first frame (start-up) {s.Rows[0].TickMs / 1000:0.00} s (idle process: {idle.Stats.Rows[0].TickMs / 1000:0.00} s), " +
-            $"first download frame at {firstDownload.StartMs / 1000:0.00} s, download phase {s.DownloadWall.TotalSeconds:0.00} s, " +
-            $"last frame ends at {(lastFrame.StartMs + lastFrame.TickMs) / 1000:0.00} s (after the loop: the 0.5 s completion wait and the exit frame), process exit at {run.Wall.TotalSeconds:0.00} s");
-        Console.WriteLine($"slowest download frames, ms (seconds into the download): {string.Join(", ", s.Download.OrderByDescending(r => r.TickMs).Take(6).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.TickMs:0.0} (+{(r.StartMs - s.Download[0].StartMs) / 1000:0.00} s)")))}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"download loop: {budget.Frames} frames ({framesPerStart:0.00} per start) = {budget.StartFrames} frames starting a slot ({s.Starts} starts, {s.Starts - files} retries) + {budget.PassEndFrames} pass-closing frames + {budget.WaitFrames} frames with every slot busy + {budget.TailFrames} tail frames"));
+        Console.WriteLine($"ratios per round: {string.Join(", ", ratios.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}; " +
+            $"peak RSS above idle per update: {string.Join(", ", runs.Select(r => string.Create(CultureInfo.InvariantCulture, $"{Math.Max(r.Stats.PeakKb, r.SampledPeakKb) / 1024.0 - idleMb:0.0} MB")))}");
+        Console.WriteLine($"idle process (same command on the updated data folder, nothing to fetch): {idleWall:0.00} s, VmHWM {idleMb:0.0} MB");
         Console.WriteLine($"frame tables: {Path.Combine(root, "logs")}/*.frames.txt (frame, start ms, main-thread ms, slots, in flight, starts)");
-        return p99 < FrameP99GoalMs && aboveIdle < MemoryGoalMb;
+        return p99 < FrameP99GoalMs && ratioMet && memoryMet;
     }
 
     private static void Row(string measure, string app, string curl, string goal, string met) =>

@@ -31,6 +31,12 @@ public sealed class AppOptions
     public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }
 
+    /// <summary>--max-fps: overrides the settings' frame cap of the window when given.</summary>
+    public int? MaxFps { get; set; }
+
+    /// <summary>--update-fps: overrides the settings' engine frame rate during the resource update when given.</summary>
+    public int? UpdateFps { get; set; }
+
     /// <summary>Draw the authoring overlay (paths, waypoints, markers) over the scene.</summary>
     public bool Gizmos { get; set; }
 

@@ -63,6 +63,19 @@ public sealed class AppRunner
             DevelopmentWorkspace.Enter();
         }
 
+        if (_options.MaxFps is int cap)
+        {
+            settings.FrameCap = cap;
+        }
+        if (_options.UpdateFps is int updateRate)
+        {
+            settings.UpdateFrameRate = updateRate;
+        }
+        if (settings.UpdateFrameRate <= 0)
+        {
+            Console.Error.WriteLine($"brindlewick: UpdateFrameRate {settings.UpdateFrameRate} in the settings must be positive");
+            return 2;
+        }
         ShellState.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
@@ -150,23 +163,24 @@ public sealed class AppRunner
         };
         FrameStatsRecorder stats = string.IsNullOrEmpty(_options.FrameStats) ? null : new FrameStatsRecorder(_options.FrameStats);
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer();
         int frame = 0;
         while (!quit && !stop.IsCancellationRequested && (_options.Frames == 0 || frame < _options.Frames))
         {
-            double start = clock.Elapsed.TotalMilliseconds;
-            headless.Frames(1);
-            stats?.Add(frame, start, clock.Elapsed.TotalMilliseconds - start);
-            frame++;
+            // Without a frame limit the loop keeps real time, so timed waits and downloads behave as in a window:
+            // the fixed step, except while the engine asks for more frames (the resource update), then that many
+            // a second, each a step of real time. With a frame limit frames run back to back at the fixed step,
+            // already as fast as they can.
+            double fast = _options.Frames == 0 ? host.FrameRates.TickRate : 0;
+            float step = fast > 0 ? (float)(1.0 / fast) : headless.Step;
             if (_options.Frames == 0)
             {
-                // Without a frame limit keep real time, so timed waits and downloads behave as in a window.
-                TimeSpan due = TimeSpan.FromSeconds(frame * headless.Step);
-                TimeSpan ahead = due - clock.Elapsed;
-                if (ahead > TimeSpan.Zero)
-                {
-                    Thread.Sleep(ahead);
-                }
+                pacer.WaitForNext(1.0 / step);
             }
+            double start = clock.Elapsed.TotalMilliseconds;
+            host.Loop.Tick(step);
+            stats?.Add(frame, start, clock.Elapsed.TotalMilliseconds - start);
+            frame++;
         }
         if (!string.IsNullOrEmpty(_options.Screenshot))
         {
@@ -232,6 +246,7 @@ public sealed class AppRunner
             MaxFrames = _options.Frames,
             ScreenshotPath = _options.Screenshot,
             ScreenshotFrame = _options.Frames,
+            FrameCap = AppSetting.Settings.FrameCap,
         };
         using var game = new Engine.Desktop.DesktopHost(host, desktop);
         Application.QuitRequested += game.ExitNow;

@@ -38,6 +38,16 @@ public static class Program
             HelpName = "STAGE",
         };
         exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated, AppOptions.ExitWhenStarted);
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = "Window: most frames presented a second (0: the display's rate, 60 when vertical sync is not honoured; -1: no cap; default from the settings' FrameCap)",
+            HelpName = "N",
+        };
+        var updateFps = new Option<int?>("--update-fps")
+        {
+            Description = "Engine frames a second while the resource update downloads (default from the settings' UpdateFrameRate, 1000); the display still shows at most --max-fps",
+            HelpName = "N",
+        };
         var project = new Option<string>("--project")
         {
             Description = "Designer project: the working directory of editor mode, the editor and the tools, holding Assets/GameRes/BundleRes/Data/Config/ (default: the development workspace " + DevelopmentWorkspace.ClientFolder + " found above the current folder)",
@@ -50,7 +60,7 @@ public static class Program
             + string.Join("\n", AppScenes.All.Select(s => $"  {s.Name} = {s.Description}")))
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, settings, project, gizmos,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings, project, gizmos,
         };
         root.SetAction(result =>
         {
@@ -73,6 +83,8 @@ public static class Program
                 Yes = result.GetValue(yes),
                 ExitWhen = result.GetValue(exitWhen),
                 SettingsFile = result.GetValue(settings),
+                MaxFps = result.GetValue(maxFps),
+                UpdateFps = result.GetValue(updateFps),
                 Project = result.GetValue(project),
                 Gizmos = result.GetValue(gizmos),
             };
@@ -85,6 +97,10 @@ public static class Program
                 if (options.Frames < 0)
                 {
                     throw new ArgumentException("--frames must be 0 or more");
+                }
+                if (options.UpdateFps is <= 0 or > 100000)
+                {
+                    throw new ArgumentException("--update-fps must be between 1 and 100000");
                 }
                 if (string.IsNullOrEmpty(result.GetValue(size)) && AppScenes.Find(options.Scene)?.WindowSize is (int width, int height))
                 {

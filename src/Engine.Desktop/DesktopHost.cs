@@ -17,7 +17,9 @@ namespace Engine.Desktop;
 /// Create and <see cref="Game.Run()"/> it on the engine host's main thread, with that host current.
 /// Each MonoGame update reads input, sets the screen size and ticks the loop; each draw clears to
 /// <see cref="DesktopOptions.ClearColor"/>, draws <see cref="RenderPipeline.List"/> and takes any
-/// screenshot due. Focus changes reach <see cref="EngineHost.SendFocus"/>, closing the window
+/// screenshot due. Frames are presented at most <see cref="DesktopOptions.FrameCap"/> times a second;
+/// while the engine asks for more frames (<see cref="EngineHost.FrameRates"/>) the whole engine frame is
+/// ticked at that rate and presented only as often as the cap allows, without waiting for the refresh. Focus changes reach <see cref="EngineHost.SendFocus"/>, closing the window
 /// <see cref="EngineHost.SendQuit"/>. The engine host is not disposed with the window.
 /// </remarks>
 public sealed class DesktopHost : Game
@@ -31,6 +33,13 @@ public sealed class DesktopHost : Game
     private bool _exitWithoutAsking;
     private string _shownTitle;
     private string _lastDrawError;
+    private readonly Loop.FramePacer _pacer = new();
+    private double _lastPresent = double.NegativeInfinity;
+    private bool _fast;
+    private bool? _vsyncHonoured;
+    private int _vsyncProbeFrames;
+    private double _vsyncProbeStart;
+    private bool _shotTaken;
 
     // Field initialisers run before the base constructor: MonoGame must know this thread first.
     private readonly bool _uiThreadAdopted = AdoptUiThread();
@@ -104,6 +113,24 @@ public sealed class DesktopHost : Game
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
 
+    /// <summary>Canvases (draw-list segments) whose geometry the last frame drawn uploaded to the GPU; unchanged ones keep their buffers.</summary>
+    public int LastUploadedSegments => _renderer?.LastUploadedSegments ?? 0;
+
+    /// <summary>Whether the last frame drawn showed the one before it again, nothing having changed.</summary>
+    public bool LastFrameReused => _renderer?.LastFrameReused ?? false;
+
+    /// <summary>Raised at the end of each draw, before the frame is presented.</summary>
+    public event Action FrameDrawn;
+
+    /// <summary>Time the engine's frame (<see cref="Loop.EngineLoop.Tick"/>) took in the last update.</summary>
+    public TimeSpan LastTickTime { get; private set; }
+
+    /// <summary>Time clearing and drawing the draw list took in the last draw, before presenting.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
+    /// <summary>Bytes of vertices and indices the last frame drawn uploaded.</summary>
+    public long LastUploadedBytes => _renderer?.LastUploadedBytes ?? 0;
+
     /// <summary>Raised after a screenshot was written, with its full path.</summary>
     public event Action<string> ScreenshotWritten;
 
@@ -141,13 +168,33 @@ public sealed class DesktopHost : Game
             ExitNow();
             return;
         }
+        double presentRate = PresentRate();
+        double tickRate = Host.FrameRates.TickRate;
+        bool fast = tickRate > Math.Max(presentRate, 0);
+        if (fast != _fast)
+        {
+            _fast = fast;
+            _pacer.Reset();
+            if (Options.VSync)
+            {
+                // Waiting for the refresh at every present would hold the frames back to the display's rate.
+                SwapInterval.Set(fast ? 0 : 1);
+            }
+        }
+        double delta = _pacer.WaitForNext(fast ? tickRate : presentRate);
+        if (fast && _pacer.Now - _lastPresent < 1.0 / (presentRate > 0 ? presentRate : DefaultPresentRate))
+        {
+            SuppressDraw();
+        }
         Vector2Int size = ScreenSize;
         _input.Poll(Window, size.X, size.Y);
         if (size.X > 0 && size.Y > 0)
         {
             Engine.Services.Screen.SetSize(size.X, size.Y);
         }
-        Host.Loop.Tick((float)gameTime.ElapsedGameTime.TotalSeconds);
+        long tickStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        Host.Loop.Tick(delta > 0 ? (float)delta : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        LastTickTime = System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted);
         ShowTitle();
         if (Options.MaxFrames > 0 && Host.Clock.FrameCount >= Options.MaxFrames)
         {
@@ -156,14 +203,62 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
     }
 
+    /// <summary>The frame rate the display would get without a cap: vertical sync's, or 60.</summary>
+    public const double DefaultPresentRate = 60;
+
+    /// <summary>Presents a second the window keeps to by sleeping: 0 when vertical sync keeps the rate (or there is no cap).</summary>
+    private double PresentRate()
+    {
+        if (Options.FrameCap < 0)
+        {
+            return 0;
+        }
+        if (Options.FrameCap > 0)
+        {
+            return Options.FrameCap;
+        }
+        if (!Options.VSync || _vsyncHonoured == false)
+        {
+            return DefaultPresentRate;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// With vertical sync asked for, watches the first presents: faster than 75 a second means the driver does not
+    /// wait for the refresh (Xvfb, some virtual machines), and the window keeps to 60 by itself from then on.
+    /// </summary>
+    private void ProbeVSync(double now)
+    {
+        if (!Options.VSync || Options.FrameCap != 0 || _vsyncHonoured != null || _fast)
+        {
+            return;
+        }
+        _vsyncProbeFrames++;
+        if (_vsyncProbeFrames == 10)
+        {
+            _vsyncProbeStart = now;
+        }
+        else if (_vsyncProbeFrames == 40)
+        {
+            double rate = 30 / (now - _vsyncProbeStart);
+            _vsyncHonoured = rate <= 75;
+            if (_vsyncHonoured == false)
+            {
+                Log.Info($"vertical sync is not honoured ({rate:0} frames a second): the window keeps to {DefaultPresentRate:0}");
+            }
+        }
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        long drawStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         Maths.Color clear = Options.ClearColor;
         GraphicsDevice.Clear(new XnaColor(clear.R, clear.G, clear.B, 1f));
         Vector2Int size = ScreenSize;
         try
         {
-            _renderer.Draw(RenderPipeline.Current.List, size.X, size.Y);
+            _renderer.Draw(RenderPipeline.Current.List, size.X, size.Y, new XnaColor(clear.R, clear.G, clear.B, 1f));
             _lastDrawError = null;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -175,6 +270,10 @@ public sealed class DesktopHost : Game
                 Log.Exception(ex, "drawing the frame failed");
             }
         }
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(drawStarted);
+        FrameDrawn?.Invoke();
+        _lastPresent = _pacer.Now;
+        ProbeVSync(_lastPresent);
         FramesDrawn++;
         TakeScreenshots();
         base.Draw(gameTime);
@@ -211,8 +310,10 @@ public sealed class DesktopHost : Game
     {
         int frame = Host.Clock.FrameCount;
         int due = Options.ScreenshotFrame > 0 ? Options.ScreenshotFrame : Options.MaxFrames;
-        if (!string.IsNullOrEmpty(Options.ScreenshotPath) && due > 0 && frame == due)
+        // At the due frame, or the first drawn after it when frames are ticked faster than presented.
+        if (!string.IsNullOrEmpty(Options.ScreenshotPath) && due > 0 && frame >= due && !_shotTaken)
         {
+            _shotTaken = true;
             WriteScreenshot(Options.ScreenshotPath);
         }
         while (_requestedShots.Count > 0)

@@ -32,4 +32,11 @@ public sealed class DesktopOptions
 
     /// <summary>Whether presenting waits for the display's refresh.</summary>
     public bool VSync { get; set; } = true;
+
+    /// <summary>
+    /// Most frames a second the window presents: 0 (the default) for the display's rate, kept by vertical sync, or
+    /// 60 when vertical sync is off or not honoured (as under Xvfb); a positive number for at most that many; a
+    /// negative one for no cap. An idle window therefore does not keep the machine busy drawing.
+    /// </summary>
+    public int FrameCap { get; set; }
 }

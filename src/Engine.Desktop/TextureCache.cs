@@ -15,6 +15,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private byte[] _flipped = Array.Empty<byte>();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -81,6 +82,22 @@ internal sealed class TextureCache : IDisposable
         return grey;
     }
 
+    /// <summary>The RGBA rows in the opposite order, in a buffer reused between uploads.</summary>
+    private byte[] FlipRows(byte[] rgba, int width, int height)
+    {
+        int row = width * 4;
+        int length = row * height;
+        if (_flipped.Length < length)
+        {
+            _flipped = new byte[length];
+        }
+        for (int y = 0; y < height; y++)
+        {
+            Buffer.BlockCopy(rgba, y * row, _flipped, (height - 1 - y) * row, row);
+        }
+        return _flipped;
+    }
+
     public static byte GreyOf(byte r, byte g, byte b) => (byte)((299 * r + 587 * g + 114 * b + 500) / 1000);
 
     private Texture2D Upload(EngineTexture texture, ref Texture2D gpu, ref int version, Entry entry, bool grey)
@@ -95,9 +112,15 @@ internal sealed class TextureCache : IDisposable
         }
         try
         {
+            if (gpu != null && (gpu.Width != texture.Width || gpu.Height != texture.Height))
+            {
+                gpu.Dispose();
+                gpu = null;
+            }
             gpu ??= new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
-            // Engine rows run top to bottom, as MonoGame expects; only UVs are flipped when drawing.
-            gpu.SetData(grey ? Greyscale(texture.Pixels) : texture.Pixels);
+            // Engine rows run top to bottom and UV v counts from the bottom: the rows go up bottom first, so
+            // the draw list's vertices are drawn with their UVs as they are.
+            gpu.SetData(FlipRows(grey ? Greyscale(texture.Pixels) : texture.Pixels, texture.Width, texture.Height), 0, texture.Width * texture.Height * 4);
             version = texture.Version;
             return gpu;
         }

@@ -122,6 +122,25 @@ public sealed class EngineHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Requests for engine frames faster than the display shows them (see <see cref="FrameRateRequests"/>).</summary>
+    public FrameRateRequests FrameRates { get; } = new();
+
+    /// <summary>
+    /// Grows whenever something that pointer hit tests depend on changed other than a transform: a behaviour
+    /// enabled or disabled (activation included), a raycast property of a graphic, canvas group, canvas or image.
+    /// Input modules raycast again only when it, <see cref="Objects.Transform.GlobalVersion"/> or the pointer moved.
+    /// </summary>
+    internal int HitTestVersion { get; private set; }
+
+    /// <summary>Tells the input modules of the current host that what lies under a pointer may have changed.</summary>
+    internal static void MarkHitTestsChanged()
+    {
+        if (_current != null)
+        {
+            _current.HitTestVersion++;
+        }
+    }
+
     /// <summary>Number of awake behaviours, for diagnostics and tests.</summary>
     public int BehaviourCount => Behaviours.Count;
 
@@ -181,8 +200,12 @@ public sealed class EngineHost : IDisposable
         lock (_services)
         {
             _services[typeof(T)] = service;
+            ServicesVersion++;
         }
     }
+
+    /// <summary>Grows whenever a service is replaced, so that code that keeps a service it asked for knows to ask again.</summary>
+    internal int ServicesVersion { get; private set; }
 
     public bool TryGetService<T>(out T service) where T : class
     {

@@ -87,6 +87,98 @@ public sealed class DesktopHostTests
         png.AssertPixel(410, 775, black, 0, "outside the last, clipped command");
     }
 
+    [DisplayFact]
+    public void OnlyTheCanvasThatChangedIsUploadedAgain()
+    {
+        string path = RepoRoot.Screenshot("desktop-host-segments.png");
+        var still = new OneQuad(0, 20, 20, Red, moves: false);
+        var moving = new OneQuad(1, 20, 200, Green, moves: true);
+        var uploads = new List<(int Segments, long Bytes)>();
+        using (var host = new EngineHost())
+        {
+            RenderPipeline.Current.Register(still);
+            RenderPipeline.Current.Register(moving);
+            var options = new DesktopOptions { Title = "segments test", MaxFrames = 9, ScreenshotPath = path, ClearColor = Color.Black, VSync = false };
+            using var window = new DesktopHost(host, options);
+            // Read at the start of each frame: what the previous frame's draw uploaded.
+            host.Loop.FrameCompleted += _ => uploads.Add((window.LastUploadedSegments, window.LastUploadedBytes));
+            window.Run();
+        }
+
+        // The first two draws fill both sets of buffers of both canvases; later draws upload only the moving
+        // one (4 vertices and 6 indices). Entries read before the first draw are empty.
+        string seen = string.Join(", ", uploads);
+        const long quad = 4 * 24 + 6 * 4;
+        int first = uploads.FindIndex(u => u.Segments > 0);
+        Assert.True(first >= 0 && uploads.Count >= first + 4, seen);
+        Assert.Equal((2, 2 * quad), uploads[first]);
+        Assert.Equal((2, 2 * quad), uploads[first + 1]);
+        Assert.All(uploads.Skip(first + 2), u => Assert.Equal((1, quad), u));
+        Png png = Png.Load(path);
+        png.AssertPixel(60, 60, (255, 0, 0), 0, "the canvas that never changed is still drawn from its buffers");
+        png.AssertPixel(20 + 40 * 8 + 20, 240, (0, 255, 0), 0, "the moving quad where the last frame put it");
+        png.AssertPixel(60, 240, (0, 0, 0), 0, "and not where it was first");
+    }
+
+    [DisplayFact]
+    public void TheWindowKeepsToItsFrameCapAndTicksFasterOnlyWhenAsked()
+    {
+        using var host = new EngineHost();
+        RenderPipeline.Current.Register(new OneQuad(0, 20, 20, Red, moves: false));
+        var capped = new DesktopOptions { Title = "frame cap test", MaxFrames = 31, VSync = false };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using (var window = new DesktopHost(host, capped))
+        {
+            window.Run();
+        }
+        // Vertical sync off: 60 frames a second, so 30 frames after the first take half a second at least.
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.45, $"31 frames took {watch.Elapsed.TotalSeconds:0.000} s");
+
+        int before = host.Clock.FrameCount;
+        using IDisposable fast = host.FrameRates.Request(600);
+        var faster = new DesktopOptions { Title = "frame cap test", MaxFrames = before + 240, VSync = false };
+        using (var window = new DesktopHost(host, faster))
+        {
+            window.Run();
+            int ticked = host.Clock.FrameCount - before;
+            Assert.Equal(240, ticked);
+            // Ticked at up to 600 a second, presented at up to 60: far fewer frames drawn than ticked.
+            Assert.True(window.FramesDrawn * 3 < ticked, $"{window.FramesDrawn} frames drawn for {ticked} ticked");
+        }
+    }
+
+    /// <summary>One quad as a draw source of its own, standing still or moving 40 pixels a frame.</summary>
+    private sealed class OneQuad : IDrawSource
+    {
+        private readonly int _x;
+        private readonly int _y;
+        private readonly Color32 _color;
+        private readonly bool _moves;
+
+        public OneQuad(long order, int x, int y, Color32 color, bool moves)
+        {
+            DrawOrder = order;
+            _x = x;
+            _y = y;
+            _color = color;
+            _moves = moves;
+        }
+
+        public long DrawOrder { get; }
+
+        public void Emit(DrawList list)
+        {
+            int x = _moves ? _x + 40 * (EngineHost.Current.Clock.FrameCount - 1) : _x;
+            list.AddQuads(null, null, null, new[]
+            {
+                new UIVertex(new Vector3(x, _y + 80, 0), _color, new Vector2(0, 0)),
+                new UIVertex(new Vector3(x, _y, 0), _color, new Vector2(0, 1)),
+                new UIVertex(new Vector3(x + 80, _y, 0), _color, new Vector2(1, 1)),
+                new UIVertex(new Vector3(x + 80, _y + 80, 0), _color, new Vector2(1, 0)),
+            });
+        }
+    }
+
     /// <summary>Coloured quads, a clipped quad, a textured quad, the grey material and a texture changed mid-run.</summary>
     private sealed class TestScene : IDrawSource
     {

@@ -46,17 +46,23 @@ public sealed class Texture : Asset
     /// <summary>Decodes a PNG, JPEG, BMP or TGA image.</summary>
     public static Texture Decode(string name, byte[] encoded)
     {
+        ImageResult image = DecodePixels(name, encoded);
+        return new Texture(name, image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>Decodes an encoded image to RGBA pixels; safe on any thread (it touches no engine state).</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image the decoder reads.</exception>
+    internal static ImageResult DecodePixels(string name, byte[] encoded)
+    {
         ArgumentNullException.ThrowIfNull(encoded);
-        ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception ex)
         {
             throw new InvalidDataException($"\"{name}\" is not a readable image: {ex.Message}", ex);
         }
-        return new Texture(name, image.Width, image.Height, image.Data);
     }
 
     public Color32 GetPixel(int x, int y)

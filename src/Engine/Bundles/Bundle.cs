@@ -23,6 +23,10 @@ public sealed class Bundle
     private readonly Dictionary<string, Sprite> _wholeTextureSprites = new(StringComparer.Ordinal);
     private readonly BundleRegistry _registry;
 
+    // Work done on the thread pool ahead of building an asset: decoded image pixels and parsed templates.
+    private readonly Dictionary<string, Task<StbImageSharp.ImageResult>> _pixels = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<ParsedTemplate>> _templates = new(StringComparer.Ordinal);
+
     private Bundle(BundleFile file, BundleRegistry registry)
     {
         _file = file;
@@ -139,11 +143,136 @@ public sealed class Bundle
 
     public T LoadAsset<T>(string name) where T : class => LoadAsset(name, typeof(T)) as T;
 
-    /// <summary>Loads an asset at the next frame; the request is awaitable and reports progress.</summary>
+    /// <summary>
+    /// Loads an asset asynchronously; the request is awaitable and reports progress. Images (the asset's own, or
+    /// those a sprite, atlas or template names) are decoded and templates parsed on the thread pool, in parallel
+    /// with other loads; the asset is built on the main thread at a frame after that work is done (the next frame
+    /// when there is none).
+    /// </summary>
     public BundleAssetRequest LoadAssetAsync(string name, Type type = null)
     {
         ThrowIfUnloaded();
-        return BundleAssetRequest.Start(() => LoadAsset(name, type));
+        return BundleAssetRequest.Start(() => LoadAsset(name, type), EngineHost.Current == null ? null : Prepare(name));
+    }
+
+    /// <summary>Starts the thread-pool work an asset's build can use; the task ends when it is done (null when there is none).</summary>
+    private Task Prepare(string name)
+    {
+        if (name == null || _loaded.ContainsKey(name) || !_entries.TryGetValue(name, out BundleFile.Entry entry))
+        {
+            return null;
+        }
+        try
+        {
+            switch (entry.Kind)
+            {
+                case BundleAssetKind.Texture:
+                    return PreparePixels(entry);
+                case BundleAssetKind.Sprite:
+                    return PrepareTexture(SpriteFile.ReadSprite(_file.Payload(entry), name).Sprite);
+                case BundleAssetKind.SpriteAtlas:
+                    return WhenAll(SpriteFile.ReadAtlas(_file.Payload(entry), name).Sprites.Select(PrepareTexture));
+                case BundleAssetKind.Template:
+                    return PrepareTemplate(entry);
+                default:
+                    return null;
+            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
+        {
+            // The build on the main thread meets the same problem and reports it.
+            return null;
+        }
+    }
+
+    private Task PreparePixels(BundleFile.Entry entry)
+    {
+        if (_loaded.ContainsKey(entry.Name))
+        {
+            return null;
+        }
+        if (!_pixels.TryGetValue(entry.Name, out Task<StbImageSharp.ImageResult> task))
+        {
+            ReadOnlyMemory<byte> payload = _file.Payload(entry);
+            string name = entry.Name;
+            task = OffThread(() => Texture.DecodePixels(name, payload.ToArray()));
+            _pixels[entry.Name] = task;
+        }
+        return task;
+    }
+
+    /// <summary>Decodes, on the thread pool, the texture a sprite definition names (in this bundle or another open one).</summary>
+    private Task PrepareTexture(SpriteDefinition definition) => PrepareTexture(definition.TextureBundle ?? Name, definition.Texture);
+
+    private Task PrepareTexture(string bundle, string asset)
+    {
+        Bundle target = bundle == Name ? this : GetLoadedBundle(bundle);
+        if (target == null || target.IsUnloaded || asset == null || !target._entries.TryGetValue(asset, out BundleFile.Entry entry))
+        {
+            return null;
+        }
+        return entry.Kind switch
+        {
+            BundleAssetKind.Texture => target.PreparePixels(entry),
+            BundleAssetKind.Sprite or BundleAssetKind.SpriteAtlas => target.Prepare(asset),
+            _ => null,
+        };
+    }
+
+    /// <summary>Parses a template on the thread pool, then (on the main thread) decodes the images it names, each on the pool.</summary>
+    private Task PrepareTemplate(BundleFile.Entry entry)
+    {
+        if (!_templates.TryGetValue(entry.Name, out Task<ParsedTemplate> parse))
+        {
+            ReadOnlyMemory<byte> payload = _file.Payload(entry);
+            parse = OffThread(() =>
+            {
+                System.Text.Json.JsonDocument document = TemplateReader.Parse(payload.ToArray());
+                return new ParsedTemplate(document, TemplateReader.AssetReferences(document));
+            });
+            _templates[entry.Name] = parse;
+        }
+        return PrepareReferences(parse);
+    }
+
+    private async Task PrepareReferences(Task<ParsedTemplate> parse)
+    {
+        // The continuation comes back to the main thread, where the bundles are looked up.
+        ParsedTemplate parsed = await parse;
+        if (parsed == null)
+        {
+            return;
+        }
+        Task all = WhenAll(parsed.References.Select(r => PrepareTexture(r.Bundle, r.Name)));
+        if (all != null)
+        {
+            await all;
+        }
+    }
+
+    /// <summary>
+    /// Runs pure work on the thread pool; a failure gives null instead of a faulted task (nobody might look at
+    /// it: the build on the main thread meets the same problem and reports it there).
+    /// </summary>
+    private static Task<T> OffThread<T>(Func<T> work) where T : class => Task.Run(() =>
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+    });
+
+    /// <summary>A template parsed off the main thread, with the (bundle, asset) references it holds.</summary>
+    private sealed record ParsedTemplate(System.Text.Json.JsonDocument Document, List<(string Bundle, string Name)> References);
+
+    private static Task WhenAll(IEnumerable<Task> tasks)
+    {
+        Task[] started = tasks.Where(t => t != null).ToArray();
+        return started.Length == 0 ? null : Task.WhenAll(started);
     }
 
     public BundleAssetRequest LoadAssetAsync<T>(string name) where T : class => LoadAssetAsync(name, typeof(T));
@@ -234,6 +363,11 @@ public sealed class Bundle
             case BundleAssetKind.Bytes:
                 return new TextAsset(name, payload.ToArray());
             case BundleAssetKind.Texture:
+                if (_pixels.Remove(name, out Task<StbImageSharp.ImageResult> decoded) && decoded.IsCompletedSuccessfully &&
+                    decoded.GetAwaiter().GetResult() is StbImageSharp.ImageResult image)
+                {
+                    return new Texture(name, image.Width, image.Height, image.Data);
+                }
                 return Texture.Decode(name, payload.ToArray());
             case BundleAssetKind.Sprite:
             {
@@ -261,6 +395,12 @@ public sealed class Bundle
                 return WavFile.Read(payload.Span, name);
             case BundleAssetKind.Template:
             {
+                if (_templates.Remove(name, out Task<ParsedTemplate> parsed) && parsed.IsCompletedSuccessfully &&
+                    parsed.GetAwaiter().GetResult() is ParsedTemplate template)
+                {
+                    using System.Text.Json.JsonDocument document = template.Document;
+                    return TemplateReader.Read(document, Resolver);
+                }
                 SceneObject root = TemplateReader.Read(payload.ToArray(), Resolver);
                 return root;
             }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Logging;
+using Engine.Loop;
 
 namespace Engine.Bundles;
 
@@ -30,7 +31,11 @@ public sealed class BundleAssetRequest
 
     public TaskAwaiter<object> GetAwaiter() => _completion.Task.GetAwaiter();
 
-    internal static BundleAssetRequest Start(Func<object> load)
+    /// <summary>
+    /// Runs <paramref name="load"/> on the main thread at the next frame, or, when <paramref name="prepared"/> is
+    /// thread-pool work the load can use, at the first frame after that work is done.
+    /// </summary>
+    internal static BundleAssetRequest Start(Func<object> load, Task prepared = null)
     {
         var request = new BundleAssetRequest(load);
         EngineHost host = EngineHost.Current;
@@ -38,9 +43,20 @@ public sealed class BundleAssetRequest
         {
             request.Run();
         }
-        else
+        else if (prepared == null || prepared.IsCompleted)
         {
             host.Loop.ScheduleNextFrame(request.Run);
+        }
+        else
+        {
+            MainThreadContext context = host.Context;
+            prepared.ContinueWith(done =>
+            {
+                // A failure of the preparation is the load's own to report; it must not surface later as unobserved.
+                _ = done.Exception;
+                context.Post(static state => ((BundleAssetRequest)state).Run(), request);
+            },
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         return request;
     }

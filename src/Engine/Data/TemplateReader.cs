@@ -55,6 +55,65 @@ public static class TemplateReader
         }
     }
 
+    /// <summary>Parses a template file's JSON without building anything; safe on any thread. The caller disposes the document.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not JSON.</exception>
+    internal static JsonDocument Parse(byte[] bytes)
+    {
+        try
+        {
+            return JsonDocument.Parse(TemplateFormat.WithoutBom(bytes), TemplateFormat.DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"not a template file: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Reads a template with one root from a document <see cref="Parse"/> made (on the main thread).</summary>
+    internal static SceneObject Read(JsonDocument document, IAssetResolver resolver)
+    {
+        IReadOnlyList<SceneObject> roots = ReadDocument(document.RootElement, resolver);
+        if (roots.Count != 1)
+        {
+            throw new InvalidDataException($"a template has one root object; this file has {roots.Count} (read it with {nameof(ReadRoots)})");
+        }
+        return roots[0];
+    }
+
+    /// <summary>The (bundle, asset) references anywhere in a parsed template, in file order; safe on any thread.</summary>
+    internal static List<(string Bundle, string Name)> AssetReferences(JsonDocument document)
+    {
+        var found = new List<(string Bundle, string Name)>();
+        Collect(document.RootElement, found);
+        return found;
+
+        static void Collect(JsonElement e, List<(string Bundle, string Name)> found)
+        {
+            if (e.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    Collect(item, found);
+                }
+                return;
+            }
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                return;
+            }
+            if (e.TryGetProperty("asset", out JsonElement asset) && asset.ValueKind == JsonValueKind.Object &&
+                asset.TryGetProperty("bundle", out JsonElement b) && b.ValueKind == JsonValueKind.String &&
+                asset.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String)
+            {
+                found.Add((b.GetString(), n.GetString()));
+            }
+            foreach (JsonProperty property in e.EnumerateObject())
+            {
+                Collect(property.Value, found);
+            }
+        }
+    }
+
     private static IReadOnlyList<SceneObject> ReadDocument(JsonElement root, IAssetResolver resolver)
     {
         if (root.ValueKind != JsonValueKind.Object)

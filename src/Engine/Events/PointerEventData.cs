@@ -22,6 +22,13 @@ public class PointerEventData : BaseEventData
     {
     }
 
+    // What the input module's last raycast for this pointer was made from (see StandaloneInputModule).
+    internal bool RaycastKnown;
+    internal Vector2 RaycastPosition;
+    internal int RaycastTransformVersion;
+    internal int RaycastHitVersion;
+    internal RaycastResult RaycastMemo;
+
     /// <summary>-1, -2, -3 for the left, right and middle mouse buttons; the finger id for touches.</summary>
     public int PointerId { get; set; }
 

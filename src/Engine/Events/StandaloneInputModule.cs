@@ -165,11 +165,37 @@ public class StandaloneInputModule : BaseInputModule
         return data;
     }
 
+    /// <summary>How many pointer raycasts were skipped because neither the pointer nor anything it could hit changed, for tests and diagnostics.</summary>
+    public int RaycastsSkipped { get; private set; }
+
+    /// <summary>How many pointer raycasts ran.</summary>
+    public int RaycastsRun { get; private set; }
+
+    /// <summary>
+    /// Raycasts under the pointer, unless it has not moved since its last raycast and nothing it could hit changed:
+    /// no transform, no behaviour enabled or disabled, no raycast property (see <see cref="EngineHost.HitTestVersion"/>),
+    /// and only screen-space graphic raycasters, whose hits depend on nothing else.
+    /// </summary>
     private void Raycast(PointerEventData data)
     {
+        int transforms = Transform.GlobalVersion;
+        int hits = EngineHost.Current?.HitTestVersion ?? 0;
+        if (data.RaycastKnown && data.RaycastPosition == data.Position && data.RaycastTransformVersion == transforms &&
+            data.RaycastHitVersion == hits && BaseRaycaster.AllScreenSpaceGraphics() && data.RaycastMemo.SceneObject.IsAlive() == (data.RaycastMemo.SceneObject != null))
+        {
+            data.PointerCurrentRaycast = data.RaycastMemo;
+            RaycastsSkipped++;
+            return;
+        }
         EventSystem.RaycastAll(data, _raycasts);
         data.PointerCurrentRaycast = FindFirstRaycast(_raycasts);
         _raycasts.Clear();
+        RaycastsRun++;
+        data.RaycastKnown = true;
+        data.RaycastPosition = data.Position;
+        data.RaycastTransformVersion = transforms;
+        data.RaycastHitVersion = EngineHost.Current?.HitTestVersion ?? 0;
+        data.RaycastMemo = data.PointerCurrentRaycast;
     }
 
     private void ProcessTouches()
@@ -220,15 +246,20 @@ public class StandaloneInputModule : BaseInputModule
             _pointers.Remove(id);
         }
         // Fingers the input no longer reports (the touch ended without this module seeing it).
-        foreach (int id in _pointers.Keys.Where(id => id >= 0).ToArray())
+        _endedTouches.Clear();
+        foreach (int id in _pointers.Keys)
         {
-            if (!HasTouch(id))
+            if (id >= 0 && !HasTouch(id))
             {
-                PointerEventData data = _pointers[id];
-                EndPress(data);
-                HandlePointerExitAndEnter(data, null);
-                _pointers.Remove(id);
+                _endedTouches.Add(id);
             }
+        }
+        foreach (int id in _endedTouches)
+        {
+            PointerEventData data = _pointers[id];
+            EndPress(data);
+            HandlePointerExitAndEnter(data, null);
+            _pointers.Remove(id);
         }
     }
 
@@ -267,8 +298,10 @@ public class StandaloneInputModule : BaseInputModule
 
         PointerEventData right = GetPointer(PointerEventData.MouseRightId, out _);
         PointerEventData middle = GetPointer(PointerEventData.MouseMiddleId, out _);
-        foreach ((PointerEventData data, PointerButton button) in new[] { (right, PointerButton.Right), (middle, PointerButton.Middle) })
+        for (int b = 0; b < 2; b++)
         {
+            PointerEventData data = b == 0 ? right : middle;
+            PointerButton button = b == 0 ? PointerButton.Right : PointerButton.Middle;
             data.Position = position;
             data.Delta = delta;
             data.Button = button;

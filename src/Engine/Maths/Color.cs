@@ -58,14 +58,17 @@ public struct Color : IEquatable<Color>
     public static Color FromHex(string hex, float alpha) => FromHex(hex).WithAlpha(alpha);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the leading '#' is optional).</summary>
-    public static bool TryParseHtml(string text, out Color color)
+    public static bool TryParseHtml(string text, out Color color) => TryParseHtml(text.AsSpan(), out color);
+
+    /// <summary>Like <see cref="TryParseHtml(string, out Color)"/>, for text inside a longer string (no copy is made).</summary>
+    public static bool TryParseHtml(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return false;
         }
-        string hex = text[0] == '#' ? text[1..] : text;
+        ReadOnlySpan<char> hex = text[0] == '#' ? text[1..] : text;
         if ((hex.Length != 6 && hex.Length != 8) ||
             !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint value))
         {

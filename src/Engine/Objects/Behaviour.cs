@@ -135,6 +135,7 @@ public abstract class Behaviour : Component
             return;
         }
         EnableCalled = true;
+        EngineHost.MarkHitTestsChanged();
         Guard(OnEnable, nameof(OnEnable));
         if (!Started && !StartQueued && !IsDestroyed)
         {
@@ -150,6 +151,7 @@ public abstract class Behaviour : Component
             return;
         }
         EnableCalled = false;
+        EngineHost.MarkHitTestsChanged();
         Guard(OnDisable, nameof(OnDisable));
     }
 

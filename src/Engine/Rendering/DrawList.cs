@@ -10,9 +10,9 @@ namespace Engine.Rendering;
 /// a texture, a material and a clip rectangle. Consecutive additions with the same state merge.
 /// </summary>
 /// <remarks>
-/// Clearing keeps the storage, so a list rebuilt every frame stops allocating once it has reached
-/// the frame's size; additions are block copies. Command objects are reused too: a command read from the
-/// list is valid until the list is next cleared.
+/// Clearing keeps the storage, command objects included, so a list rebuilt every frame stops allocating
+/// once it has reached the frame's size; additions are block copies. A command read from
+/// <see cref="Commands"/> is therefore valid until the list is next cleared.
 /// </remarks>
 public sealed class DrawList
 {
@@ -20,6 +20,12 @@ public sealed class DrawList
     private readonly List<int> _indices = new();
     private readonly List<DrawCommand> _commands = new();
     private readonly List<DrawCommand> _spareCommands = new();
+    private readonly List<DrawSegment> _segments = new();
+    private int _segmentStart = -1;
+    private object _segmentSource;
+
+    // Commands before this index are closed: a segment boundary lies after them, so nothing merges into them.
+    private int _mergeFloor;
 
     public IReadOnlyList<UIVertex> Vertices => _vertices;
 
@@ -33,6 +39,12 @@ public sealed class DrawList
     /// <summary>The indices as one contiguous block (each relative to its command's <see cref="DrawCommand.VertexStart"/>); valid until the list next changes.</summary>
     public ReadOnlySpan<int> IndexSpan => CollectionsMarshal.AsSpan(_indices);
 
+    /// <summary>
+    /// The runs of commands each draw source added, in order (see <see cref="BeginSegment"/>); commands added
+    /// outside a segment belong to none. Hosts keep GPU copies per segment and upload only those that changed.
+    /// </summary>
+    public IReadOnlyList<DrawSegment> Segments => _segments;
+
     /// <summary>Screen size in pixels the list was built for.</summary>
     public Vector2Int ScreenSize { get; set; }
 
@@ -42,6 +54,42 @@ public sealed class DrawList
         _indices.Clear();
         _spareCommands.AddRange(_commands);
         _commands.Clear();
+        _segments.Clear();
+        _segmentStart = -1;
+        _segmentSource = null;
+        _mergeFloor = 0;
+    }
+
+    /// <summary>Starts the segment of <paramref name="source"/>: the commands added until <see cref="EndSegment"/> are its geometry.</summary>
+    /// <remarks>A segment never shares a command with what came before it, so its vertices and indices are its own.</remarks>
+    public void BeginSegment(object source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        EndSegment();
+        _segmentStart = _commands.Count;
+        _segmentSource = source;
+        _mergeFloor = _commands.Count;
+    }
+
+    /// <summary>Ends the current segment (nothing happens when none is open or it added nothing).</summary>
+    public void EndSegment()
+    {
+        if (_segmentStart < 0)
+        {
+            return;
+        }
+        int first = _segmentStart;
+        int count = _commands.Count - first;
+        if (count > 0)
+        {
+            DrawCommand a = _commands[first];
+            DrawCommand z = _commands[^1];
+            _segments.Add(new DrawSegment(_segmentSource, first, count, a.VertexStart, z.VertexStart + z.VertexCount - a.VertexStart,
+                a.IndexStart, z.IndexStart + z.IndexCount - a.IndexStart));
+        }
+        _segmentStart = -1;
+        _segmentSource = null;
+        _mergeFloor = _commands.Count;
     }
 
     /// <summary>Adds triangles; <paramref name="indices"/> index into <paramref name="vertices"/>.</summary>
@@ -53,7 +101,7 @@ public sealed class DrawList
             return;
         }
         CheckIndices(indices, vertices.Length);
-        DrawCommand last = _commands.Count > 0 ? _commands[^1] : null;
+        DrawCommand last = _commands.Count > _mergeFloor ? _commands[^1] : null;
         if (last == null || last.Texture != texture || last.Material != material || last.Clip != clip || last.Source != source)
         {
             if (_spareCommands.Count > 0)
@@ -69,8 +117,8 @@ public sealed class DrawList
             last.Material = material;
             last.Clip = clip;
             last.VertexStart = _vertices.Count;
-            last.IndexStart = _indices.Count;
             last.VertexCount = 0;
+            last.IndexStart = _indices.Count;
             last.IndexCount = 0;
             last.Source = source;
             _commands.Add(last);

@@ -58,6 +58,7 @@ public sealed class RenderPipeline : IFrameSystem
         for (int i = 0; i < count; i++)
         {
             IDrawSource source = _ordered[i];
+            List.BeginSegment(source);
             try
             {
                 source.Emit(List);
@@ -66,6 +67,7 @@ public sealed class RenderPipeline : IFrameSystem
             {
                 Logging.Log.Exception(ex, $"drawing {source} failed");
             }
+            List.EndSegment();
         }
         Array.Clear(_ordered, 0, count);
         _host.RunOnGui();

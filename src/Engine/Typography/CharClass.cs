@@ -6,6 +6,9 @@ internal static class CharClass
     // Closing punctuation and small kana that should not begin a line.
     private const string NoLineStartChars = "，。、）」』】》〉〕〗〙〛｝］！？：；．・…‥ー〜～ゝゞ々ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ’”%‰℃,.!?:;)]}";
 
+    // Closing punctuation proper: a Japanese phrase ends after it.
+    private const string ClosingPunctuationChars = "，。、）」』】》〉〕〗〙〛｝］！？：；．・…‥’”%‰℃,.!?:;)]}";
+
     // Opening punctuation that should not end a line.
     private const string NoLineEndChars = "（「『【《〈〔〖〘〚｛［‘“([{";
 
@@ -39,30 +42,90 @@ internal static class CharClass
 
     public static bool IsNoLineStart(int c) => c <= 0xFFFF && NoLineStartChars.Contains((char)c);
 
+    public static bool IsClosingPunctuation(int c) => c <= 0xFFFF && ClosingPunctuationChars.Contains((char)c);
+
     public static bool IsNoLineEnd(int c) => c <= 0xFFFF && NoLineEndChars.Contains((char)c);
 
-    /// <summary>Whether a line may break between <paramref name="previous"/> and <paramref name="current"/>.</summary>
-    public static bool CanBreakBetween(int previous, int current)
+    /// <summary>Hiragana: in Japanese a phrase (a word and its particles) ends in it, so a break goes before what follows it.</summary>
+    public static bool IsHiragana(int c) => c >= 0x3041 && c <= 0x309F;
+
+    /// <summary>Hiragana and katakana: their presence marks a text as Japanese for line breaking.</summary>
+    public static bool IsKana(int c) => c >= 0x3041 && c <= 0x30FF;
+
+    /// <summary>Path separators: a file path breaks after them rather than inside a name.</summary>
+    public static bool IsPathSeparator(int c) => c == '/' || c == '\\';
+
+    /// <summary>Whether a line may break between <paramref name="previous"/> and <paramref name="current"/>, at any strength.</summary>
+    public static bool CanBreakBetween(int previous, int current) => BreakBetween(previous, current, false) != LineBreak.None;
+
+    /// <summary>
+    /// The break opportunity between two characters: none before white space, closing punctuation and small
+    /// kana or after opening punctuation; a break after white space and after a path separator; inside
+    /// Chinese text between any two characters; inside Japanese text (<paramref name="japanese"/>) only a
+    /// fallback between characters of one phrase, and a preferred break where a phrase ends (after
+    /// hiragana, before other script) or the script changes; Korean at spaces; Latin words are never split.
+    /// </summary>
+    public static LineBreak BreakBetween(int previous, int current, bool japanese)
     {
+        if ((previous | current) < 0x80)
+        {
+            return AsciiBreakBetween(previous, current);
+        }
         if (IsWhitespace(current))
         {
-            return false;
+            return LineBreak.None;
         }
         if (IsWhitespace(previous))
         {
-            return true;
+            return LineBreak.Preferred;
         }
         if (IsNoLineStart(current) || IsNoLineEnd(previous))
         {
-            return false;
+            return LineBreak.None;
+        }
+        if (IsPathSeparator(previous) && !IsPathSeparator(current))
+        {
+            return LineBreak.Preferred;
         }
         bool hangulPrevious = IsHangul(previous);
         bool hangulCurrent = IsHangul(current);
         if (hangulPrevious || hangulCurrent)
         {
             // Inside a Korean word, or Korean next to Latin text: no break. Next to Chinese or Japanese: a break.
-            return (hangulPrevious ? IsCjk(current) && !hangulCurrent : IsCjk(previous));
+            return (hangulPrevious ? IsCjk(current) && !hangulCurrent : IsCjk(previous)) ? LineBreak.Preferred : LineBreak.None;
         }
-        return IsCjk(previous) || IsCjk(current);
+        bool cjkPrevious = IsCjk(previous);
+        bool cjkCurrent = IsCjk(current);
+        if (!cjkPrevious && !cjkCurrent)
+        {
+            return LineBreak.None;
+        }
+        if (!japanese || !cjkPrevious || !cjkCurrent)
+        {
+            return LineBreak.Preferred;
+        }
+        if (IsClosingPunctuation(previous) || (IsHiragana(previous) && !IsHiragana(current)))
+        {
+            return LineBreak.Preferred;
+        }
+        return LineBreak.Fallback;
+    }
+
+    /// <summary><see cref="BreakBetween"/> for two ASCII characters, without the table searches (most text is Latin).</summary>
+    private static LineBreak AsciiBreakBetween(int previous, int current)
+    {
+        if (current is ' ' or '\t')
+        {
+            return LineBreak.None;
+        }
+        if (previous is ' ' or '\t')
+        {
+            return LineBreak.Preferred;
+        }
+        if (current is ',' or '.' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '%' || previous is '(' or '[' or '{')
+        {
+            return LineBreak.None;
+        }
+        return previous is '/' or '\\' && current is not ('/' or '\\') ? LineBreak.Preferred : LineBreak.None;
     }
 }

@@ -24,6 +24,7 @@ public sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, IReadOnlyList<FontFace>> _chains = new(StringComparer.OrdinalIgnoreCase);
     private readonly ConditionalWeakTable<Font, Dictionary<string, IReadOnlyList<FontFace>>> _assetChains = new();
     private readonly List<FontFileData> _assetFiles = new();
+    private readonly Dictionary<IReadOnlyList<FontFace>, CodepointTable<FaceSlot>> _faceTables = new(ReferenceEqualityComparer.Instance);
     private List<FontFace> _faces;
     private bool _builtinWarned;
     private bool _disposed;
@@ -72,6 +73,7 @@ public sealed class FontLibrary : IDisposable
         _faces = null;
         _chains.Clear();
         _assetChains.Clear();
+        _faceTables.Clear();
     }
 
     /// <summary>The face of a font asset (created once per asset).</summary>
@@ -141,6 +143,29 @@ public sealed class FontLibrary : IDisposable
                 "put one into the application's Fonts folder, or add its path to the font paths in the settings.");
         }
         return null;
+    }
+
+    /// <summary>The table of <see cref="FindFace"/>'s answers for a chain, filled as code points are asked for.</summary>
+    internal CodepointTable<FaceSlot> GetFaceTable(IReadOnlyList<FontFace> chain)
+    {
+        if (!_faceTables.TryGetValue(chain, out CodepointTable<FaceSlot> table))
+        {
+            table = new CodepointTable<FaceSlot>();
+            _faceTables[chain] = table;
+        }
+        return table;
+    }
+
+    /// <summary><see cref="FindFace"/> through a table from <see cref="GetFaceTable"/> for the same chain: one look-up per character once known.</summary>
+    internal FontFace FindFace(int codepoint, IReadOnlyList<FontFace> chain, CodepointTable<FaceSlot> table)
+    {
+        FaceSlot slot = table.Get(codepoint);
+        if (!slot.Known)
+        {
+            slot = new FaceSlot(FindFace(codepoint, chain));
+            table.Set(codepoint, slot);
+        }
+        return slot.Face;
     }
 
     /// <summary>The face that gives a chain its line metrics: the first usable face, else the built-in font.</summary>

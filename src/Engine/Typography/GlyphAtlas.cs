@@ -22,8 +22,13 @@ public sealed class GlyphAtlas
     private const int Padding = 1;
     private const int ShelfRounding = 4;
 
-    private readonly Dictionary<(FontFace Face, int Codepoint, int Size, bool Bold), AtlasGlyph> _glyphs = new();
+    // One flat table per face, pixel size and bold flag; the missing-glyph box per size and bold flag.
+    private readonly Dictionary<(FontFace Face, int Size, bool Bold), CodepointTable<AtlasGlyph>> _tables = new();
+    private readonly Dictionary<(int Size, bool Bold), AtlasGlyph> _missing = new();
     private readonly List<Page> _pages = new();
+    private readonly List<Texture> _pageTextures = new();
+    private int _glyphCount;
+    private bool _anyDirty;
 
     public GlyphAtlas() : this(DefaultPageSize)
     {
@@ -41,24 +46,43 @@ public sealed class GlyphAtlas
     public int PageSize { get; }
 
     /// <summary>The page textures in creation order.</summary>
-    public IReadOnlyList<Texture> Pages => _pages.Select(p => p.Texture).ToList();
+    public IReadOnlyList<Texture> Pages => _pageTextures;
 
     public int PageCount => _pages.Count;
 
     /// <summary>Number of distinct glyphs rasterized so far (empty ones included).</summary>
-    public int GlyphCount => _glyphs.Count;
+    public int GlyphCount => _glyphCount;
 
     /// <summary>The glyph of a code point in a face at a pixel size, rasterized and packed on first request.</summary>
     public AtlasGlyph GetGlyph(FontFace face, int codepoint, int pixelSize, bool bold)
     {
         ArgumentNullException.ThrowIfNull(face);
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
-        var key = (face, codepoint, pixelSize, bold);
-        if (!_glyphs.TryGetValue(key, out AtlasGlyph glyph))
+        return GetGlyph(GetTable(face, pixelSize, bold), face, codepoint, pixelSize, bold);
+    }
+
+    /// <summary>The glyph table of a face at a (clamped) pixel size: text layout keeps it while the face and size stay the same.</summary>
+    internal CodepointTable<AtlasGlyph> GetTable(FontFace face, int pixelSize, bool bold)
+    {
+        var key = (face, pixelSize, bold);
+        if (!_tables.TryGetValue(key, out CodepointTable<AtlasGlyph> table))
+        {
+            table = new CodepointTable<AtlasGlyph>();
+            _tables[key] = table;
+        }
+        return table;
+    }
+
+    /// <summary>The glyph from a table got with <see cref="GetTable"/> for the same face, size and bold flag.</summary>
+    internal AtlasGlyph GetGlyph(CodepointTable<AtlasGlyph> table, FontFace face, int codepoint, int pixelSize, bool bold)
+    {
+        AtlasGlyph glyph = table.Get(codepoint);
+        if (glyph == null)
         {
             glyph = new AtlasGlyph(face, codepoint, pixelSize, bold);
             Place(glyph, face.Rasterize(codepoint, pixelSize), bold);
-            _glyphs[key] = glyph;
+            table.Set(codepoint, glyph);
+            _glyphCount++;
         }
         return glyph;
     }
@@ -67,12 +91,12 @@ public sealed class GlyphAtlas
     public AtlasGlyph GetMissingGlyph(int pixelSize, bool bold)
     {
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
-        var key = ((FontFace)null, -1, pixelSize, bold);
-        if (!_glyphs.TryGetValue(key, out AtlasGlyph glyph))
+        if (!_missing.TryGetValue((pixelSize, bold), out AtlasGlyph glyph))
         {
             glyph = new AtlasGlyph(null, -1, pixelSize, bold);
             Place(glyph, MissingBox(pixelSize), bold);
-            _glyphs[key] = glyph;
+            _missing[(pixelSize, bold)] = glyph;
+            _glyphCount++;
         }
         return glyph;
     }
@@ -83,6 +107,11 @@ public sealed class GlyphAtlas
     /// <summary>Calls <see cref="Texture.Apply"/> on every page changed since the last call.</summary>
     public void ApplyChanges()
     {
+        if (!_anyDirty)
+        {
+            return;
+        }
+        _anyDirty = false;
         foreach (Page page in _pages)
         {
             if (page.Dirty)
@@ -94,7 +123,7 @@ public sealed class GlyphAtlas
     }
 
     /// <summary>Whether a page has changes not yet applied.</summary>
-    public bool HasPendingChanges => _pages.Any(p => p.Dirty);
+    public bool HasPendingChanges => _anyDirty;
 
     /// <summary>Bold dilation width in pixels: about 4% of the size, at least one pixel.</summary>
     internal static int BoldStrength(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize / 24f));
@@ -177,6 +206,7 @@ public sealed class GlyphAtlas
         {
             page = new Page(this, _pages.Count);
             _pages.Add(page);
+            _pageTextures.Add(page.Texture);
             page.TryAllocate(cellWidth, cellHeight, out cellX, out cellY);
         }
         int x = cellX + Padding;
@@ -192,6 +222,7 @@ public sealed class GlyphAtlas
             }
         }
         page.Dirty = true;
+        _anyDirty = true;
         glyph.Page = page.Texture;
         glyph.PageIndex = page.Index;
         glyph.X = x;

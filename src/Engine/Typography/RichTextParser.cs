@@ -33,7 +33,10 @@ internal static class RichTextParser
     [ThreadStatic]
     private static List<float> _sizeStack;
 
-    /// <summary>Parses <paramref name="text"/> into <paramref name="output"/>.</summary>
+    private static readonly Dictionary<string, Color32>.AlternateLookup<ReadOnlySpan<char>> NamedColorsBySpan =
+        NamedColors.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>Parses <paramref name="text"/> into <paramref name="output"/>; allocates nothing once the output list has its size.</summary>
     /// <param name="sizeScale">Factor applied to &lt;size&gt; values (best fit scales them with the base size).</param>
     public static void Parse(string text, bool richText, Color baseColor, bool bold, bool italic, float baseSize, float sizeScale, List<StyledChar> output)
     {
@@ -48,28 +51,30 @@ internal static class RichTextParser
         while (i < text.Length)
         {
             char c = text[i];
-            if (richText && c == '<' && TryTag(text, i, out int tagLength, out string name, out bool closing, out string value))
+            if (richText && c == '<' && TryTag(text, i, out int tagLength, out TagName name, out bool closing, out int valueStart, out int valueLength))
             {
+                ReadOnlySpan<char> value = valueStart < 0 ? default : text.AsSpan(valueStart, valueLength);
+                bool hasValue = valueStart >= 0;
                 bool applied = true;
                 switch (name)
                 {
-                    case "b" when value == null:
+                    case TagName.Bold when !hasValue:
                         applied = Nest(ref boldDepth, closing);
                         break;
-                    case "i" when value == null:
+                    case TagName.Italic when !hasValue:
                         applied = Nest(ref italicDepth, closing);
                         break;
-                    case "color" when closing && value == null:
+                    case TagName.Color when closing && !hasValue:
                         applied = Pop(colors);
                         break;
-                    case "color" when !closing && TryColor(value, out Color32 color):
+                    case TagName.Color when !closing && hasValue && TryColor(value, out Color32 color):
                         // A colour tag replaces the text's colour, alpha included: faders rewrite the tag itself.
                         colors.Add(color);
                         break;
-                    case "size" when closing && value == null:
+                    case TagName.Size when closing && !hasValue:
                         applied = Pop(sizes);
                         break;
-                    case "size" when !closing && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) && size > 0 && size < 10000:
+                    case TagName.Size when !closing && hasValue && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float size) && size > 0 && size < 10000:
                         sizes.Add(size * sizeScale);
                         break;
                     default:
@@ -128,10 +133,10 @@ internal static class RichTextParser
         return true;
     }
 
-    private static bool TryColor(string value, out Color32 color)
+    private static bool TryColor(ReadOnlySpan<char> value, out Color32 color)
     {
         color = default;
-        if (string.IsNullOrEmpty(value))
+        if (value.IsEmpty)
         {
             return false;
         }
@@ -144,42 +149,82 @@ internal static class RichTextParser
             }
             return false;
         }
-        return NamedColors.TryGetValue(value, out color);
+        return NamedColorsBySpan.TryGetValue(value, out color);
     }
 
-    /// <summary>Reads "&lt;name&gt;", "&lt;/name&gt;" or "&lt;name=value&gt;" (value optionally quoted) at <paramref name="start"/>.</summary>
-    private static bool TryTag(string text, int start, out int length, out string name, out bool closing, out string value)
+    /// <summary>The tags the parser knows; <see cref="Other"/> for any other name made of letters.</summary>
+    private enum TagName
+    {
+        Other,
+        Bold,
+        Italic,
+        Color,
+        Size,
+    }
+
+    /// <summary>
+    /// Reads "&lt;name&gt;", "&lt;/name&gt;" or "&lt;name=value&gt;" (value optionally quoted, blanks around it
+    /// trimmed) at <paramref name="start"/>; the value is given as a range of <paramref name="text"/> (start -1 for none).
+    /// </summary>
+    private static bool TryTag(string text, int start, out int length, out TagName name, out bool closing, out int valueStart, out int valueLength)
     {
         length = 0;
-        name = null;
-        value = null;
+        name = TagName.Other;
         closing = false;
+        valueStart = -1;
+        valueLength = 0;
         int end = text.IndexOf('>', start + 1);
         if (end < 0 || end - start > 64)
         {
             return false;
         }
-        string body = text.Substring(start + 1, end - start - 1);
-        if (body.StartsWith('/'))
+        int bodyStart = start + 1;
+        int bodyEnd = end;
+        if (bodyStart < bodyEnd && text[bodyStart] == '/')
         {
             closing = true;
-            body = body[1..];
+            bodyStart++;
         }
-        int equals = body.IndexOf('=');
+        int equals = text.IndexOf('=', bodyStart, bodyEnd - bodyStart);
+        int nameEnd = bodyEnd;
         if (equals >= 0)
         {
-            value = body[(equals + 1)..].Trim();
-            if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0])
+            nameEnd = equals;
+            int v0 = equals + 1;
+            int v1 = bodyEnd;
+            while (v0 < v1 && char.IsWhiteSpace(text[v0]))
             {
-                value = value[1..^1];
+                v0++;
             }
-            body = body[..equals];
+            while (v1 > v0 && char.IsWhiteSpace(text[v1 - 1]))
+            {
+                v1--;
+            }
+            if (v1 - v0 >= 2 && (text[v0] == '"' || text[v0] == '\'') && text[v1 - 1] == text[v0])
+            {
+                v0++;
+                v1--;
+            }
+            valueStart = v0;
+            valueLength = v1 - v0;
         }
-        if (body.Length == 0 || !body.All(char.IsAsciiLetter))
+        ReadOnlySpan<char> body = text.AsSpan(bodyStart, nameEnd - bodyStart);
+        if (body.IsEmpty)
         {
             return false;
         }
-        name = body.ToLowerInvariant();
+        foreach (char ch in body)
+        {
+            if (!char.IsAsciiLetter(ch))
+            {
+                return false;
+            }
+        }
+        name = body.Equals("b", StringComparison.OrdinalIgnoreCase) ? TagName.Bold
+            : body.Equals("i", StringComparison.OrdinalIgnoreCase) ? TagName.Italic
+            : body.Equals("color", StringComparison.OrdinalIgnoreCase) ? TagName.Color
+            : body.Equals("size", StringComparison.OrdinalIgnoreCase) ? TagName.Size
+            : TagName.Other;
         length = end - start + 1;
         return true;
     }

@@ -50,6 +50,9 @@ public sealed class TextGenerationSettings
     /// <summary>Canvas pixels per local unit: glyphs are rasterized this much larger so they stay sharp.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Whether a text cut at the rectangle's bottom (<see cref="VerticalWrapMode.Truncate"/>) ends its last drawn line with an ellipsis.</summary>
+    public bool Ellipsis { get; set; } = true;
+
     /// <summary>Whether pair kerning from the font is applied.</summary>
     public bool Kerning { get; set; } = true;
 

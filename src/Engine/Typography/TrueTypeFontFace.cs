@@ -7,8 +7,9 @@ namespace Engine.Typography;
 internal sealed unsafe class TrueTypeFontFace : FontFace
 {
     private readonly Func<FontFileData> _loadFile;
-    private readonly Dictionary<int, int> _glyphIndices = new();
-    private readonly Dictionary<int, int> _advances = new();
+    // Flat tables by code point; entries hold the value plus one, so 0 means not looked up yet.
+    private readonly CodepointTable<int> _glyphIndices = new();
+    private readonly CodepointTable<int> _advances = new();
     private readonly Dictionary<long, int> _kerning = new();
     private FontFileData _file;
     private StbTrueType.stbtt_fontinfo _info;
@@ -44,12 +45,18 @@ internal sealed unsafe class TrueTypeFontFace : FontFace
         {
             return 0;
         }
-        if (!_advances.TryGetValue(codepoint, out int advance))
+        int stored = _advances.Get(codepoint);
+        int advance;
+        if (stored != 0)
+        {
+            advance = stored - 1;
+        }
+        else
         {
             int glyph = GlyphIndex(codepoint);
             int lsb;
             StbTrueType.stbtt_GetGlyphHMetrics(_info, glyph, &advance, &lsb);
-            _advances[codepoint] = advance;
+            _advances.Set(codepoint, advance + 1);
         }
         return advance * Scale(pixelSize);
     }
@@ -104,11 +111,13 @@ internal sealed unsafe class TrueTypeFontFace : FontFace
         {
             return 0;
         }
-        if (!_glyphIndices.TryGetValue(codepoint, out int glyph))
+        int stored = _glyphIndices.Get(codepoint);
+        if (stored != 0)
         {
-            glyph = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
-            _glyphIndices[codepoint] = glyph;
+            return stored - 1;
         }
+        int glyph = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
+        _glyphIndices.Set(codepoint, glyph + 1);
         return glyph;
     }
 

@@ -27,32 +27,71 @@ public abstract class BaseRaycaster : Behaviour
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (BaseRaycaster raycaster in All.ToArray())
+        RaycasterSet set = RaycasterSet.Current;
+        if (set == null)
         {
-            if (raycaster.IsActiveAndEnabled)
+            return;
+        }
+        // A copy (reused), since a raycaster may be enabled or disabled while raycasting.
+        List<BaseRaycaster> raycasters = set.TakeScratch();
+        try
+        {
+            for (int i = 0; i < raycasters.Count; i++)
             {
-                raycaster.Raycast(screenPosition, results);
+                if (raycasters[i].IsActiveAndEnabled)
+                {
+                    raycasters[i].Raycast(screenPosition, results);
+                }
             }
         }
-        var ordered = results.Select((r, i) => (Result: r, Order: i)).ToList();
-        ordered.Sort((a, b) =>
+        finally
         {
-            int c = b.Result.DrawOrder.CompareTo(a.Result.DrawOrder);
-            if (c == 0)
-            {
-                c = b.Result.Depth.CompareTo(a.Result.Depth);
-            }
-            if (c == 0)
-            {
-                c = a.Result.Distance.CompareTo(b.Result.Distance);
-            }
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        });
-        results.Clear();
-        foreach (var entry in ordered)
-        {
-            results.Add(entry.Result);
+            set.ReturnScratch(raycasters);
         }
+        // Insertion sort: stable, so equal hits keep the order the raycasters gave them; the lists are short.
+        for (int i = 1; i < results.Count; i++)
+        {
+            RaycastResult r = results[i];
+            int j = i - 1;
+            for (; j >= 0 && Compare(results[j], r) > 0; j--)
+            {
+                results[j + 1] = results[j];
+            }
+            results[j + 1] = r;
+        }
+    }
+
+    /// <summary>Whether every enabled raycaster tests graphics of a screen-space canvas, whose hits depend only on what the host tracks.</summary>
+    internal static bool AllScreenSpaceGraphics()
+    {
+        RaycasterSet set = RaycasterSet.Current;
+        if (set == null)
+        {
+            return true;
+        }
+        List<BaseRaycaster> raycasters = set.Raycasters;
+        for (int i = 0; i < raycasters.Count; i++)
+        {
+            if (raycasters[i] is not GraphicRaycaster graphics || graphics.EventCamera != null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static int Compare(in RaycastResult a, in RaycastResult b)
+    {
+        int c = b.DrawOrder.CompareTo(a.DrawOrder);
+        if (c == 0)
+        {
+            c = b.Depth.CompareTo(a.Depth);
+        }
+        if (c == 0)
+        {
+            c = a.Distance.CompareTo(b.Distance);
+        }
+        return c;
     }
 
     protected override void OnEnable()

@@ -61,6 +61,7 @@ public sealed class Canvas : Behaviour, IDrawSource
         set
         {
             _renderMode = value;
+            EngineHost.MarkHitTestsChanged();
             MarkLayoutDirty();
         }
     }
@@ -69,7 +70,11 @@ public sealed class Canvas : Behaviour, IDrawSource
     public Camera WorldCamera
     {
         get => _worldCamera;
-        set => _worldCamera = value;
+        set
+        {
+            _worldCamera = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>Distance of a screen-space camera canvas from its camera, in world units.</summary>
@@ -83,28 +88,44 @@ public sealed class Canvas : Behaviour, IDrawSource
     public int SortingLayerId
     {
         get => _sortingLayerId;
-        set => _sortingLayerId = value;
+        set
+        {
+            _sortingLayerId = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>The sorting layer by name; setting an unknown name logs a warning and selects the default layer.</summary>
     public string SortingLayerName
     {
         get => SortingLayer.IdToName(_sortingLayerId) ?? SortingLayer.DefaultName;
-        set => _sortingLayerId = SortingLayer.ResolveId(value, $"canvas \"{Name}\"");
+        set
+        {
+            _sortingLayerId = SortingLayer.ResolveId(value, $"canvas \"{Name}\"");
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>Order within the sorting layer; higher draws later (on top).</summary>
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            _sortingOrder = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>For a nested canvas: draw separately with its own sorting layer and order instead of inside its parent.</summary>
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            _overrideSorting = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>UI units per screen pixel divisor: a root canvas is the screen size divided by this. Nested canvases read their root's.</summary>

@@ -32,21 +32,33 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     public bool Interactable
     {
         get => _interactable;
-        set => _interactable = value;
+        set
+        {
+            _interactable = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>When false, graphics below cannot be hit by the pointer.</summary>
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set => _blocksRaycasts = value;
+        set
+        {
+            _blocksRaycasts = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>When set, groups above this one are not consulted.</summary>
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set => _ignoreParentGroups = value;
+        set
+        {
+            _ignoreParentGroups = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, IScreenProjector eventCamera) => _blocksRaycasts;

@@ -41,6 +41,7 @@ public abstract class Graphic : Behaviour
     private Action _onDirtyMaterial;
     private Action _onDirtyLayout;
     private Color _rendererColor = Color.White;
+    private bool _cull;
 
     internal bool QueuedForRebuild;
     internal bool HasBuiltMesh;
@@ -85,7 +86,14 @@ public abstract class Graphic : Behaviour
     public virtual bool RaycastTarget
     {
         get => _raycastTarget;
-        set => _raycastTarget = value;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                EngineHost.MarkHitTestsChanged();
+            }
+        }
     }
 
     /// <summary>The material drawn with; reads <see cref="DefaultGraphicMaterial"/> when none was set, and setting null restores it.</summary>
@@ -122,7 +130,18 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>When set the graphic is neither drawn nor hit, as if culled.</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get => _cull;
+        set
+        {
+            if (_cull != value)
+            {
+                _cull = value;
+                EngineHost.MarkHitTestsChanged();
+            }
+        }
+    }
 
     /// <summary>Position of this graphic in its canvas's drawing order (0 first); -1 until it was drawn or raycast.</summary>
     public int Depth { get; internal set; } = -1;
@@ -369,10 +388,62 @@ public abstract class Graphic : Behaviour
             }
             MeshPage page = _pages[p];
             vh.CopyTo(page.Vertices, page.Indices);
+            page.QuadIndices = false;
             page.Bounds = BoundsOf(page.Vertices);
         }
         vh.Clear();
         BuiltRect = RectTransform?.Rect ?? rect;
+        HasBuiltMesh = true;
+        MeshVersion++;
+    }
+
+    /// <summary>Makes the built mesh have <paramref name="count"/> pages, for a graphic that writes its pages itself.</summary>
+    internal void SetDirectPageCount(int count)
+    {
+        while (_pages.Count < count)
+        {
+            _pages.Add(new MeshPage());
+        }
+        if (_pages.Count > count)
+        {
+            _pages.RemoveRange(count, _pages.Count - count);
+        }
+    }
+
+    /// <summary>A page of the built mesh, for a graphic that writes its pages itself (see <see cref="SetDirectPageCount"/>).</summary>
+    internal MeshPage DirectPage(int index) => _pages[index];
+
+    /// <summary>Makes a page's triangles two per quad of four vertices, (0, 1, 2) and (2, 3, 0), for <paramref name="vertexCount"/> vertices.</summary>
+    internal static void SetQuadIndices(MeshPage page, int vertexCount)
+    {
+        int count = vertexCount / 4 * 6;
+        if (page.QuadIndices && page.Indices.Count == count)
+        {
+            return;
+        }
+        List<int> indices = page.Indices;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(indices, count);
+        Span<int> span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
+        for (int q = 0, i = 0; i < count; q += 4, i += 6)
+        {
+            span[i] = q;
+            span[i + 1] = q + 1;
+            span[i + 2] = q + 2;
+            span[i + 3] = q + 2;
+            span[i + 4] = q + 3;
+            span[i + 5] = q;
+        }
+        page.QuadIndices = true;
+    }
+
+    /// <summary>Ends a rebuild whose pages the graphic wrote itself: bounds, the built rectangle and the mesh version, as <see cref="UpdateGeometry"/> does.</summary>
+    internal void FinishDirectGeometry()
+    {
+        for (int p = 0; p < _pages.Count; p++)
+        {
+            _pages[p].Bounds = BoundsOf(_pages[p].Vertices);
+        }
+        BuiltRect = RectTransform?.Rect ?? GetPixelAdjustedRect();
         HasBuiltMesh = true;
         MeshVersion++;
     }
@@ -420,7 +491,7 @@ public abstract class Graphic : Behaviour
         Depth = -1;
     }
 
-    private bool HasMeshModifier()
+    private protected bool HasMeshModifier()
     {
         IReadOnlyList<Component> components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
@@ -440,7 +511,7 @@ public abstract class Graphic : Behaviour
             return Rect.Zero;
         }
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (UIVertex v in vertices)
+        foreach (UIVertex v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices))
         {
             x0 = MathF.Min(x0, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y);
@@ -455,6 +526,9 @@ public abstract class Graphic : Behaviour
         public readonly List<UIVertex> Vertices = new();
         public readonly List<int> Indices = new();
         public Rect Bounds;
+
+        /// <summary>The indices are the plain two-triangles-per-quad pattern (see <see cref="SetQuadIndices"/>).</summary>
+        public bool QuadIndices;
 
         /// <summary>The vertices as last emitted (screen pixels, tinted); the first <see cref="Vertices"/>.Count are valid while the graphic's emitted key holds.</summary>
         public UIVertex[] Screen = Array.Empty<UIVertex>();

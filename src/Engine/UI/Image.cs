@@ -61,6 +61,7 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
                 return;
             }
             _sprite = value;
+            EngineHost.MarkHitTestsChanged();
             SetAllDirty();
         }
     }
@@ -76,6 +77,7 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
                 return;
             }
             _overrideSprite = value;
+            EngineHost.MarkHitTestsChanged();
             SetAllDirty();
         }
     }
@@ -145,7 +147,11 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
     public float AlphaHitTestMinimumThreshold
     {
         get => _alphaHitTestMinimumThreshold;
-        set => _alphaHitTestMinimumThreshold = value;
+        set
+        {
+            _alphaHitTestMinimumThreshold = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     /// <summary>Scales the sprite's pixels-per-unit for sliced and tiled images (thinner borders above 1).</summary>
@@ -555,6 +561,8 @@ public class Image : MaskableGraphic, ILayoutElement, ICanvasRaycastFilter
             return;
         }
         field = value;
+        // Type, fill and aspect decide which texel an alpha hit test samples.
+        EngineHost.MarkHitTestsChanged();
         SetVerticesDirty();
         if (layout)
         {

@@ -27,11 +27,48 @@ public static class LayoutRebuilder
     /// <summary>Asks for a layout pass in this frame's layout phase (the rect's layout may have changed).</summary>
     public static void MarkLayoutForRebuild(RectTransform rect) => CanvasUpdateRegistry.CurrentOrNull?.MarkLayoutDirty();
 
+    // Scratch of the pass (the main thread's), kept so that a frame whose layout pass finds no controller allocates nothing.
+    [ThreadStatic]
+    private static List<(int Depth, RectTransform Root)> _roots;
+
+    [ThreadStatic]
+    private static HashSet<RectTransform> _seen;
+
+    [ThreadStatic]
+    private static List<Behaviour> _controllers;
+
     internal static void RebuildAll(IReadOnlyList<Behaviour> controllers)
     {
-        var roots = new List<(int Depth, RectTransform Root)>();
-        var seen = new HashSet<RectTransform>();
-        foreach (Behaviour controller in controllers.ToArray())
+        if (controllers.Count == 0)
+        {
+            return;
+        }
+        List<(int Depth, RectTransform Root)> roots = _roots ?? new List<(int Depth, RectTransform Root)>();
+        HashSet<RectTransform> seen = _seen ?? new HashSet<RectTransform>();
+        // A copy: a controller may be enabled or disabled while layout runs. A nested pass gets fresh lists.
+        List<Behaviour> copy = _controllers ?? new List<Behaviour>();
+        _roots = null;
+        _seen = null;
+        _controllers = null;
+        try
+        {
+            copy.AddRange(controllers);
+            RebuildAll(copy, roots, seen);
+        }
+        finally
+        {
+            roots.Clear();
+            seen.Clear();
+            copy.Clear();
+            _roots = roots;
+            _seen = seen;
+            _controllers = copy;
+        }
+    }
+
+    private static void RebuildAll(List<Behaviour> controllers, List<(int Depth, RectTransform Root)> roots, HashSet<RectTransform> seen)
+    {
+        foreach (Behaviour controller in controllers)
         {
             if (!controller.IsActiveAndEnabled || controller.Transform is not RectTransform rect)
             {
@@ -47,7 +84,7 @@ public static class LayoutRebuilder
                 roots.Add((DepthOf(root), root));
             }
         }
-        roots.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        roots.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var (_, root) in roots)
         {
             Rebuild(root);

@@ -17,7 +17,11 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     public Vector4 Padding
     {
         get => _padding;
-        set => _padding = value;
+        set
+        {
+            _padding = value;
+            EngineHost.MarkHitTestsChanged();
+        }
     }
 
     public RectTransform RectTransform => Transform as RectTransform;

@@ -13,7 +13,17 @@ internal sealed class SortingLayerTable
 
     public IReadOnlyList<(int Id, string Name)> Layers => _layers;
 
-    public int IndexOfName(string name) => _layers.FindIndex(l => l.Name == name);
+    public int IndexOfName(string name)
+    {
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            if (_layers[i].Name == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>The position of the layer with that id, or -1; asked for by every canvas and renderer each frame, so it allocates nothing.</summary>
     public int IndexOfId(int id)

@@ -18,7 +18,7 @@ namespace Engine.UI;
 /// bottom-left, top-left. Glyphs come from the host's glyph atlas; a text whose glyphs lie on
 /// several atlas pages builds one mesh per page (modifiers run on each), drawn one batch per page.
 /// </remarks>
-public sealed class Text : MaskableGraphic, ILayoutElement
+public sealed class Text : MaskableGraphic, ILayoutElement, ITextMeshTarget
 {
     [Serialized]
     private string _text = "";
@@ -62,9 +62,12 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     private readonly TextGenerator _generator = new();
     private readonly List<UIVertex> _quads = new();
     private readonly TextGenerationSettings _meshSettings = new();
+    private readonly TextGenerationSettings _measureSettings = new();
     private TextLayout _layout;
     private TextLayout _measured;
     private MeasureKey _measuredKey;
+    private bool _hasMeasured;
+    private string _warnedText;
 
     /// <summary>The string shown, tags included; null reads as empty.</summary>
     public string Value
@@ -231,13 +234,57 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     protected override Texture GetMeshPageTexture(int page) =>
         _layout != null && page < _layout.Batches.Count ? _layout.Batches[page].Texture : null;
 
+    /// <remarks>
+    /// Without mesh modifiers the generator writes the glyph quads straight into the mesh's pages; the
+    /// layout, the settings and the mesh keep their storage, so a label changing every frame allocates nothing.
+    /// A text cut at the bottom of its box ends with an ellipsis and logs one warning per text.
+    /// </remarks>
     protected override void UpdateGeometry()
     {
-        _quads.Clear();
         Vector2 size = GetPixelAdjustedRect().Size;
         // The mesh's settings object is reused: the generator keeps nothing of it.
-        _layout = _generator.Generate(_text, FillGenerationSettings(_meshSettings, size), _quads);
-        base.UpdateGeometry();
+        TextGenerationSettings settings = FillGenerationSettings(_meshSettings, size);
+        if (!HasMeshModifier())
+        {
+            _layout = _generator.GenerateMesh(_text, settings, _layout, this);
+            FinishDirectGeometry();
+        }
+        else
+        {
+            _quads.Clear();
+            _layout = _generator.Generate(_text, settings, _quads, _layout);
+            base.UpdateGeometry();
+        }
+        WarnIfCut(size);
+    }
+
+    void ITextMeshTarget.SetPageCount(int count) => SetDirectPageCount(count);
+
+    void ITextMeshTarget.ReservePage(int page, int vertexCount)
+    {
+        MeshPage mesh = DirectPage(page);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(mesh.Vertices, vertexCount);
+        SetQuadIndices(mesh, vertexCount);
+    }
+
+    Span<UIVertex> ITextMeshTarget.PageVertices(int page) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(DirectPage(page).Vertices);
+
+    private void WarnIfCut(Vector2 size)
+    {
+        if (!_layout.IsTruncated)
+        {
+            _warnedText = null;
+            return;
+        }
+        if (ReferenceEquals(_warnedText, _text))
+        {
+            return;
+        }
+        _warnedText = _text;
+        string preview = _text.Length > 40 ? _text[..40] + "…" : _text;
+        Engine.Logging.Log.Warning(
+            $"text \"{Name}\" does not fit its {size.X:0} x {size.Y:0} box at size {_layout.FontSizeUsed}: {_layout.LineCount} of {_layout.TotalLineCount} lines shown" +
+            (_layout.HasEllipsis ? ", the last ending with an ellipsis" : "") + $": \"{preview.Replace('\n', ' ')}\"");
     }
 
     protected override void OnPopulateMeshPage(VertexHelper vh, int page)
@@ -268,15 +315,16 @@ public sealed class Text : MaskableGraphic, ILayoutElement
     {
         var key = new MeasureKey(_text, RectTransform?.Rect.Width ?? 0f, _font, _language, _fontSize, _fontStyle, _lineSpacing,
             _horizontalOverflow, _supportRichText, PixelsPerUnit);
-        if (_measured != null && key == _measuredKey)
+        if (_hasMeasured && key == _measuredKey)
         {
             return _measured;
         }
-        TextGenerationSettings settings = GetGenerationSettings(new Vector2(key.Width, 0f));
+        TextGenerationSettings settings = FillGenerationSettings(_measureSettings, new Vector2(key.Width, 0f));
         settings.BestFit = false;
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
-        _measured = _generator.Measure(_text, settings);
+        _measured = _generator.Generate(_text, settings, null, _measured);
         _measuredKey = key;
+        _hasMeasured = true;
         return _measured;
     }
 

@@ -38,6 +38,18 @@ namespace CSF
         public string AttributionCallbackObject { get; set; } = "AppsFlyerTrackerCallbacks";
 
         /// <summary>
+        /// Most frames a second a window presents: 0 for the display's rate (60 when vertical sync is not honoured),
+        /// a positive number for at most that many, -1 for no cap.
+        /// </summary>
+        public int FrameCap { get; set; }
+
+        /// <summary>
+        /// Engine frames a second while the resource update's download loop runs (it starts at most one download a
+        /// frame and counts its waits in frames); the window still presents at its frame cap.
+        /// </summary>
+        public int UpdateFrameRate { get; set; } = 1000;
+
+        /// <summary>
         /// Public key (base64 SubjectPublicKeyInfo) that the game script's signature, and the signatures of the
         /// version record and the resource lists, must verify against. The build writes it into the settings
         /// file beside the executable.

@@ -36,6 +36,7 @@ namespace CSF
         internal static List<BundleLoadOperation> m_InProgressOperations = new();
         internal static Dictionary<string, string[]> m_Dependencies = new();
         private static readonly List<string> s_finished = new();
+        private static VariantTable s_variants;
         private static BundleLoaderDriver s_driver;
 
         /// <summary>The manifest once its load operation completed; null before and when it failed.</summary>
@@ -217,39 +218,26 @@ namespace CSF
         }
 
         /// <summary>The variant of a bundle that ranks best in <see cref="m_ActiveVariants"/>; the name itself when it has no variants.</summary>
+        /// <remarks>
+        /// The choice for every base name is made once per manifest (and again when the active variants change), so a
+        /// call is one look-up however many bundles the manifest lists.
+        /// </remarks>
         internal static string RemapVariantName(string assetBundleName)
         {
             if (m_Manifest == null)
             {
                 return assetBundleName;
             }
-            string[] bundlesWithVariant = m_Manifest.GetAllAssetBundlesWithVariant();
-            string[] split = assetBundleName.Split('.');
-            int bestFit = int.MaxValue;
-            int bestFitIndex = -1;
-            for (int i = 0; i < bundlesWithVariant.Length; i++)
+            VariantTable table = VariantTable.For(ref s_variants, m_Manifest, m_ActiveVariants);
+            if (!table.TryChoose(assetBundleName, out string chosen, out bool ambiguous))
             {
-                string[] curSplit = bundlesWithVariant[i].Split('.');
-                if (curSplit[0] != split[0])
-                {
-                    continue;
-                }
-                int found = curSplit.Length > 1 ? m_ActiveVariants.IndexOf(curSplit[1]) : -1;
-                if (found == -1)
-                {
-                    found = int.MaxValue - 1;
-                }
-                if (found < bestFit)
-                {
-                    bestFit = found;
-                    bestFitIndex = i;
-                }
+                return assetBundleName;
             }
-            if (bestFit == int.MaxValue - 1)
+            if (ambiguous)
             {
-                Log(LogLevel.Warning, "Ambiguous bundle variant chosen because there was no matching active variant: " + bundlesWithVariant[bestFitIndex]);
+                Log(LogLevel.Warning, "Ambiguous bundle variant chosen because there was no matching active variant: " + chosen);
             }
-            return bestFitIndex != -1 ? bundlesWithVariant[bestFitIndex] : assetBundleName;
+            return chosen;
         }
 
         /// <summary>The per-frame step: collects finished bundle requests, then runs every operation's step.</summary>
@@ -296,16 +284,27 @@ namespace CSF
                     request.Dispose();
                 }
             }
-            for (int i = 0; i < m_InProgressOperations.Count;)
+            // One pass that keeps the order: operations that stay are moved down over those that finished;
+            // operations a step added meanwhile stay behind them, still in order.
+            List<BundleLoadOperation> operations = m_InProgressOperations;
+            int count = operations.Count;
+            int kept = 0;
+            for (int i = 0; i < count; i++)
             {
-                if (!m_InProgressOperations[i].Update())
+                BundleLoadOperation operation = operations[i];
+                if (operation.Update())
                 {
-                    m_InProgressOperations.RemoveAt(i);
+                    operations[kept++] = operation;
                 }
-                else
+            }
+            if (kept < count)
+            {
+                int added = operations.Count - count;
+                for (int i = 0; i < added; i++)
                 {
-                    i++;
+                    operations[kept + i] = operations[count + i];
                 }
+                operations.RemoveRange(kept + added, count - kept);
             }
         }
 
@@ -370,6 +369,7 @@ namespace CSF
             m_InProgressOperations = new List<BundleLoadOperation>();
             m_Dependencies = new Dictionary<string, string[]>();
             s_finished.Clear();
+            s_variants = null;
             s_driver = null;
         }
 

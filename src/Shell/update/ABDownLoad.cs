@@ -12,7 +12,7 @@ namespace CSF
     /// </summary>
     /// <remarks>
     /// Main thread only; the download loop of <see cref="VersionCheckMgr"/> polls the slot once per frame. The
-    /// digest and the file write run on the thread pool and are awaited. Network failures, digest mismatches and
+    /// digest and the file write run together on the thread pool and are awaited once. Network failures, digest mismatches and
     /// failed saves share one counter: every fifth consecutive one shows an informational dialog (for a save,
     /// one that names its cause) and the slot keeps retrying every two seconds. The body's size limit is the
     /// entry's size, known before a byte is read: a larger announced length is refused at once, a longer or
@@ -146,27 +146,17 @@ namespace CSF
             }
 
             byte[] data = request.Data;
-            string md5 = target != null ? target.Digest() : await Task.Run(() => MD5Utils.MD5ByteFile(data));
+            // Digest and save in one trip to the thread pool: the slot is free at the frame after the file is saved.
+            (string md5, Exception saveError) = await Task.Run(() => DigestAndSave(target, data, entry.MD5, path));
             if (string.Equals(md5, entry.MD5, StringComparison.Ordinal))
             {
-                try
+                if (saveError == null)
                 {
-                    await Task.Run(() =>
-                    {
-                        if (target != null)
-                        {
-                            target.Commit(path);
-                        }
-                        else
-                        {
-                            AtomicFile.WriteAllBytes(path, data);
-                        }
-                    });
                     isDownload = true;
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                else
                 {
-                    await SaveFailed(entry, ex);
+                    await SaveFailed(entry, saveError);
                 }
                 return;
             }
@@ -181,6 +171,35 @@ namespace CSF
             CLog.Error("文件MD5值错误 配置MD5:" + entry.MD5 + "  实际下载MD5:" + md5);
             await dowLoadWait;
             DownloadAsync(entry, true);
+        }
+
+        /// <summary>
+        /// The body's MD5 digest (of the buffer, or of the temporary file as it was written) and, when it is the
+        /// expected one, the file saved in place; a failed save gives its error instead of throwing.
+        /// </summary>
+        private static (string Md5, Exception SaveError) DigestAndSave(DigestingFile target, byte[] data, string expected, string path)
+        {
+            string md5 = target != null ? target.Digest() : MD5Utils.MD5ByteFile(data);
+            if (!string.Equals(md5, expected, StringComparison.Ordinal))
+            {
+                return (md5, null);
+            }
+            try
+            {
+                if (target != null)
+                {
+                    target.Commit(path);
+                }
+                else
+                {
+                    AtomicFile.WriteAllBytes(path, data);
+                }
+                return (md5, null);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return (md5, ex);
+            }
         }
 
         /// <summary>

@@ -562,6 +562,27 @@ namespace CSF
             isAllLoadComplate = false;
             _stopwatch.Restart();
 
+            // The loop counts in frames (one slot start per frame, a frame after every pass): while it runs the
+            // host ticks the engine's frames faster than it presents them, so the pace is the network's.
+            IDisposable pace = Engine.EngineHost.Current?.FrameRates.Request(Math.Max(1, AppSetting.Settings?.UpdateFrameRate ?? DefaultUpdateFrameRate));
+            try
+            {
+                await RunDownloadPasses();
+            }
+            finally
+            {
+                pace?.Dispose();
+            }
+
+            await FinishDownload();
+        }
+
+        /// <summary>Engine frames a second during the download loop when the settings name none.</summary>
+        public const int DefaultUpdateFrameRate = 1000;
+
+        /// <summary>The passes of the download loop (see <see cref="updateABFile"/>), until no slot is left.</summary>
+        private async Task RunDownloadPasses()
+        {
             while (true)
             {
                 loadingSize = 0;
@@ -620,8 +641,6 @@ namespace CSF
                     break;
                 }
             }
-
-            await FinishDownload();
         }
 
         /// <summary>

@@ -152,7 +152,7 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
-    public void AsynchronousLoadCompletesAtTheNextFrame()
+    public void AsynchronousLoadCompletesAtAFrameAfterItsImageWasDecodedOffTheMainThread()
     {
         Bundle art = Bundle.LoadFromMemory(BundleFixtures.Art().ToBytes());
         BundleAssetRequest request = art.LoadAssetAsync<Sprite>("ArtLeft");
@@ -160,11 +160,27 @@ public sealed class BundleTests : IDisposable
         Assert.Equal(0f, request.Progress);
         Assert.Null(request.Asset);
 
+        // The image decodes on the thread pool; the sprite is made on the main thread at a later frame.
+        int frames = 0;
+        Assert.True(_host.RunUntil(() => request.IsDone && frames++ >= 0, 10f));
+
+        Assert.Equal(1f, request.Progress);
+        Assert.Same(art.LoadAsset<Sprite>("ArtLeft"), request.Asset);
+        Assert.NotNull(((Sprite)request.Asset).Texture);
+    }
+
+    [Fact]
+    public void AnAssetWithNothingToDecodeCompletesAtTheNextFrame()
+    {
+        Bundle.LoadFromMemory(BundleFixtures.Art().ToBytes());
+        Bundle ui = Bundle.LoadFromMemory(BundleFixtures.Ui().ToBytes());
+        BundleAssetRequest request = ui.LoadAssetAsync("Notes");
+        Assert.False(request.IsDone);
+
         _host.Frames(1);
 
         Assert.True(request.IsDone);
-        Assert.Equal(1f, request.Progress);
-        Assert.Same(art.LoadAsset<Sprite>("ArtLeft"), request.Asset);
+        Assert.Same(ui.LoadAsset("Notes"), request.Asset);
     }
 
     [Fact]

@@ -221,13 +221,14 @@ public sealed class TextGeneratorTests
         TextLayout layout = generator.Measure("这是一个很长的中文句子", Settings(4 * em + 0.5f));
         Assert.Equal(new[] { 0, 4, 8 }, layout.Lines.Select(l => l.StartCharIndex));
 
-        // "。" may not begin a line, so the character before it moves down with it.
+        // "。" may not begin a line, so the characters before it move down with it (two, so that "四。" is not alone).
         TextLayout punctuation = generator.Measure("一二三四。", Settings(4 * em + 0.5f));
-        Assert.Equal(new[] { 0, 3 }, punctuation.Lines.Select(l => l.StartCharIndex));
+        Assert.Equal(new[] { 0, 2 }, punctuation.Lines.Select(l => l.StartCharIndex));
 
+        // "界" alone would end the paragraph: "世" goes down with it, since "世界" fits the line.
         float helloWorld = generator.GetPreferredWidth("Hello世", Settings()) + 0.5f;
         TextLayout mixed = generator.Measure("Hello世界", Settings(helloWorld));
-        Assert.Equal(new[] { 0, 6 }, mixed.Lines.Select(l => l.StartCharIndex));
+        Assert.Equal(new[] { 0, 5 }, mixed.Lines.Select(l => l.StartCharIndex));
     }
 
     [FontFact(cjk: true)]
@@ -285,9 +286,17 @@ public sealed class TextGeneratorTests
 
         Assert.Equal(2, truncated.LineCount);
         Assert.True(truncated.IsTruncated);
-        Assert.Equal(2, truncated.QuadCount);
+        // "a", "b" and the ellipsis that stands for the cut line.
+        Assert.Equal(3, truncated.QuadCount);
+        Assert.True(truncated.HasEllipsis);
         Assert.Equal(-1, truncated.Characters[4].Line);
         Assert.Equal(3 * line, truncated.PreferredHeight, 2);
+
+        TextGenerationSettings plain = Settings(100, line * 2.5f);
+        plain.Ellipsis = false;
+        TextLayout cut = generator.Generate("a\nb\nc", plain, new List<UIVertex>());
+        Assert.Equal(2, cut.QuadCount);
+        Assert.False(cut.HasEllipsis);
 
         TextGenerationSettings overflow = Settings(100, line * 2.5f);
         overflow.VerticalOverflow = VerticalWrapMode.Overflow;

@@ -147,4 +147,84 @@ public sealed class TextTests
         Assert.Equal("", text.Value);
         Assert.Empty(list.Commands);
     }
+
+    [Fact]
+    public void TextCutAtTheBottomEndsWithAnEllipsisAndWarnsOncePerText()
+    {
+        using UiScene ui = Scene();
+        Canvas canvas = ui.AddCanvas();
+        // Room for one line of the built-in font at size 20.
+        Text text = AddText(canvas, "ONE LINE\nTWO LINES\nTHREE", new Vector2(300, 24));
+        ui.Frame();
+
+        Assert.True(text.Layout.IsTruncated);
+        Assert.True(text.Layout.HasEllipsis);
+        Assert.Equal(1, text.Layout.LineCount);
+        // "ONELINE" (the space draws nothing) and the ellipsis, three full stops in the built-in font, which has no "…".
+        Assert.Equal(10, text.Layout.QuadCount);
+        Assert.Single(ui.Host.Host.MemoryLog.Entries, e => e.Message.Contains("does not fit its") && e.Message.Contains("\"label\""));
+
+        text.Color = Color.Red;
+        ui.Frame();
+        Assert.Single(ui.Host.Host.MemoryLog.Entries, e => e.Message.Contains("does not fit its"));
+
+        text.Value = "SHORT";
+        ui.Frame();
+        Assert.False(text.Layout.IsTruncated);
+        text.Value = "A\nB";
+        ui.Frame();
+        Assert.Equal(2, ui.Host.Host.MemoryLog.Entries.Count(e => e.Message.Contains("does not fit its")));
+    }
+
+    [Fact]
+    public void TheMeshWrittenDirectlyEqualsTheOneModifiersSee()
+    {
+        using UiScene ui = Scene();
+        Canvas canvas = ui.AddCanvas();
+        Text direct = AddText(canvas, "Hello <color=#ff0000>red</color> world");
+        Text modified = AddText(canvas, "Hello <color=#ff0000>red</color> world");
+        modified.AddComponent<StreamProbe>();
+        ui.Frame();
+
+        var a = new List<UIVertex>();
+        var ai = new List<int>();
+        var b = new List<UIVertex>();
+        var bi = new List<int>();
+        direct.GetBuiltMesh(a, ai);
+        modified.GetBuiltMesh(b, bi);
+        Assert.Equal(b.Count, a.Count);
+        Assert.True(a.Count > 0);
+        Assert.Equal(bi, ai);
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Equal(b[i].Position, a[i].Position);
+            Assert.Equal(b[i].Color, a[i].Color);
+            Assert.Equal(b[i].Uv0, a[i].Uv0);
+        }
+    }
+
+    [Fact]
+    public void ALabelLaidOutAgainAndAgainAllocatesNothing()
+    {
+        using UiScene ui = Scene();
+        Canvas canvas = ui.AddCanvas();
+        var texts = new[] { "Score 120 <b>bold</b>", "Score 4,560 <color=#ff0000ff>red</color>", "A longer label that wraps over lines" };
+        Text text = AddText(canvas, texts[0]);
+        for (int i = 0; i < 12; i++)
+        {
+            text.Value = texts[i % texts.Length];
+            ui.Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            text.Value = texts[i % texts.Length];
+            ui.Frame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(text.Layout.QuadCount > 0);
+        Assert.Equal(0, allocated);
+    }
 }

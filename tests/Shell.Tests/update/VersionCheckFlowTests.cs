@@ -357,6 +357,32 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
+    public void WhileTheDownloadLoopRunsTheEngineIsAskedForTheUpdateFrameRate()
+    {
+        var entries = Enumerable.Range(0, 4).Select(i => ($"f{i}.bundle", Bytes("file " + i))).ToArray();
+        using var rig = new UpdateRig(faults: new[] { "*.bundle:slow:200" });
+        rig.ServerList(2, entries);
+        rig.VersionRecord(resVersion: 2);
+        AppSetting.Settings.UpdateFrameRate = 750;
+        VersionCheckMgr.AutoConfirmDownload = true;
+
+        Task check = rig.StartCheck();
+        var rates = new List<double>();
+        Assert.True(rig.RunUntil(() =>
+        {
+            if (Mgr.VersionCheck?.DownloadSlots.Count > 0)
+            {
+                rates.Add(Engine.EngineHost.Current.FrameRates.TickRate);
+            }
+            return check.IsCompleted;
+        }, 30));
+
+        Assert.NotEmpty(rates);
+        Assert.All(rates, r => Assert.Equal(750, r));
+        Assert.Equal(0, Engine.EngineHost.Current.FrameRates.TickRate);
+    }
+
+    [Fact]
     public void DownloadProgressShowsSizesAndSpeedThenCompletion()
     {
         byte[] big = new byte[40_000];
