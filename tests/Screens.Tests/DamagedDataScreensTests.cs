@@ -4,6 +4,7 @@ using Engine.Desktop;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Services;
+using Engine.Tweening;
 using Engine.Typography;
 using TestSupport;
 
@@ -86,7 +87,7 @@ public sealed class DamagedDataScreensTests
                     Mgr.VersionCheck.ReportDamaged(null, "HotFix_Marrowfen.dll: its signature does not verify against the trusted key", DamageKind.Script);
                     Mgr.VersionCheck.Repair().Forget();
                 });
-                At(t + 1.2f, () => Shoot(index));
+                AtWhen(t + 1.2f, DialogSettled, () => Shoot(index));
                 At(t + 1.5f, () => Mgr.VersionCheck.checkUI.btnCancel_Click());
             }
             At(5.1f, () =>
@@ -94,7 +95,7 @@ public sealed class DamagedDataScreensTests
                 Language(VerCheckLang.EVLangType.JA);
                 Mgr.VersionCheck.ShowError(SaveFailures.Text(SaveFailures.Classify(new IOException("No space left on device", 28))).Replace("{0}", "ui/main.bundle"));
             });
-            At(6.2f, () => Shoot(2));
+            AtWhen(6.2f, DialogSettled, () => Shoot(2));
             FinishAt(6.5f);
         }
 
@@ -112,6 +113,9 @@ public sealed class DamagedDataScreensTests
             Mgr.VersionCheck.SetVersion(3);
             Mgr.VersionCheck.SetTitle(VerCheckLang.InitRes);
         }
+
+        private static bool DialogSettled() =>
+            Mgr.VersionCheck.checkUI.IsAlive() && !DOTween.IsTweening(Mgr.VersionCheck.checkUI.goConfirm.Transform);
 
         private void Shoot(int index)
         {

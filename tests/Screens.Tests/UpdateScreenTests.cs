@@ -10,6 +10,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
+using Engine.Tweening;
 using Engine.Typography;
 using Engine.UI;
 using Engine.UI.Controls;
@@ -297,7 +298,7 @@ public sealed class UpdateScreenTests
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleEn = VerCheckLang.Version_Update_Confirm_Title;
             });
-            At(2.2f, () =>
+            AtWhen(2.2f, DialogSettled, () =>
             {
                 DialogEn = Measure(_screen);
                 Window.RequestScreenshot(Shots[1]);
@@ -323,14 +324,14 @@ public sealed class UpdateScreenTests
                 _screen.Confirm(() => { }, () => { }, VerCheckLang.Format(VerCheckLang.Version_Update_Confirm_Content, "8.26M"), VerCheckLang.Version_Update_Confirm_Title, false);
                 TitleZh = VerCheckLang.Version_Update_Confirm_Title;
             });
-            At(4.1f, () =>
+            AtWhen(4.1f, DialogSettled, () =>
             {
                 DialogZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[3]);
             });
             At(4.4f, () => _screen.btnConfirm_Click());
             At(5.0f, () => _screen.Confirm(() => { }, null, VerCheckLang.Request_Version_Error, VerCheckLang.ErrorTitle, true));
-            At(5.9f, () =>
+            AtWhen(5.9f, DialogSettled, () =>
             {
                 AlertZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[4]);
@@ -339,6 +340,8 @@ public sealed class UpdateScreenTests
         }
 
         private static VersionCheckUI CreateScreen() => CreateUpdateScreen();
+
+        private bool DialogSettled() => _screen.IsAlive() && !DOTween.IsTweening(_screen.goConfirm.Transform);
 
         private static void SetDownloading(VersionCheckUI screen)
         {

@@ -15,7 +15,7 @@ namespace TestSupport;
 /// </remarks>
 public abstract class TimedSteps : Behaviour
 {
-    private readonly List<(float At, Action Step)> _steps = new();
+    private readonly List<(float At, Func<bool> Ready, Action Step)> _steps = new();
     private float _start = -1;
     private int _next;
     private int _lastStepFrame = int.MinValue;
@@ -30,7 +30,15 @@ public abstract class TimedSteps : Behaviour
     public bool Finished { get; private set; }
 
     /// <summary>Runs <paramref name="step"/> at <paramref name="seconds"/> after the first frame (steps run in the order added).</summary>
-    protected void At(float seconds, Action step) => _steps.Add((seconds, step ?? throw new ArgumentNullException(nameof(step))));
+    protected void At(float seconds, Action step) => _steps.Add((seconds, null, step ?? throw new ArgumentNullException(nameof(step))));
+
+    /// <summary>
+    /// Runs <paramref name="step"/> at <paramref name="seconds"/> after the first frame, or later, once
+    /// <paramref name="ready"/> holds (an animation has ended, say): on a slow machine real time runs ahead of the
+    /// frames, and a step that looks at the screen must not catch it half-way.
+    /// </summary>
+    protected void AtWhen(float seconds, Func<bool> ready, Action step) =>
+        _steps.Add((seconds, ready ?? throw new ArgumentNullException(nameof(ready)), step ?? throw new ArgumentNullException(nameof(step))));
 
     /// <summary>The last step: marks the steps finished and stops the window.</summary>
     protected void FinishAt(float seconds) => At(seconds, () =>
@@ -46,7 +54,8 @@ public abstract class TimedSteps : Behaviour
             _start = Time.UnscaledTime;
         }
         float t = Time.UnscaledTime - _start;
-        if (_next < _steps.Count && t >= _steps[_next].At && Time.FrameCount >= _lastStepFrame + 2)
+        if (_next < _steps.Count && t >= _steps[_next].At && Time.FrameCount >= _lastStepFrame + 2
+            && (_steps[_next].Ready == null || _steps[_next].Ready()))
         {
             _lastStepFrame = Time.FrameCount;
             _steps[_next++].Step();
