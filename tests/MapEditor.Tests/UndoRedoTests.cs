@@ -152,6 +152,26 @@ public sealed class UndoRedoTests
         Assert.Equal("* " + clean, Engine.Services.Application.WindowTitle);
     }
 
+    [Fact]
+    public void AQuickChordWhoseControlIsReleasedInTheKeysFrameStillUndoes()
+    {
+        using var ws = new EditorWorkspace();
+        ws.SelectMap(EMapType.FB, 10102);
+        ws.Input.Click(ws.Ui.WaveEdit.btnAdd);
+        Assert.True(ws.Editor.History.CanUndo);
+
+        // Control goes down one frame; Z goes down and Control up together in the next, Z up in the one after.
+        Engine.UserInput.Input.Feed.KeyDown(KeyCode.LeftControl);
+        ws.Input.Frames();
+        Engine.UserInput.Input.Feed.KeyDown(KeyCode.Z);
+        Engine.UserInput.Input.Feed.KeyUp(KeyCode.LeftControl);
+        Engine.UserInput.Input.Feed.KeyUp(KeyCode.Z);
+        ws.Input.Frames(3);
+
+        Assert.False(ws.Editor.History.CanUndo);
+        Assert.False(ws.Config.dicMapsList[1].ContainsKey(10102));
+    }
+
     private static string UndoOnce(EditorWorkspace ws)
     {
         ws.Input.Click(ws.Ui.Operate.btnUndo);

@@ -108,12 +108,12 @@ public sealed class OperateUI : Behaviour
         {
             return;
         }
-        bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        bool control = Held(KeyCode.LeftControl) || Held(KeyCode.RightControl);
         if (!control)
         {
             return;
         }
-        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        bool shift = Held(KeyCode.LeftShift) || Held(KeyCode.RightShift);
         if (Input.GetKeyDown(KeyCode.S))
         {
             _ = SaveAsync();
@@ -346,6 +346,10 @@ public sealed class OperateUI : Behaviour
             _busy = false;
         }
     }
+
+    // A modifier released in the frame the chord's key went down still counts: a quick Ctrl+Z lets both go at once,
+    // and each key changes once a frame, so the release can land in the key's frame.
+    private static bool Held(KeyCode key) => Input.GetKey(key) || Input.GetKeyUp(key);
 
     private static bool IsTyping() =>
         EventSystem.Current?.CurrentSelectedSceneObject?.GetComponent<InputField>() is { IsFocused: true };
