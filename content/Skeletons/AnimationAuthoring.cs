@@ -1,3 +1,5 @@
+using CSF;
+
 namespace Brindlewick.Content;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class AnimationAuthoring : IBundleAuthoring
         }
         foreach (SpriteCharacterSource character in new[] { SpriteCharacters.Walker(), SpriteCharacters.Horse() })
         {
-            BundleSource bundle = set.Add(SkeletonNames.SpriteCharacterBundle(character.Name));
+            BundleSource bundle = set.Add(BundleNaming.SpriteCharacter(character.Name).Bundle);
             character.AddTo(bundle);
         }
     }

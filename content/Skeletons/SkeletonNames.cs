@@ -4,16 +4,13 @@ namespace Brindlewick.Content;
 
 /// <summary>
 /// The names of the animated content shared with the tables, the map editor and the tools: the monster
-/// skeletons by class, the hero skeletons, the walking character and the race horse, and where each is stored.
+/// skeletons by class, the hero skeletons, the clips of the sprite characters (named by <see cref="SpriteCharacterNames"/>),
+/// and where each is stored.
 /// </summary>
 public static class SkeletonNames
 {
     /// <summary>Suffix of a skeleton data asset's name ("Slime" is stored as "Slime_SkeletonData").</summary>
     public const string AssetSuffix = "_SkeletonData";
-
-    public const string Walker = "Walker";
-
-    public const string Horse = "Horse";
 
     /// <summary>Where the hero skeleton files of the designer project lie, from the repository root.</summary>
     public const string HeroSourceFolder = "sample/game/Client/Assets/GameRes/BundleRes/SkeletonAnimation/Hero";
@@ -44,7 +41,4 @@ public static class SkeletonNames
     /// <summary>The bundle "SkeletonAnimation/" + path + "_SkeletonData.asset" by the bundle naming scheme.</summary>
     public static string SkeletonBundle(string path) =>
         BundleNaming.Asset(AppSetting.SkeletonDataAssetDir + path + AppSetting.SkeletonDataName + AppSetting.SkeletonDataExtName, null).Bundle;
-
-    /// <summary>The bundle of a sprite character ("Animation/Walker"): its atlas "&lt;name&gt;_Atlas" and its controller "&lt;name&gt;".</summary>
-    public static string SpriteCharacterBundle(string name) => BundleNaming.Asset("Animation/" + name, null).Bundle;
 }

@@ -1,3 +1,6 @@
+using CSF;
+using TestAnim;
+
 namespace Brindlewick.Content;
 
 /// <summary>The sprite characters of the tools: the path walker "Walker" and the race horse "Horse", with their controllers.</summary>
@@ -9,7 +12,7 @@ public static class SpriteCharacters
     /// </summary>
     public static SpriteCharacterSource Walker()
     {
-        var c = new SpriteCharacterSource(SkeletonNames.Walker).Parameter("Move", "int", 2);
+        var c = new SpriteCharacterSource(SpriteCharacterNames.Walker).Parameter("Move", "int", 2);
         foreach (string clip in SkeletonNames.WalkerClips)
         {
             string view = clip[(clip.IndexOf('_') + 1)..];
@@ -30,19 +33,19 @@ public static class SpriteCharacters
     /// </summary>
     public static SpriteCharacterSource Horse()
     {
-        var c = new SpriteCharacterSource(SkeletonNames.Horse)
-            .Parameter("State", "int").Parameter("Param", "int").Parameter("IsWhip", "bool").Parameter("IsTumble", "bool")
+        var c = new SpriteCharacterSource(SpriteCharacterNames.Horse)
+            .Parameter(AnimParam.State, "int").Parameter(AnimParam.Param, "int").Parameter(AnimParam.IsWhip, "bool").Parameter(AnimParam.IsTumble, "bool")
             .Clip("idle", 2f, true, 2, frame => HorsePainter.Frame("idle", frame))
             .Clip("run", 10f, true, 4, frame => HorsePainter.Frame("run", frame))
             .Clip("fastrun", 14f, true, 4, frame => HorsePainter.Frame("fastrun", frame))
             .Clip("tumble", 6f, false, 4, frame => HorsePainter.Frame("tumble", frame))
             .DefaultState("idle")
-            .Transition("*", "tumble", ("IsTumble", "if", 0))
-            .Transition("*", "tumble", ("State", "equals", 1), ("Param", "equals", 2))
-            .Transition("*", "idle", ("State", "equals", 0), ("IsTumble", "ifNot", 0))
-            .Transition("*", "fastrun", ("State", "equals", 1), ("Param", "equals", 1), ("IsTumble", "ifNot", 0))
-            .Transition("*", "fastrun", ("State", "equals", 1), ("IsWhip", "if", 0), ("IsTumble", "ifNot", 0))
-            .Transition("*", "run", ("State", "equals", 1), ("Param", "equals", 0), ("IsWhip", "ifNot", 0), ("IsTumble", "ifNot", 0));
+            .Transition("*", "tumble", (AnimParam.IsTumble, "if", 0))
+            .Transition("*", "tumble", (AnimParam.State, "equals", 1), (AnimParam.Param, "equals", 2))
+            .Transition("*", "idle", (AnimParam.State, "equals", 0), (AnimParam.IsTumble, "ifNot", 0))
+            .Transition("*", "fastrun", (AnimParam.State, "equals", 1), (AnimParam.Param, "equals", 1), (AnimParam.IsTumble, "ifNot", 0))
+            .Transition("*", "fastrun", (AnimParam.State, "equals", 1), (AnimParam.IsWhip, "if", 0), (AnimParam.IsTumble, "ifNot", 0))
+            .Transition("*", "run", (AnimParam.State, "equals", 1), (AnimParam.Param, "equals", 0), (AnimParam.IsWhip, "ifNot", 0), (AnimParam.IsTumble, "ifNot", 0));
         return c;
     }
 }

@@ -3,20 +3,19 @@ using System.Numerics;
 namespace Brindlewick.Content;
 
 /// <summary>
-/// The path demo's pictures, painted at build time and packaged as built-in resources under "Tools/Garden/": the lawn
-/// with its paved paths and pond, trees, bushes, flower beds and benches.
+/// The path demo's pictures, painted at build time to the measures of <see cref="GardenLayout"/> and packaged as
+/// built-in resources under <see cref="GardenLayout.ArtFolder"/>: the lawn with its paved paths and pond, trees,
+/// bushes, flower beds and benches.
 /// </summary>
 public static class GardenArt
 {
-    public const string Folder = "Tools/Garden/";
-
     public static IEnumerable<(string Path, Func<ArtImage> Paint)> All()
     {
-        yield return (Folder + "Lawn", Lawn);
-        yield return (Folder + "Tree", Tree);
-        yield return (Folder + "Bush", Bush);
-        yield return (Folder + "Flowers", Flowers);
-        yield return (Folder + "Bench", Bench);
+        yield return (GardenLayout.ArtFolder + "Lawn", Lawn);
+        yield return (GardenLayout.ArtFolder + "Tree", Tree);
+        yield return (GardenLayout.ArtFolder + "Bush", Bush);
+        yield return (GardenLayout.ArtFolder + "Flowers", Flowers);
+        yield return (GardenLayout.ArtFolder + "Bench", Bench);
     }
 
     /// <summary>A world point as a pixel of the lawn picture (y down).</summary>

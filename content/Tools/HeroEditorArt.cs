@@ -1,16 +1,15 @@
 using System.Numerics;
+using HeroModelEditor;
 
 namespace Brindlewick.Content;
 
-/// <summary>The hero editor's pictures (built-in, "Tools/Heroes/"): the battlefield behind the heroes and the shadow marking each place.</summary>
+/// <summary>The hero editor's pictures (built-in, <see cref="HeroEditorPictures"/>): the battlefield behind the heroes and the shadow marking each place.</summary>
 public static class HeroEditorArt
 {
-    public const string Folder = "Tools/Heroes/";
-
     public static IEnumerable<(string Path, Func<ArtImage> Paint)> All()
     {
-        yield return (Folder + "Battlefield", Battlefield);
-        yield return (Folder + "Place", Place);
+        yield return (HeroEditorPictures.Battlefield, Battlefield);
+        yield return (HeroEditorPictures.Place, Place);
     }
 
     /// <summary>A 540 x 960 battlefield: an evening sky, far hills, and a meadow that fades toward the bottom panel.</summary>

@@ -1,39 +1,36 @@
 using System.Numerics;
+using TestAnim;
 
 namespace Brindlewick.Content;
 
 /// <summary>
-/// The race scene's pictures, painted at build time and packaged as built-in resources under "Tools/Race/": the
-/// track tile with its rails and lanes, the fields and hills around it, the grandstand, the starting gate opening in
-/// four frames, the finish line and post, distance poles, clouds, horse shadows and the player's marker.
+/// The race scene's pictures, painted at build time to the measures of <see cref="RaceLayout"/> and packaged as
+/// built-in resources under <see cref="RaceLayout.ArtFolder"/>: the track tile with its rails and lanes, the fields
+/// and hills around it, the grandstand, the starting gate opening in <see cref="RaceLayout.GateFrames"/> frames, the
+/// finish line and post, distance poles, clouds, horse shadows and the player's marker.
 /// </summary>
 public static class RaceArt
 {
-    public const string Folder = "Tools/Race/";
-
-    /// <summary>The gate's frames, closed to open.</summary>
-    public const int GateFrames = 4;
-
     /// <summary>Every picture: its built-in path and its painter.</summary>
     public static IEnumerable<(string Path, Func<ArtImage> Paint)> All()
     {
-        yield return (Folder + "Track", Track);
-        yield return (Folder + "FarField", FarField);
-        yield return (Folder + "Hills", Hills);
-        yield return (Folder + "Stands", Stands);
-        yield return (Folder + "NearField", NearField);
-        yield return (Folder + "Cloud", Cloud);
-        yield return (Folder + "Sky", Sky);
-        yield return (Folder + "FinishLine", FinishLine);
-        yield return (Folder + "FinishPost", FinishPost);
-        yield return (Folder + "Pole", Pole);
-        yield return (Folder + "ShadowIdle", () => Shadow(150, 40));
-        yield return (Folder + "ShadowRun", () => Shadow(230, 34));
-        yield return (Folder + "Marker", Marker);
-        for (int i = 0; i < GateFrames; i++)
+        yield return (RaceLayout.ArtFolder + "Track", Track);
+        yield return (RaceLayout.ArtFolder + "FarField", FarField);
+        yield return (RaceLayout.ArtFolder + "Hills", Hills);
+        yield return (RaceLayout.ArtFolder + "Stands", Stands);
+        yield return (RaceLayout.ArtFolder + "NearField", NearField);
+        yield return (RaceLayout.ArtFolder + "Cloud", Cloud);
+        yield return (RaceLayout.ArtFolder + "Sky", Sky);
+        yield return (RaceLayout.ArtFolder + "FinishLine", FinishLine);
+        yield return (RaceLayout.ArtFolder + "FinishPost", FinishPost);
+        yield return (RaceLayout.ArtFolder + "Pole", Pole);
+        yield return (RaceLayout.ArtFolder + "ShadowIdle", () => Shadow(150, 40));
+        yield return (RaceLayout.ArtFolder + "ShadowRun", () => Shadow(230, 34));
+        yield return (RaceLayout.ArtFolder + "Marker", Marker);
+        for (int i = 0; i < RaceLayout.GateFrames; i++)
         {
             int frame = i;
-            yield return (Folder + "Gate_" + i, () => Gate(frame));
+            yield return (RaceLayout.ArtFolder + "Gate_" + i, () => Gate(frame));
         }
     }
 
@@ -266,7 +263,7 @@ public static class RaceArt
     {
         int h = Px(RaceLayout.DirtTop - RaceLayout.DirtBottom) + 190;
         var image = new ArtImage(200, h);
-        float open = frame / (float)(GateFrames - 1);
+        float open = frame / (float)(RaceLayout.GateFrames - 1);
         float LaneTop(int lane) => 150f + lane * RaceLayout.LaneSpacing * RaceLayout.PixelsPerUnit;
         // Roof and number boards.
         image.Fill(Shape.Box(new Vector2(100, 40), new Vector2(96, 34), 6), Paint.Solid("#1e8449"));

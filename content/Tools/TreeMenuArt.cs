@@ -1,15 +1,14 @@
 using System.Numerics;
+using TreeMenuSpace;
 
 namespace Brindlewick.Content;
 
-/// <summary>The tree menu scene's pictures (built-in, "Tools/Tree/"): the open/close arrow, pointing down (open) as drawn.</summary>
+/// <summary>The tree menu scene's pictures (built-in, <see cref="TreeMenuPictures"/>): the open/close arrow, pointing down (open) as drawn.</summary>
 public static class TreeMenuArt
 {
-    public const string Folder = "Tools/Tree/";
-
     public static IEnumerable<(string Path, Func<ArtImage> Paint)> All()
     {
-        yield return (Folder + "Arrow", Arrow);
+        yield return (TreeMenuPictures.Arrow, Arrow);
     }
 
     public static ArtImage Arrow()

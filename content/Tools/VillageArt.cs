@@ -3,28 +3,27 @@ using System.Numerics;
 namespace Brindlewick.Content;
 
 /// <summary>
-/// The lightmap scene's pictures (built-in, "Tools/Village/"), painted by day, and the two lightmaps baked for them at
-/// night: "Lightmap_Ground" for the plaza (a cool dark with the lamp's warm pool, the windows' glow and the houses'
-/// shadows) and "Lightmap_Props" for what stands on it (lit from the lamp's height). Both cover the whole square.
+/// The lightmap scene's pictures (built-in, under <see cref="VillageLayout.ArtFolder"/>), painted by day, and the two
+/// lightmaps baked for them at night: "Lightmap_Ground" for the plaza (a cool dark with the lamp's warm pool, the
+/// windows' glow and the houses' shadows) and "Lightmap_Props" for what stands on it (lit from the lamp's height).
+/// Both cover the whole square.
 /// </summary>
 public static class VillageArt
 {
-    public const string Folder = "Tools/Village/";
-
     /// <summary>Lightmap texels per world unit.</summary>
     public const float LightmapTexels = 24f;
 
     public static IEnumerable<(string Path, Func<ArtImage> Paint)> All()
     {
-        yield return (Folder + "Plaza", Plaza);
-        yield return (Folder + "HouseA", () => House("#d9b48f", "#8e3b2f"));
-        yield return (Folder + "HouseB", () => House("#c9c2b0", "#34506b"));
-        yield return (Folder + "Tree", Tree);
-        yield return (Folder + "Lamp", Lamp);
-        yield return (Folder + "Well", Well);
-        yield return (Folder + "Crate", Crate);
-        yield return (Folder + "Lightmap_Ground", () => Lightmap(ground: true));
-        yield return (Folder + "Lightmap_Props", () => Lightmap(ground: false));
+        yield return (VillageLayout.ArtFolder + "Plaza", Plaza);
+        yield return (VillageLayout.ArtFolder + "HouseA", () => House("#d9b48f", "#8e3b2f"));
+        yield return (VillageLayout.ArtFolder + "HouseB", () => House("#c9c2b0", "#34506b"));
+        yield return (VillageLayout.ArtFolder + "Tree", Tree);
+        yield return (VillageLayout.ArtFolder + "Lamp", Lamp);
+        yield return (VillageLayout.ArtFolder + "Well", Well);
+        yield return (VillageLayout.ArtFolder + "Crate", Crate);
+        yield return (VillageLayout.ArtFolder + "Lightmap_Ground", () => Lightmap(ground: true));
+        yield return (VillageLayout.ArtFolder + "Lightmap_Props", () => Lightmap(ground: false));
     }
 
     public static ArtImage Plaza()

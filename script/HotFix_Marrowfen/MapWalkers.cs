@@ -19,7 +19,7 @@ namespace HotFix_Marrowfen
         public const string NodeName = "Walkers";
 
         /// <summary>The walker's sprite character: bundle "Animation/Walker", controller "Walker".</summary>
-        public const string Character = "Walker";
+        public const string Character = SpriteCharacterNames.Walker;
 
         /// <summary>Map units walked a second.</summary>
         public const float Speed = 90f;
@@ -30,7 +30,7 @@ namespace HotFix_Marrowfen
         /// <summary>Adds the walkers to the map's content, above the trail and below the level nodes; nothing when the character does not load.</summary>
         public static async Task Add(RectTransform content)
         {
-            SpriteAnimatorController walker = await Mgr.Assetbundle.LoadAsset<SpriteAnimatorController>("Animation/" + Character, Character);
+            SpriteAnimatorController walker = await Mgr.Assetbundle.LoadAsset<SpriteAnimatorController>(SpriteCharacterNames.BundleDir + Character, Character);
             Transform dots = content.Find("Dots");
             Transform levels = content.Find("Levels");
             if (walker == null || dots == null || levels == null || !content.IsAlive())

@@ -98,7 +98,15 @@ public sealed class AppRunner
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
         Engine.Gizmos.Gizmos.Enabled = _options.Gizmos;
         AppScenes.RegisterAll(host.Scenes, _options);
-        host.Scenes.Load(_options.Scene);
+        try
+        {
+            host.Scenes.Load(_options.Scene);
+        }
+        catch (BundleNotBuiltException ex)
+        {
+            Console.Error.WriteLine("brindlewick: " + ex.Message);
+            return 2;
+        }
         if (_options.ExitWhen == AppOptions.ExitWhenUpdated)
         {
             ExitWhenReached(host, "the version check has completed", "the version check completed", () => Mgr.VersionCheck.IsAlive() && Mgr.VersionCheck.isUpdateCheckComplete);

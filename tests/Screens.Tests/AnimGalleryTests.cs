@@ -31,7 +31,7 @@ public sealed class AnimGalleryTests
         string first = Screenshots.Fresh("animgallery-1.png");
         string second = Screenshots.Fresh("animgallery-2.png");
         using var host = new EngineHost();
-        OpenAnimationBundles();
+        AnimationBundles.OpenAll();
         host.Scenes.Register("animgallery", AnimGalleryScene.Build);
         host.Scenes.Load("animgallery");
         using var window = new DesktopHost(host, new DesktopOptions { Title = Title, VSync = false });
@@ -75,18 +75,6 @@ public sealed class AnimGalleryTests
     }, a);
 
     /// <summary>Pixels of the rectangle that are not the cell's fill or the backdrop (dark blue-greys).</summary>
-    /// <summary>Builds the animation bundles from their sources in memory and opens them, as the content build would package them.</summary>
-    private static void OpenAnimationBundles()
-    {
-        BundleSet set = AnimationAuthoring.CreateSet(GameBundles.CurrentRevision);
-        var files = new byte[set.Bundles.Count][];
-        Parallel.For(0, files.Length, i => files[i] = set.Bundles[i].Build());
-        foreach (byte[] file in files)
-        {
-            Engine.Bundles.Bundle.LoadFromMemory(file);
-        }
-    }
-
     private static int Ink(Png png, Rect r) => Count(r, (x, y) =>
     {
         var c = png.At(x, y);

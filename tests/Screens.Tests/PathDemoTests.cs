@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlewick.App.Scenes;
+using CSF;
 using Engine;
 using Engine.Desktop;
 using Engine.Loop;
@@ -23,6 +24,7 @@ public sealed class PathDemoTests
     {
         string shot = Screenshots.Fresh("pathdemo-gizmos.png");
         using var host = new EngineHost();
+        AnimationBundles.OpenSpriteCharacters(SpriteCharacterNames.Walker);
         Engine.Gizmos.Gizmos.Enabled = true;
         host.Scenes.Register("pathdemo", scene => PathDemoScene.Create(scene, new Brindlewick.App.AppOptions()));
         host.Scenes.Load("pathdemo");

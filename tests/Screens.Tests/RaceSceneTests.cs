@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brindlewick.App.Scenes;
+using CSF;
 using Engine;
 using Engine.Cameras;
 using Engine.Desktop;
@@ -35,6 +36,7 @@ public sealed class RaceSceneTests
         try
         {
             using var host = new EngineHost();
+            AnimationBundles.OpenSpriteCharacters(SpriteCharacterNames.Horse);
             host.Scenes.Register("race", scene => RaceScene.Create(scene, new Brindlewick.App.AppOptions()));
             host.Scenes.Load("race");
             using var window = new DesktopHost(host, new DesktopOptions { Title = Title, Width = 960, Height = 540, VSync = false });

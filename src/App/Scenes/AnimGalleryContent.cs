@@ -12,14 +12,12 @@ namespace Brindlewick.App.Scenes;
 /// </summary>
 /// <remarks>
 /// Bundles already open in the host are used as they are (tests open in-memory builds first); the others are
-/// opened from the packaged files of the platform, or else from the development workspace's exported bundles.
+/// opened from the folder of built bundles that holds the walker (see <see cref="BuiltBundles"/>).
 /// </remarks>
 internal sealed class AnimGalleryContent
 {
     private const string EnemyFolder = "skeletonanimation/enemy/";
     private const string HeroFolder = "skeletonanimation/hero/";
-    private const string WalkerBundle = "animation/walker" + AppSetting.ExtName;
-    private const string HorseBundle = "animation/horse" + AppSetting.ExtName;
 
     private AnimGalleryContent()
     {
@@ -36,9 +34,10 @@ internal sealed class AnimGalleryContent
     /// <exception cref="InvalidOperationException">No built bundles were found, or an asset does not load.</exception>
     public static AnimGalleryContent Load()
     {
-        if (Bundle.GetLoadedBundle(WalkerBundle) == null)
+        string walkerBundle = BundleNaming.SpriteCharacter(SpriteCharacterNames.Walker).Bundle;
+        if (Bundle.GetLoadedBundle(walkerBundle) == null)
         {
-            OpenFrom(FindBundleFolder());
+            OpenFrom(BuiltBundles.FindFolder(walkerBundle));
         }
         var monsters = new List<(string, string, SkeletonData)>();
         var heroes = new List<(string, string, SkeletonData)>();
@@ -64,34 +63,14 @@ internal sealed class AnimGalleryContent
         return new AnimGalleryContent
         {
             Skeletons = monsters.OrderBy(m => m.Item3.Height).Concat(heroes).ToList(),
-            Walker = Controller(WalkerBundle, "Walker"),
-            Horse = Controller(HorseBundle, "Horse"),
+            Walker = SpriteCharacterContent.Load(SpriteCharacterNames.Walker),
+            Horse = SpriteCharacterContent.Load(SpriteCharacterNames.Horse),
         };
-    }
-
-    /// <summary>The packaged files of the platform, else the workspace's exported bundles; the first that holds the walker.</summary>
-    private static string FindBundleFolder()
-    {
-        var candidates = new List<string> { AppSetting.StreamingAssetsPath };
-        string workspace = DevelopmentWorkspace.Find(Directory.GetCurrentDirectory()) ?? DevelopmentWorkspace.Find(AppContext.BaseDirectory);
-        if (workspace != null)
-        {
-            candidates.Add(Path.Combine(workspace, "../Product/AssetBundles", AppSetting.PlatformName));
-        }
-        foreach (string folder in candidates)
-        {
-            if (File.Exists(Path.Combine(folder, WalkerBundle)))
-            {
-                return folder;
-            }
-        }
-        throw new InvalidOperationException(
-            "the animation bundles are not built (looked in " + string.Join(" and ", candidates) + "): run ./run.sh or the content build first");
     }
 
     private static void OpenFrom(string folder)
     {
-        foreach (string sub in new[] { EnemyFolder, HeroFolder, "animation/" })
+        foreach (string sub in new[] { EnemyFolder, HeroFolder, SpriteCharacterNames.BundleDir.ToLowerInvariant() })
         {
             string dir = Path.Combine(folder, sub);
             if (!Directory.Exists(dir))
@@ -116,8 +95,4 @@ internal sealed class AnimGalleryContent
             }
         }
     }
-
-    private static SpriteAnimatorController Controller(string bundle, string asset) =>
-        Bundle.GetLoadedBundle(bundle)?.LoadAsset<SpriteAnimatorController>(asset)
-        ?? throw new InvalidOperationException($"\"{asset}\" of bundle \"{bundle}\" did not load (see the log)");
 }

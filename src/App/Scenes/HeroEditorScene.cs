@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Brindlewick.Content;
 using Engine.Animation;
 using Engine.Assets;
 using Engine.Data;
@@ -68,7 +67,7 @@ public static class HeroEditorScene
         ObjectBuilder root = Engine.Data.Build.ScreenCanvas(CanvasName, matchWidthOrHeight: 0.5f)
             .Child(Engine.Data.Build.UI("Battlefield").Stretch().With<RawImage>(r =>
             {
-                r.Texture = Texture(HeroEditorArt.Folder + "Battlefield");
+                r.Texture = Texture(HeroEditorPictures.Battlefield);
                 r.RaycastTarget = false;
             }));
         ObjectBuilder battle = Engine.Data.Build.UI("Battle").Rect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 1920), new Vector2(0.5f, 1f));
@@ -76,7 +75,7 @@ public static class HeroEditorScene
         {
             Vector2 ground = Places[i];
             battle.Child(Engine.Data.Build.UI("Place_" + i.ToString(CultureInfo.InvariantCulture)).Rect(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(ground.X, -ground.Y + AnchorHeight), Vector2.Zero)
-                .Child(Engine.Data.Build.Icon("Ground", Sprite(HeroEditorArt.Folder + "Place")).Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -AnchorHeight), new Vector2(160, 60)))
+                .Child(Engine.Data.Build.Icon("Ground", Sprite(HeroEditorPictures.Place)).Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -AnchorHeight), new Vector2(160, 60)))
                 .Child(Engine.Data.Build.UI("Model_" + i.ToString(CultureInfo.InvariantCulture)).Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -AnchorHeight), new Vector2(200, 300), new Vector2(0.5f, 0f))
                     .With<SkeletonGraphic>(g =>
                     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brindlewick.Content;
 using Engine.Animation;
 using Engine.Assets;
 using Engine.Data;
@@ -46,10 +45,10 @@ public static class LightmapsScene
     {
         SceneObject village = Child(null, VillageName);
         village.AddComponent<SceneLightMapSetting>();
-        Lit(WorldSprite(village.Transform, "Plaza", Sprite(VillageArt.Folder + "Plaza"), Vector3.Zero, -100));
+        Lit(WorldSprite(village.Transform, "Plaza", Sprite(VillageLayout.ArtFolder + "Plaza"), Vector3.Zero, -100));
         foreach ((string picture, Vector2 at) in VillageLayout.Pieces)
         {
-            Lit(WorldSprite(village.Transform, picture, Sprite(VillageArt.Folder + picture), new Vector3(at, 0f), (int)(-at.Y * 10f)));
+            Lit(WorldSprite(village.Transform, picture, Sprite(VillageLayout.ArtFolder + picture), new Vector3(at, 0f), (int)(-at.Y * 10f)));
         }
         return village;
     }
@@ -70,8 +69,8 @@ public static class LightmapsScene
         LightmapSettings.LightmapsMode = LightmapsMode.NonDirectional;
         LightmapSettings.Lightmaps = new[]
         {
-            new LightmapData { LightmapColor = Texture(VillageArt.Folder + "Lightmap_Ground") },
-            new LightmapData { LightmapColor = Texture(VillageArt.Folder + "Lightmap_Props") },
+            new LightmapData { LightmapColor = Texture(VillageLayout.ArtFolder + "Lightmap_Ground") },
+            new LightmapData { LightmapColor = Texture(VillageLayout.ArtFolder + "Lightmap_Props") },
         };
         foreach (SpriteRenderer renderer in village.GetComponentsInChildren<SpriteRenderer>())
         {

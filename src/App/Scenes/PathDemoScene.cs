@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Brindlewick.Content;
+using CSF;
 using Engine.Animation;
 using Engine.Assets;
 using Engine.Immediate;
@@ -36,8 +36,8 @@ public static class PathDemoScene
     public static PathGim[] Build(int walkers)
     {
         MainCamera(new Color(0.36f, 0.56f, 0.26f, 1f), GardenLayout.Height / 2f);
-        WorldSprite(null, "Lawn", Sprite(GardenArt.Folder + "Lawn"), Vector3.Zero, -1000);
-        Sprite tree = Sprite(GardenArt.Folder + "Tree"), bush = Sprite(GardenArt.Folder + "Bush"), flowers = Sprite(GardenArt.Folder + "Flowers");
+        WorldSprite(null, "Lawn", Sprite(GardenLayout.ArtFolder + "Lawn"), Vector3.Zero, -1000);
+        Sprite tree = Sprite(GardenLayout.ArtFolder + "Tree"), bush = Sprite(GardenLayout.ArtFolder + "Bush"), flowers = Sprite(GardenLayout.ArtFolder + "Flowers");
         SceneObject plants = Child(null, "Plants");
         foreach ((Vector2 at, int kind) in GardenLayout.Plants)
         {
@@ -49,14 +49,14 @@ public static class PathDemoScene
         }
         SceneObject benches = Child(null, BenchesName);
         benches.AddComponent<PeoplePoint>();
-        Sprite bench = Sprite(GardenArt.Folder + "Bench");
+        Sprite bench = Sprite(GardenLayout.ArtFolder + "Bench");
         foreach (Vector2 at in GardenLayout.Benches)
         {
             SceneObject spot = Child(benches.Transform, "Bench", new Vector3(at.X, at.Y, 0f));
             WorldSprite(spot.Transform, "Seat", bench, new Vector3(0f, 0.25f, 0f), 0).SceneObject.AddComponent<DepthSort>();
         }
 
-        SpriteAnimatorController walker = SpriteCharacterContent.Load(SkeletonNames.Walker);
+        SpriteAnimatorController walker = SpriteCharacterContent.Load(SpriteCharacterNames.Walker);
         SceneObject walks = Child(null, WalksName);
         SceneObject people = Child(null, WalkersName);
         IReadOnlyList<Vector2[]> routes = GardenLayout.RoutesFor(walkers);

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Brindlewick.Content;
+using CSF;
 using Engine.Animation;
 using Engine.Assets;
 using Engine.Cameras;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
+using TestAnim;
 using static Brindlewick.App.Scenes.ToolSceneKit;
 
 namespace Brindlewick.App.Scenes;
@@ -40,7 +41,7 @@ public static class RaceScene
     public static SceneTest Build()
     {
         Camera camera = MainCamera(Sky, 3f);
-        CameraBackdrop.Add(camera, Sprite(RaceArt.Folder + "Sky"), -200);
+        CameraBackdrop.Add(camera, Sprite(RaceLayout.ArtFolder + "Sky"), -200);
         Scenery();
         SceneObject template = HorseTemplate();
         template.Transform.Position = new Vector3(-60f, 0f, 0f);
@@ -59,7 +60,7 @@ public static class RaceScene
                 }
             }
         }
-        WorldSprite(test.HorseCardList[test.selfIndex].Transform, MarkerName, Sprite(RaceArt.Folder + "Marker"), new Vector3(0f, 1.55f, -2f), 250, new Vector3(0.8f));
+        WorldSprite(test.HorseCardList[test.selfIndex].Transform, MarkerName, Sprite(RaceLayout.ArtFolder + "Marker"), new Vector3(0f, 1.55f, -2f), 250, new Vector3(0.8f));
         TestAnim.TestAnim panel = race.AddComponent<TestAnim.TestAnim>();
         panel.m_Animators = test.horseAnimators;
         panel.origin = new Vector2(0f, 60f);
@@ -120,12 +121,12 @@ public static class RaceScene
     private static SceneObject HorseTemplate()
     {
         SceneObject horse = Child(null, "Horse1");
-        WorldSprite(horse.Transform, "HorseShadows_Idle", Sprite(RaceArt.Folder + "ShadowIdle"), new Vector3(0f, 0.04f, 0f), 1);
-        WorldSprite(horse.Transform, "HorseRunShadow", Sprite(RaceArt.Folder + "ShadowRun"), new Vector3(0f, 0.04f, 0f), 1);
+        WorldSprite(horse.Transform, "HorseShadows_Idle", Sprite(RaceLayout.ArtFolder + "ShadowIdle"), new Vector3(0f, 0.04f, 0f), 1);
+        WorldSprite(horse.Transform, "HorseRunShadow", Sprite(RaceLayout.ArtFolder + "ShadowRun"), new Vector3(0f, 0.04f, 0f), 1);
         // Painted facing right and mirrored here: the race turns each copy half round, so it runs to the right.
         SpriteRenderer sprite = WorldSprite(horse.Transform, "Sprite", null, new Vector3(0f, 0.56f, 0f), 5);
         sprite.FlipX = true;
-        sprite.SceneObject.AddComponent<SpriteAnimator>().Controller = SpriteCharacterContent.Load(SkeletonNames.Horse);
+        sprite.SceneObject.AddComponent<SpriteAnimator>().Controller = SpriteCharacterContent.Load(SpriteCharacterNames.Horse);
         return horse;
     }
 
@@ -133,10 +134,10 @@ public static class RaceScene
     {
         SceneObject output = Child(null, "Output_scene");
         SceneObject gate = Child(output.Transform, "StartingGate");
-        var frames = new Sprite[RaceArt.GateFrames];
+        var frames = new Sprite[RaceLayout.GateFrames];
         for (int i = 0; i < frames.Length; i++)
         {
-            frames[i] = Sprite(RaceArt.Folder + "Gate_" + i.ToString(CultureInfo.InvariantCulture));
+            frames[i] = Sprite(RaceLayout.ArtFolder + "Gate_" + i.ToString(CultureInfo.InvariantCulture));
         }
         float height = frames[0].Rect.Height / RaceLayout.PixelsPerUnit;
         // Lane 0 runs at row 150 of the picture.
@@ -149,8 +150,8 @@ public static class RaceScene
         SceneObject root = Child(null, "Scenery");
         Transform t = root.Transform;
         float from = -30f, to = RaceLayout.Finish + RaceLayout.RunOut + 20f;
-        Sprite hills = Sprite(RaceArt.Folder + "Hills"), far = Sprite(RaceArt.Folder + "FarField"), track = Sprite(RaceArt.Folder + "Track");
-        Sprite near = Sprite(RaceArt.Folder + "NearField"), cloud = Sprite(RaceArt.Folder + "Cloud"), stands = Sprite(RaceArt.Folder + "Stands");
+        Sprite hills = Sprite(RaceLayout.ArtFolder + "Hills"), far = Sprite(RaceLayout.ArtFolder + "FarField"), track = Sprite(RaceLayout.ArtFolder + "Track");
+        Sprite near = Sprite(RaceLayout.ArtFolder + "NearField"), cloud = Sprite(RaceLayout.ArtFolder + "Cloud"), stands = Sprite(RaceLayout.ArtFolder + "Stands");
         float tileMid = (RaceLayout.TileTop + RaceLayout.TileBottom) / 2f;
         for (float x = from; x < to; x += hills.Rect.Width / 100f)
         {
@@ -171,13 +172,13 @@ public static class RaceScene
         {
             WorldSprite(t, "Stands", stands, new Vector3(x, RaceLayout.TileTop + 2.9f, 4f), -80, new Vector3(0.7f));
         }
-        Sprite pole = Sprite(RaceArt.Folder + "Pole");
+        Sprite pole = Sprite(RaceLayout.ArtFolder + "Pole");
         for (float distance = 50f; distance < RaceLayout.Finish; distance += 50f)
         {
             WorldSprite(t, "Pole", pole, new Vector3(RaceLayout.Finish - distance, RaceLayout.DirtTop + 0.75f, 2f), -30);
         }
-        Sprite line = Sprite(RaceArt.Folder + "FinishLine");
+        Sprite line = Sprite(RaceLayout.ArtFolder + "FinishLine");
         WorldSprite(t, "FinishLine", line, new Vector3(RaceLayout.Finish, (RaceLayout.DirtTop + RaceLayout.DirtBottom) / 2f, 2f), -40);
-        WorldSprite(t, "FinishPost", Sprite(RaceArt.Folder + "FinishPost"), new Vector3(RaceLayout.Finish, RaceLayout.DirtTop + 1.7f, 2f), -30);
+        WorldSprite(t, "FinishPost", Sprite(RaceLayout.ArtFolder + "FinishPost"), new Vector3(RaceLayout.Finish, RaceLayout.DirtTop + 1.7f, 2f), -30);
     }
 }

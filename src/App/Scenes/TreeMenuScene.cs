@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Brindlewick.Content;
 using CSF;
 using Engine.Data;
 using Engine.Events;
@@ -113,7 +112,7 @@ public static class TreeMenuScene
             .Rect(new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(900, RowHeight - 6f), new Vector2(0, 0))
             .Child(Engine.Data.Build.Label("Name", "", 32, Color.Black, TextAnchor.MiddleLeft, overflow: true).Stretch(64, 0, 10, 0))
             .Child(Engine.Data.Build.UI("Arrow").Rect(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(44, 44))
-                .With<Image>(out Image arrow, i => i.Sprite = Sprite(TreeMenuArt.Folder + "Arrow"))
+                .With<Image>(out Image arrow, i => i.Sprite = Sprite(TreeMenuPictures.Arrow))
                 .With<Button>(b => b.TargetGraphic = arrow))
             .Do(row =>
             {

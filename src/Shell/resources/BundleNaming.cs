@@ -41,6 +41,13 @@ namespace CSF
         public static (string Bundle, string Asset) SpriteAtlas(string assetBundleName) =>
             Asset(AppSetting.UIAtlasDir + assetBundleName + BundleNames.AtlasSuffix, LastSegment(assetBundleName));
 
+        /// <summary>The bundle of the sprite character <paramref name="name"/> ("Walker": "animation/walker.bundle") and its controller, named after it.</summary>
+        public static (string Bundle, string Asset) SpriteCharacter(string name)
+        {
+            ArgumentNullException.ThrowIfNull(name);
+            return Asset(SpriteCharacterNames.BundleDir + name, name);
+        }
+
         /// <summary>The scene's bundle and the scene's name.</summary>
         public static (string Bundle, string Scene) Scene(string sceneName)
         {

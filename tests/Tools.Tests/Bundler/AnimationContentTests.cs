@@ -69,7 +69,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
     public void TheWalkerWalksAndStandsByMoveAndTheHorseRunsByItsParameters()
     {
         var walker = new Engine.Objects.SceneObject("Walker").AddComponent<SpriteAnimator>();
-        walker.Controller = Controller(SkeletonNames.Walker);
+        walker.Controller = Controller(SpriteCharacterNames.Walker);
         walker.Evaluate(0f);
         Assert.Equal("idle_down", walker.CurrentStateName);
         for (int move = 0; move < SkeletonNames.WalkerClips.Length; move++)
@@ -80,7 +80,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
         }
 
         var horse = new Engine.Objects.SceneObject("Horse").AddComponent<SpriteAnimator>();
-        horse.Controller = Controller(SkeletonNames.Horse);
+        horse.Controller = Controller(SpriteCharacterNames.Horse);
         var seen = new List<string>();
         void Step(int state, int param, bool tumble = false, bool whip = false)
         {
@@ -123,7 +123,7 @@ public sealed class AnimationContentTests : IClassFixture<AnimationContentTests.
         Bundle.GetLoadedBundle(SkeletonNames.SkeletonBundle(folder + "/" + name)).LoadAsset<SkeletonData>(name + SkeletonNames.AssetSuffix);
 
     private static SpriteAnimatorController Controller(string name) =>
-        Bundle.GetLoadedBundle(SkeletonNames.SpriteCharacterBundle(name)).LoadAsset<SpriteAnimatorController>(name);
+        Bundle.GetLoadedBundle(BundleNaming.SpriteCharacter(name).Bundle).LoadAsset<SpriteAnimatorController>(name);
 
     /// <summary>The animated content's bundles, built from the sources and opened in a host kept for the class.</summary>
     public sealed class Built : IDisposable

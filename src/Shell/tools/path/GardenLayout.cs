@@ -1,13 +1,16 @@
 using System.Numerics;
 
-namespace Brindlewick.Content;
-
 /// <summary>
 /// The path demo's garden in world units (100 pixels each): a 16 x 9 lawn centred on the origin, the walkers' routes
-/// along its paved paths (diagonal steps, as the walker is drawn), the benches and the garden's plants.
+/// along its paved paths (diagonal steps, as the walker is drawn), the benches and the garden's plants. The content
+/// build paints the garden's pictures to these measures and packages them as built-in resources under
+/// <see cref="ArtFolder"/>; the path demo places them by the same measures.
 /// </summary>
 public static class GardenLayout
 {
+    /// <summary>The built-in folder of the garden's pictures.</summary>
+    public const string ArtFolder = "Tools/Garden/";
+
     public const float Width = 16f, Height = 9f;
 
     public const float PixelsPerUnit = 100f;

@@ -1,14 +1,17 @@
 using System.Numerics;
 
-namespace Brindlewick.Content;
-
 /// <summary>
 /// The lightmap scene's village square at night in world units (100 pixels each): a 14 x 8 plaza centred on the origin,
 /// with its houses, trees, lamp post, well and crates; each piece by picture name and the centre it stands at.
-/// The lamp's light is the bright pool of the baked lightmaps.
+/// The lamp's light is the bright pool of the baked lightmaps. The content build paints the square's pictures and
+/// lightmaps to these measures and packages them as built-in resources under <see cref="ArtFolder"/>; the lightmap
+/// scene places them by the same measures.
 /// </summary>
 public static class VillageLayout
 {
+    /// <summary>The built-in folder of the square's pictures and lightmaps.</summary>
+    public const string ArtFolder = "Tools/Village/";
+
     public const float Width = 14f, Height = 8f;
 
     public const float PixelsPerUnit = 100f;
