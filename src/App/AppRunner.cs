@@ -257,7 +257,7 @@ public sealed class AppRunner
             FrameCap = AppSetting.Settings.FrameCap,
         };
         using var game = new Engine.Desktop.DesktopHost(host, desktop);
-        Application.QuitRequested += game.Exit;
+        Application.QuitRequested += game.ExitNow;
         game.Run();
         return 0;
     }
