@@ -350,7 +350,7 @@ public sealed class AppRunner
                 game.ExitAfterNextDraw();
                 return;
             }
-            game.Exit();
+            game.ExitNow();
         };
         game.Run();
         if (shot != null && !written)

@@ -19,6 +19,8 @@ public static class AppScenes
     {
         new(Startup, "the game's start-up: update check, bundles, UI root, game script", StartupScene.Create),
         new("uigallery", "every UI control and trigger at work, texts in five languages", UiGalleryScene.Create),
+        new(MapEditorScene.Name, "the battle-map editor: waves of monsters and board symbols of the designer project's maps (see --project)", MapEditorScene.Create,
+            (MapEditorScene.Width, MapEditorScene.Height), UsesProject: true),
         new("animgallery", "every monster and hero skeleton, the sprite characters and an animation curve", AnimGalleryScene.Create),
         new("race", "the race test scene: eight horses on dolly tracks, cameras by priority, slow motion at the finish", RaceScene.Create, Landscape),
         new("heroeditor", "the hero model offset editor: a hero at the five places of the battle layout, sliders per slot, save to the table", HeroEditorScene.Create, UsesProject: true),

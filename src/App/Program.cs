@@ -48,7 +48,7 @@ public static class Program
         var server = new Option<string>("--server") { Description = "Resource server base URL, replacing the chosen one", HelpName = "URL" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step; a dialog of the update that nobody can answer ends the run with code 3 (see --yes)" };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until closed)", HelpName = "N" };
-        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; the race, path demo and lightmap scenes 960x540)", HelpName = "WxH" };
+        var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; the race, path demo and lightmap scenes 960x540; the map editor 1600x900)", HelpName = "WxH" };
         var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
         var screenshot = new Option<string>("--screenshot") { Description = "Window runs: write the last frame drawn (at --frames, at --exit-when, or when the window closes) as a PNG file; exit code 1 when it could not be written", HelpName = "FILE" };
         var frameStats = new Option<string>("--frame-stats") { Description = "Headless runs: write each frame's start, main-thread time and download slots, and the peak memory, to FILE at exit", HelpName = "FILE" };

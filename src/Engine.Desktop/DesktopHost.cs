@@ -30,6 +30,8 @@ public sealed class DesktopHost : Game
     private readonly MonoGameAudioBackend _audio;
     private DrawListRenderer _renderer;
     private bool _exitAfterDraw;
+    private bool _exitWithoutAsking;
+    private string _shownTitle;
     private string _lastDrawError;
     private readonly Loop.FramePacer _pacer = new();
     private double _lastPresent = double.NegativeInfinity;
@@ -78,7 +80,7 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
-        Exiting += (_, _) => Host.SendQuit();
+        Exiting += AskBeforeExiting;
 
         if (!Host.TryGetService(out IAudioBackend existing) || existing == null)
         {
@@ -141,6 +143,16 @@ public sealed class DesktopHost : Game
     /// <summary>Closes the window once the next frame is drawn (and its screenshots taken).</summary>
     public void ExitAfterNextDraw() => _exitAfterDraw = true;
 
+    /// <summary>
+    /// Closes the window without asking <see cref="Engine.Services.Application.WantsToQuit"/>: for the frame limit, a
+    /// quit the application decided on, and tests. (<see cref="Game.Exit"/> and the window's close button ask first.)
+    /// </summary>
+    public void ExitNow()
+    {
+        _exitWithoutAsking = true;
+        Exit();
+    }
+
     /// <summary>Writes a PNG of the back buffer to <paramref name="path"/> after the next frame is drawn.</summary>
     public void RequestScreenshot(string path)
     {
@@ -163,7 +175,7 @@ public sealed class DesktopHost : Game
         if (_exitAfterDraw && _requestedShots.Count == 0)
         {
             // The frame limit was reached but its draw was skipped.
-            Exit();
+            ExitNow();
             return;
         }
         double presentRate = PresentRate();
@@ -193,6 +205,7 @@ public sealed class DesktopHost : Game
         long tickStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Loop.Tick(delta > 0 ? (float)delta : (float)gameTime.ElapsedGameTime.TotalSeconds);
         LastTickTime = System.Diagnostics.Stopwatch.GetElapsedTime(tickStarted);
+        ShowTitle();
         if (Options.MaxFrames > 0 && Host.Clock.FrameCount >= Options.MaxFrames)
         {
             _exitAfterDraw = true;
@@ -276,7 +289,7 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
         if (_exitAfterDraw)
         {
-            Exit();
+            ExitNow();
         }
     }
 
@@ -333,6 +346,26 @@ public sealed class DesktopHost : Game
         {
             Log.Error($"screenshot {path} could not be written: {ex.Message}");
             ScreenshotFailed?.Invoke(path, ex.Message);
+        }
+    }
+
+    private void AskBeforeExiting(object sender, ExitingEventArgs e)
+    {
+        if (!_exitWithoutAsking && !Host.IsDisposed && !Host.Service<Engine.Services.ApplicationConfig>().AllowsQuit())
+        {
+            e.Cancel = true;
+            return;
+        }
+        Host.SendQuit();
+    }
+
+    private void ShowTitle()
+    {
+        string title = Host.IsDisposed ? null : Host.Service<Engine.Services.ApplicationConfig>().WindowTitle;
+        if (title != null && title != _shownTitle)
+        {
+            _shownTitle = title;
+            Window.Title = title;
         }
     }
 

@@ -1,6 +1,8 @@
+using MapEditor;
+
 namespace Brindlewick.Tools.Tables;
 
-/// <summary>The kinds of finding the checker adds to those of the table loader (see <c>ConfigIssue</c>).</summary>
+/// <summary>The kinds of finding the checker adds to those of the table loader (see <c>ConfigIssue</c>); the map checks' are those of <see cref="MapChecks"/>.</summary>
 public static class CheckCodes
 {
     public const string LevelChapter = "level-chapter";
@@ -10,11 +12,11 @@ public static class CheckCodes
     public const string LangEmpty = "lang-empty";
     public const string SymbolSprite = "symbol-sprite";
     public const string MonsterSkeleton = "monster-skeleton";
-    public const string MapType = "map-type";
-    public const string MapId = "map-id";
-    public const string MapMonsterId = "map-monster-id";
-    public const string MapMonsterPlace = "map-monster-place";
-    public const string MapMonsterOverrun = "map-monster-overrun";
-    public const string MapSymbolKind = "map-symbol-kind";
-    public const string MapSymbolState = "map-symbol-state";
+    public const string MapType = MapChecks.MapType;
+    public const string MapId = MapChecks.MapId;
+    public const string MapMonsterId = MapChecks.MapMonsterId;
+    public const string MapMonsterPlace = MapChecks.MapMonsterPlace;
+    public const string MapMonsterOverrun = MapChecks.MapMonsterOverrun;
+    public const string MapSymbolKind = MapChecks.MapSymbolKind;
+    public const string MapSymbolState = MapChecks.MapSymbolState;
 }

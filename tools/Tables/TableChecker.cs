@@ -11,7 +11,6 @@ namespace Brindlewick.Tools.Tables;
 /// </summary>
 public sealed class TableChecker
 {
-    private static readonly int[] MapTypes = { (int)EMapType.FB, (int)EMapType.EventFB, (int)EMapType.Titan, (int)EMapType.Guide };
     private static readonly string[] LanguageColumns = { nameof(LanguageConfig.zh_cn), nameof(LanguageConfig.zh_tw), nameof(LanguageConfig.en), nameof(LanguageConfig.ja), nameof(LanguageConfig.ko) };
 
     private readonly string _workingDirectory;
@@ -54,9 +53,7 @@ public sealed class TableChecker
     /// Whether every named table was read; a table that could not be read has been reported once, and the
     /// references from or to it are not checked (each would only repeat that it is empty).
     /// </summary>
-    private bool Read(params string[] tables) =>
-        tables.All(table => !_config.Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == _config.TablePath(table) &&
-            i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed));
+    private bool Read(params string[] tables) => tables.All(_config.TableRead);
 
     private void CheckLevels()
     {
@@ -182,90 +179,7 @@ public sealed class TableChecker
         }
     }
 
-    private void CheckMaps()
-    {
-        string file = _config.MapConfigPath;
-        bool monsters = Read(nameof(MonsterConfig));
-        bool symbols = Read(nameof(WarSymbolConfig));
-        foreach ((int type, OrderedDictionary<int, MapConfig> maps) in _config.dicMapsList)
-        {
-            foreach (MapConfig map in maps.Values)
-            {
-                string name = $"map {N(map.id)} of type {N(type)}";
-                if (!MapTypes.Contains(type))
-                {
-                    Error(CheckCodes.MapType, map, nameof(map.type), file, $"{name}: the type is none of 1 (dungeon), 2 (event), 3 (titan), 11 (guide)");
-                }
-                else if (Read(BattleTable(type)) && !MapExists(type, map.id))
-                {
-                    Error(CheckCodes.MapId, map, nameof(map.id), file, $"{name}: {BattleTable(type)} has no record {N(map.id)}");
-                }
-                CheckWaves(map, name, file, monsters);
-                CheckBoard(map, name, file, symbols);
-            }
-        }
-    }
-
-    private void CheckWaves(MapConfig map, string name, string file, bool checkIds)
-    {
-        if (map.monster == null)
-        {
-            return;
-        }
-        for (int wave = 0; wave < map.monster.Count; wave++)
-        {
-            foreach (MapMonster monster in map.monster[wave] ?? new List<MapMonster>())
-            {
-                string where = $"{name}, wave {N(wave + 1)}";
-                if (checkIds && !_config.dicMonster.ContainsKey(monster.mId))
-                {
-                    Error(CheckCodes.MapMonsterId, monster, nameof(monster.mId), file, $"{where}: MonsterConfig has no monster {N(monster.mId)}");
-                }
-                if (monster.place < 0 || monster.place > 20)
-                {
-                    Error(CheckCodes.MapMonsterPlace, monster, nameof(monster.place), file, $"{where}: monster {N(monster.mId)} stands on cell {N(monster.place)}, outside the grid's cells 0 to 20");
-                }
-                else if (monster.size < 1 || monster.place % 7 + monster.size > 7)
-                {
-                    Error(CheckCodes.MapMonsterOverrun, monster, nameof(monster.size), file,
-                        $"{where}: monster {N(monster.mId)} of size {N(monster.size)} on cell {N(monster.place)} " +
-                        (monster.size < 1 ? "covers no cell" : $"runs past the end of its row (cells {N(monster.place - monster.place % 7)} to {N(monster.place - monster.place % 7 + 6)})"));
-                }
-            }
-        }
-    }
-
-    private void CheckBoard(MapConfig map, string name, string file, bool checkKinds)
-    {
-        foreach (MapSymbol symbol in map.symbols ?? new List<MapSymbol>())
-        {
-            if (checkKinds && !_config.dicWarSymbol.ContainsKey(symbol.type))
-            {
-                Error(CheckCodes.MapSymbolKind, symbol, nameof(symbol.type), file, $"{name}: the symbol on cell {N(symbol.index)} is of kind {N(symbol.type)}, which WarSymbolConfig does not have");
-            }
-            if (symbol.state < 0 || symbol.state > 3)
-            {
-                Error(CheckCodes.MapSymbolState, symbol, nameof(symbol.state), file,
-                    $"{name}: the symbol on cell {N(symbol.index)} has the state {N(symbol.state)}, none of 0 (none), 1 (frozen), 2 (sealed), 3 (bomb)");
-            }
-        }
-    }
-
-    private bool MapExists(int type, int id) => (EMapType)type switch
-    {
-        EMapType.FB => _config.dicFBLevelStage.ContainsKey(id),
-        EMapType.EventFB => _config.dicEventFBLevel.ContainsKey(id),
-        EMapType.Titan => _config.dicTitanLevel.ContainsKey(id),
-        _ => _config.dicGuideLevel.ContainsKey(id),
-    };
-
-    private static string BattleTable(int type) => (EMapType)type switch
-    {
-        EMapType.FB => nameof(FBLevelStageConfig),
-        EMapType.EventFB => nameof(EventFBLevelConfig),
-        EMapType.Titan => nameof(TitanLevelConfig),
-        _ => nameof(GuideLevelConfig),
-    };
+    private void CheckMaps() => _issues.AddRange(MapChecks.Check(_config, _config.TableRead));
 
     /// <param name="fallback">The table name (or the file) to name when the record's place is unknown.</param>
     private void Error(string code, object record, string member, string fallback, string message)

@@ -109,6 +109,23 @@ public static class Application
         remove => Host.Service<ApplicationConfig>().QuitRequested -= value;
     }
 
+    /// <summary>The title of the application's window (see <see cref="ApplicationConfig.WindowTitle"/>).</summary>
+    public static string WindowTitle
+    {
+        get => Config.WindowTitle;
+        set => Config.WindowTitle = value;
+    }
+
+    /// <summary>
+    /// Asked when the user closes the window: a handler that returns false keeps the application open (to ask about
+    /// unsaved work first, then call <see cref="Quit"/>). Not asked by <see cref="Quit"/> itself.
+    /// </summary>
+    public static event Func<bool> WantsToQuit
+    {
+        add => Host.Service<ApplicationConfig>().WantsToQuit += value;
+        remove => Host.Service<ApplicationConfig>().WantsToQuit -= value;
+    }
+
     /// <summary>Tells everything that the application quits, then asks the host to stop.</summary>
     public static void Quit()
     {

@@ -178,7 +178,26 @@ public sealed class ApplicationConfig
     /// </summary>
     public Action<string> UrlOpener { get; set; }
 
+    /// <summary>The title of the application's window; null leaves the window's own. The desktop host shows changes at the next frame.</summary>
+    public string WindowTitle { get; set; }
+
     internal event Action QuitRequested;
+
+    internal event Func<bool> WantsToQuit;
+
+    /// <summary>
+    /// Asks every <see cref="Application.WantsToQuit"/> handler whether the application may close now (the user
+    /// asked the window to close); false when one of them keeps it open. Every handler is asked.
+    /// </summary>
+    public bool AllowsQuit()
+    {
+        bool allowed = true;
+        foreach (Func<bool> handler in WantsToQuit?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            allowed &= handler();
+        }
+        return allowed;
+    }
 
     internal void RaiseQuitRequested() => QuitRequested?.Invoke();
 

@@ -80,6 +80,7 @@ public sealed class ConfigMgr
     public string configAssetbundle;
 
     private bool _mapsUnreadable;
+    private MapsFileStamp _mapsStamp = MapsFileStamp.Absent;
 
     /// <summary>Tables read relative to the process's working directory at the time of each read.</summary>
     public ConfigMgr() : this(null)
@@ -118,10 +119,36 @@ public sealed class ConfigMgr
     /// <summary>When set before reading, receives the place of every record read.</summary>
     public ConfigSourceMap Sources { get; set; }
 
+    /// <summary>Whether the last read of the edited-maps file failed (the file is there but is not a JSON array of maps, or cannot be read).</summary>
+    public bool MapsUnreadable => _mapsUnreadable;
+
+    /// <summary>Why the last read of the edited-maps file failed, with the file, line and column; null when it did not.</summary>
+    public string MapsReadError { get; private set; }
+
+    /// <summary>The (type, id) of every map the last read skipped because the file held it before.</summary>
+    public List<(int Type, int Id)> DuplicateMaps { get; } = new();
+
+    /// <summary>Why the last <see cref="SaveMapConfig()"/> wrote nothing; null after a save that succeeded.</summary>
+    public string LastSaveError { get; private set; }
+
+    /// <summary>
+    /// Whether the edited-maps file on disk is no longer the one last read or written by this object (another
+    /// tool or a version-control update replaced, changed or removed it).
+    /// </summary>
+    public bool MapsFileChanged() => !MapsFileStamp.Of(MapConfigPath).Equals(_mapsStamp);
+
     /// <summary>The absolute path of the edited-maps file.</summary>
     public string MapConfigPath => DesignerProject.MapsPath(Root);
 
     private string Root => WorkingDirectory ?? Directory.GetCurrentDirectory();
+
+    /// <summary>
+    /// Whether the table <paramref name="table"/> was read: false when its file was missing, empty, unreadable or
+    /// not a JSON array of its records (that has been reported once; references into it are not worth checking).
+    /// </summary>
+    public bool TableRead(string table) =>
+        !Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == TablePath(table) &&
+            i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed);
 
     /// <summary>The file of a table.</summary>
     public string TablePath(string table) => DesignerProject.TablePath(Root, table);
@@ -220,6 +247,8 @@ public sealed class ConfigMgr
     {
         string path = MapConfigPath;
         _mapsUnreadable = false;
+        MapsReadError = null;
+        _mapsStamp = MapsFileStamp.Absent;
         if (!File.Exists(path))
         {
             return null;
@@ -228,10 +257,13 @@ public sealed class ConfigMgr
         try
         {
             bytes = File.ReadAllBytes(path);
+            _mapsStamp = MapsFileStamp.OfBytes(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _mapsUnreadable = true;
+            _mapsStamp = MapsFileStamp.Unreadable;
+            MapsReadError = path + ": " + ex.Message;
             Report(new ConfigIssue(ConfigIssueSeverity.Error, ConfigIssue.ReadFailed, ConfigLocation.InFile(path), "the edited-maps file cannot be read: " + ex.Message),
                 BadMapsMessage + path + ": " + ex.Message);
             return null;
@@ -243,7 +275,8 @@ public sealed class ConfigMgr
         {
             _mapsUnreadable = true;
             ConfigIssue error = found.Last(i => i.Severity == ConfigIssueSeverity.Error);
-            LogError(BadMapsMessage + error.Location + ": " + error.Message);
+            MapsReadError = error.Location + ": " + error.Message;
+            LogError(BadMapsMessage + MapsReadError);
         }
         return maps;
     }
@@ -252,6 +285,7 @@ public sealed class ConfigMgr
     public void ReadMapsConfig()
     {
         dicMapsList.Clear();
+        DuplicateMaps.Clear();
         List<MapConfig> maps = LoadMapConfig();
         if (maps == null)
         {
@@ -266,6 +300,7 @@ public sealed class ConfigMgr
             }
             if (!ofType.TryAdd(map.id, map))
             {
+                DuplicateMaps.Add((map.type, map.id));
                 string text = string.Format(CultureInfo.InvariantCulture, DuplicateMapFormat, map.type, map.id);
                 Report(new ConfigIssue(ConfigIssueSeverity.Error, ConfigIssue.DuplicateMap, Sources?.Locate(map, null, MapConfigPath) ?? ConfigLocation.InFile(MapConfigPath),
                     $"a second map of type {map.type} and id {map.id}; the first one is kept"), text);
@@ -278,12 +313,19 @@ public sealed class ConfigMgr
     /// temporary file in the same folder that is moved over the old file, and the old file stays as
     /// "MapConfig.txt.bak". Returns false, with an error logged, when nothing was written.
     /// </summary>
-    public bool SaveMapConfig()
+    public bool SaveMapConfig() => SaveMapConfig(replaceUnreadable: false);
+
+    /// <summary>
+    /// <see cref="SaveMapConfig()"/>; with <paramref name="replaceUnreadable"/> also over a file that could not be read
+    /// (the designer confirmed it; the unreadable file becomes the backup copy).
+    /// </summary>
+    public bool SaveMapConfig(bool replaceUnreadable)
     {
         string path = MapConfigPath;
-        if (_mapsUnreadable)
+        if (_mapsUnreadable && !replaceUnreadable)
         {
-            LogError(SaveRefusedMessage + path);
+            LastSaveError = SaveRefusedMessage + path;
+            LogError(LastSaveError);
             return false;
         }
         var maps = new List<MapConfig>();
@@ -293,12 +335,17 @@ public sealed class ConfigMgr
         }
         try
         {
-            MapConfigFile.Write(path, MapConfigFile.Format(maps));
+            byte[] bytes = MapConfigFile.Format(maps);
+            MapConfigFile.Write(path, bytes);
+            _mapsStamp = MapsFileStamp.OfBytes(bytes);
+            _mapsUnreadable = false;
+            LastSaveError = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LogError(SaveFailedMessage + path + ": " + ex.Message);
+            LastSaveError = SaveFailedMessage + path + ": " + ex.Message;
+            LogError(LastSaveError);
             return false;
         }
     }

@@ -28,6 +28,8 @@ namespace CSF
             UIExtension.grayMaterial = null;
             LangMgr.Reset();
             SceneTest.ResetRandomSource();
+            MapEditor.MapEditor.Reset();
+            UIRoot.Reset();
         }
     }
 }

@@ -15,6 +15,44 @@ public sealed class ApplicationTests : IDisposable
         _data.Dispose();
     }
 
+    [Fact]
+    public void AQuitIsAllowedUnlessAWantsToQuitHandlerKeepsTheApplicationOpenAndEveryHandlerIsAsked()
+    {
+        ApplicationConfig config = _host.Service<ApplicationConfig>();
+        Assert.True(config.AllowsQuit());
+        var asked = new List<string>();
+        bool keepOpen = true;
+        Func<bool> first = () =>
+        {
+            asked.Add("first");
+            return !keepOpen;
+        };
+        Application.WantsToQuit += first;
+        Application.WantsToQuit += () =>
+        {
+            asked.Add("second");
+            return true;
+        };
+
+        Assert.False(config.AllowsQuit());
+        Assert.Equal(new[] { "first", "second" }, asked);
+        keepOpen = false;
+        Assert.True(config.AllowsQuit());
+        Application.WantsToQuit -= first;
+        Assert.True(config.AllowsQuit());
+        Assert.Equal(new[] { "first", "second", "first", "second", "second" }, asked);
+    }
+
+    [Fact]
+    public void TheWindowTitleIsTheHostsOwn()
+    {
+        Assert.Null(Application.WindowTitle);
+        Application.WindowTitle = "* 地图编辑器";
+        Assert.Equal("* 地图编辑器", _host.Service<ApplicationConfig>().WindowTitle);
+        using var other = new EngineHost();
+        Assert.Null(Application.WindowTitle);
+    }
+
     [Theory]
     [InlineData("https://play.google.com/store/apps/details?id=com.Orvanta.Brindlewick")]
     [InlineData("http://127.0.0.1:9821/")]

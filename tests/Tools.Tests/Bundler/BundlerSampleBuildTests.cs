@@ -21,6 +21,15 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         _build = build;
     }
 
+    /// <summary>The map editor's bundles, which ship with no application (they are fetched when the editor or a battle asks).</summary>
+    public static readonly string[] EditorBundles =
+    [
+        .. BattleScenes.All.Select(s => BundleNaming.Template("Prefabs/scene/" + s, "").Bundle),
+        BundleNaming.Template(MapEditor.UIRoot.TemplatePath, "").Bundle,
+        BundleNaming.Texture("MapEditor/Board").Bundle,
+        BundleNaming.Texture("MapEditor/BoardArrows").Bundle,
+    ];
+
     /// <summary>The bundles the shell and the map editor ask for, by the bundle manager's naming scheme.</summary>
     public static readonly string[] Expected =
     [
@@ -48,7 +57,9 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         .. SkeletonNames.Heroes.Select(m => BundleNaming.Asset("SkeletonAnimation/Hero/" + m + "_SkeletonData.asset", null).Bundle),
         BundleNaming.Asset("Animation/Walker", null).Bundle,
         BundleNaming.Asset("Animation/Horse", null).Bundle,
+        .. EditorBundles,
     ];
+
 
     [Theory]
     [InlineData("Linux")]
@@ -100,7 +111,7 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         var warNames = Enumerable.Range(1, 12).Select(k => k.ToString()).Concat(new[] { "State_Frozen", "State_Seal", "State_Bomb" })
             .Concat(Enumerable.Range(0, 5).Select(e => "effect_" + e));
         Assert.All(warNames, n => Assert.NotNull(war.GetSprite(n)));
-        Assert.Equal(20, war.SpriteCount);
+        Assert.Equal(35, war.SpriteCount);
         Assert.Equal("WarUI", war.Tag);
         SpriteAtlas items = Bundle.GetLoadedBundle(BundleNaming.SpriteAtlas("ItemIcon").Bundle).LoadAsset<SpriteAtlas>("ItemIcon");
         Assert.NotNull(items.GetSprite("Coin"));
@@ -175,7 +186,7 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
             BundleNaming.Texture("Hero/Face01").Bundle,
             BundleNaming.Texture("Hero/Face02").Bundle,
             BundleNaming.Template("UI/LoginUI", "").Bundle,
-        }.OrderBy(f => f, StringComparer.Ordinal), fetched);
+        }.Concat(EditorBundles).OrderBy(f => f, StringComparer.Ordinal), fetched);
         Assert.All(packaged.dicFileInfo.Keys, f => Assert.True(remote.dicFileInfo.ContainsKey(f), $"{f} is packaged but not on the server"));
     }
 
