@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Runs the game's start-up against the bundled local resource server: installs what the machine
 # lacks, builds everything, builds the sample content (bundles, packaged files, server folder),
-# starts the resource server on 127.0.0.1:10095 and opens the game in a window (under Xvfb when
-# there is no display). Extra arguments go to the game; see `./run.sh --help`.
+# starts the resource server on 127.0.0.1:10095 and opens the game in a window. Without a display it
+# runs the start-up unattended through to the lobby and says where the lobby's screenshot went.
+# Extra arguments go to the game (under Xvfb when there is no display); see `./run.sh --help`.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -40,8 +41,14 @@ for _ in $(seq 1 100); do
 done
 echo "run.sh: resource server on http://127.0.0.1:$port/ (log: $log)"
 
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
+  "$app" "$@"
+elif [ "$#" -gt 0 ]; then
   xvfb-run -a -s "-screen 0 1280x1024x24" "$app" "$@"
 else
-  "$app" "$@"
+  # Nobody can see or answer a window here: run the start-up once through to the game's first screen.
+  shot=artifacts/screenshots/run-lobby.png
+  echo "run.sh: no display: running the start-up unattended (--yes, in an invisible Xvfb window) until the game shows its lobby"
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$app" --yes --exit-when shown --screenshot "$shot"
+  echo "run.sh: the game started; its lobby's screenshot is $(pwd)/$shot"
 fi

@@ -64,20 +64,8 @@ public static class UiSkinPainter
         float w = width;
         float h = height;
         float k = w / 540f;
-        image.Fill(Shape.Box(image.Center, image.Center), Paint.Linear(new Vector2(0, 0), new Vector2(0, h),
-            (0f, Paint.Hex("#0b0a2e")), (0.45f, Paint.Hex("#3a1f6e")), (0.72f, Paint.Hex("#b4477a")), (1f, Paint.Hex("#f29a6a"))));
         var random = new ArtRandom(20240611);
-        for (int i = 0; i < 140; i++)
-        {
-            var at = new Vector2(random.Range(0, w), random.Range(0, h * 0.62f));
-            float r = random.Range(0.6f, 2.2f) * k;
-            float a = random.Range(0.35f, 1f) * (1f - at.Y / (h * 0.7f));
-            image.Fill(Shape.Circle(at, r), Paint.Solid(Paint.Hex("#ffffff", a)));
-            if (r > 1.9f * k)
-            {
-                image.Fill(Shape.Star(at, r * 4, r * 0.5f, 4), Paint.Solid(Paint.Hex("#ffffff", a * 0.7f)));
-            }
-        }
+        DuskSky(image, random, 140, k);
         Vector2 glow = new(w / 2, h * 0.3f);
         image.Fill(Shape.Circle(glow, w * 0.55f), Paint.Radial(glow, w * 0.55f, (0f, Paint.Hex("#ffd6ff", 0.55f)), (0.4f, Paint.Hex("#b08cff", 0.2f)), (1f, Paint.Hex("#6040c0", 0f))), 1f, 1f, ArtBlend.Add);
         int haloSize = (int)(360 * k);
@@ -96,7 +84,27 @@ public static class UiSkinPainter
         return image;
     }
 
-    private static void HillLayer(ArtImage image, float baseline, float amplitude, float frequency, Vector4 top, Vector4 bottom, int phase)
+    /// <summary>The dusk gradient over the whole image and <paramref name="stars"/> stars in its upper part, <paramref name="k"/> their scale.</summary>
+    internal static void DuskSky(ArtImage image, ArtRandom random, int stars, float k)
+    {
+        float w = image.Width;
+        float h = image.Height;
+        image.Fill(Shape.Box(image.Center, image.Center), Paint.Linear(new Vector2(0, 0), new Vector2(0, h),
+            (0f, Paint.Hex("#0b0a2e")), (0.45f, Paint.Hex("#3a1f6e")), (0.72f, Paint.Hex("#b4477a")), (1f, Paint.Hex("#f29a6a"))));
+        for (int i = 0; i < stars; i++)
+        {
+            var at = new Vector2(random.Range(0, w), random.Range(0, h * 0.62f));
+            float r = random.Range(0.6f, 2.2f) * k;
+            float a = random.Range(0.35f, 1f) * (1f - at.Y / (h * 0.7f));
+            image.Fill(Shape.Circle(at, r), Paint.Solid(Paint.Hex("#ffffff", a)));
+            if (r > 1.9f * k)
+            {
+                image.Fill(Shape.Star(at, r * 4, r * 0.5f, 4), Paint.Solid(Paint.Hex("#ffffff", a * 0.7f)));
+            }
+        }
+    }
+
+    internal static void HillLayer(ArtImage image, float baseline, float amplitude, float frequency, Vector4 top, Vector4 bottom, int phase)
     {
         var points = new List<Vector2> { new(0, image.Height), };
         for (int i = 0; i <= 48; i++)

@@ -24,6 +24,7 @@ public static class UpdateScreenAuthoring
     public const string Logo = TextureFolder + "logo";
     public const string LogoCn = TextureFolder + "logo_cn";
     public const string Panel = TextureFolder + "panel";
+    public const string TitleBar = TextureFolder + "title_bar";
     public const string ConfirmButton = TextureFolder + "btn_confirm";
     public const string CancelButton = TextureFolder + "btn_cancel";
     public const string BarTrack = TextureFolder + "bar_track";
@@ -41,7 +42,10 @@ public static class UpdateScreenAuthoring
         (Background, UpdateScreenPainter.Background),
         (Logo, () => UpdateScreenPainter.Logo(chinese: false)),
         (LogoCn, () => UpdateScreenPainter.Logo(chinese: true)),
-        (Panel, UpdateScreenPainter.Panel),
+        (Panel, () => UpdateScreenPainter.Panel()),
+        (TitleBar, () => UpdateScreenPainter.TitleBar()),
+        (LeaderboardScreen.PanelArt, () => UpdateScreenPainter.Panel(LeaderboardScreen.PanelPixelsWide, LeaderboardScreen.PanelPixelsHigh)),
+        (LeaderboardScreen.TitleBarArt, () => UpdateScreenPainter.TitleBar(LeaderboardScreen.PanelPixelsWide)),
         (ConfirmButton, () => UpdateScreenPainter.Button(confirm: true)),
         (CancelButton, () => UpdateScreenPainter.Button(confirm: false)),
         (BarTrack, UpdateScreenPainter.BarTrack),
@@ -80,13 +84,14 @@ public static class UpdateScreenAuthoring
         Text version = Label(bottom, "Version", "", 28, TextSoft, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-48, VersionY), new Vector2(600, 44), pivot: new Vector2(1, 0.5f));
         root.Child(bottom);
 
-        ObjectBuilder dialog = Dialog(out Text title, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel);
+        ObjectBuilder dialog = Dialog(out Text title, out SceneObject titleBar, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel);
         root.Child(dialog);
 
         screen.sliderProg = slider;
         screen.txtInfo = info;
         screen.goConfirm = dialog.Object;
         screen.txtConfirmTitle = title;
+        screen.goConfirmTitleBar = titleBar;
         screen.txtConfirmContent = content;
         screen.btnConfirm = confirm;
         screen.btnCancel = cancel;
@@ -170,7 +175,7 @@ public static class UpdateScreenAuthoring
         return slider;
     }
 
-    private static ObjectBuilder Dialog(out Text title, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel)
+    private static ObjectBuilder Dialog(out Text title, out SceneObject titleBar, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel)
     {
         ObjectBuilder dialog = Build.UI("Confirm").Stretch();
         ObjectBuilder backdrop = Build.UI("Backdrop").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400))
@@ -180,7 +185,17 @@ public static class UpdateScreenAuthoring
             .With<Image>(i => i.Sprite = Ref<Sprite>(Panel));
         dialog.Children(backdrop, panel);
 
-        title = Label(panel, "Title", "", 46, TitleGold, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(780, 84));
+        // The title bar (its band and the title) goes away for a dialog without a title.
+        ObjectBuilder bar = Build.UI("TitleBar")
+            .Rect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(UpdateScreenPainter.PanelWidth, UpdateScreenPainter.TitleBarHeight), new Vector2(0.5f, 1))
+            .With<Image>(i =>
+            {
+                i.Sprite = Ref<Sprite>(TitleBar);
+                i.RaycastTarget = false;
+            });
+        panel.Child(bar);
+        titleBar = bar.Object;
+        title = Label(bar, "Title", "", 46, TitleGold, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(780, 84));
         title.FontStyle = FontStyle.Bold;
         content = Label(panel, "Content", "", 36, TextLight, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(760, 280));
         content.LineSpacing = 1.25f;

@@ -160,29 +160,52 @@ public static class UpdateScreenPainter
         return image;
     }
 
-    /// <summary>The dialog panel: a deep blue rounded card with a gold rim, a lighter title band and a divider.</summary>
-    public static ArtImage Panel()
+    /// <summary>The title bar's height in pixels, from the panel's top edge: the band and its divider.</summary>
+    public const int TitleBarHeight = 140;
+
+    /// <summary>
+    /// A dialog panel of <paramref name="width"/> x <paramref name="height"/>: a deep blue rounded card with a gold
+    /// rim and star corners. The title band is a picture of its own (<see cref="TitleBar"/>), so a dialog without a
+    /// title can leave it out.
+    /// </summary>
+    public static ArtImage Panel(int width = PanelWidth, int height = PanelHeight)
     {
-        var image = new ArtImage(PanelWidth, PanelHeight);
+        var image = new ArtImage(width, height);
         Vector2 c = image.Center;
-        Shape outer = Shape.Box(c, new Vector2(PanelWidth / 2f - 14, PanelHeight / 2f - 14), 42);
+        Shape outer = Shape.Box(c, new Vector2(width / 2f - 14, height / 2f - 14), 42);
         Shadow(image, outer, new Vector2(0, 10), 14, 0.6f);
-        Fill(image, outer, Paint.Linear(new Vector2(0, 14), new Vector2(0, PanelHeight - 14), Paint.Hex("#ffe7a6"), Paint.Hex("#a8681a")));
+        Fill(image, outer, Paint.Linear(new Vector2(0, 14), new Vector2(0, height - 14), Paint.Hex("#ffe7a6"), Paint.Hex("#a8681a")));
         Shape inner = outer.Offset(-8);
-        Fill(image, inner, Paint.Linear(new Vector2(0, 20), new Vector2(0, PanelHeight - 20), (0f, Paint.Hex("#2c3c80")), (0.25f, Paint.Hex("#1d2760")), (1f, Paint.Hex("#0f1438"))));
-        Shape titleBand = Shape.Box(new Vector2(c.X, 72), new Vector2(PanelWidth / 2f - 22, 52), 34).Intersect(inner);
-        Fill(image, titleBand, Paint.Linear(new Vector2(0, 22), new Vector2(0, 124), Paint.Hex("#4a63c4", 0.9f), Paint.Hex("#27347e", 0.9f)));
-        Fill(image, Shape.Box(new Vector2(c.X, 125), new Vector2(PanelWidth / 2f - 60, 1.5f)), Paint.Linear(new Vector2(60, 0), new Vector2(PanelWidth - 60, 0),
-            (0f, Paint.Hex("#ffd66b", 0f)), (0.5f, Paint.Hex("#ffd66b", 0.9f)), (1f, Paint.Hex("#ffd66b", 0f))));
+        // The gradient keeps the dialog's proportions: its lighter top is the first 160 pixels of any panel.
+        float light = Math.Min(0.25f, 160f / height);
+        Fill(image, inner, Paint.Linear(new Vector2(0, 20), new Vector2(0, height - 20), (0f, Paint.Hex("#2c3c80")), (light, Paint.Hex("#1d2760")), (1f, Paint.Hex("#0f1438"))));
         Stroke(image, inner.Offset(-4), 2f, Paint.Solid(Paint.Hex("#9fb6ff", 0.3f)));
         Stroke(image, outer, 3f, Paint.Solid(Paint.Hex("#4a2a06")));
         for (int sx = -1; sx <= 1; sx += 2)
         {
             for (int sy = -1; sy <= 1; sy += 2)
             {
-                Vector2 corner = c + new Vector2(sx * (PanelWidth / 2f - 40), sy * (PanelHeight / 2f - 40));
+                Vector2 corner = c + new Vector2(sx * (width / 2f - 40), sy * (height / 2f - 40));
                 Fill(image, Shape.Regular(corner, 11, 4), Paint.Solid(Paint.Hex("#fff1c0")));
             }
+        }
+        return image;
+    }
+
+    /// <summary>The title bar for the top of a panel <paramref name="width"/> wide: a lighter band inside the rim and a gold divider below it.</summary>
+    public static ArtImage TitleBar(int width = PanelWidth)
+    {
+        var image = new ArtImage(width, TitleBarHeight);
+        // The panel's inner shape near its top (its rim is 22 pixels in, its corners 34 round there).
+        Shape inner = Shape.Box(new Vector2(width / 2f, 22 + 300), new Vector2(width / 2f - 22, 300), 34);
+        Shape band = Shape.Box(new Vector2(width / 2f, 72), new Vector2(width / 2f - 22, 52), 34).Intersect(inner);
+        Fill(image, band, Paint.Linear(new Vector2(0, 22), new Vector2(0, 124), Paint.Hex("#4a63c4", 0.9f), Paint.Hex("#27347e", 0.9f)));
+        Fill(image, Shape.Box(new Vector2(width / 2f, 125), new Vector2(width / 2f - 60, 1.5f)), Paint.Linear(new Vector2(60, 0), new Vector2(width - 60, 0),
+            (0f, Paint.Hex("#ffd66b", 0f)), (0.5f, Paint.Hex("#ffd66b", 0.9f)), (1f, Paint.Hex("#ffd66b", 0f))));
+        // The panel's two upper star corners, which the band would cover.
+        for (int sx = -1; sx <= 1; sx += 2)
+        {
+            Fill(image, Shape.Regular(new Vector2(width / 2f + sx * (width / 2f - 40), 40), 11, 4), Paint.Solid(Paint.Hex("#fff1c0")));
         }
         return image;
     }

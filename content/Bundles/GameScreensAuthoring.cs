@@ -26,6 +26,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     public const string MapPath = "UI/Map/WorldMapUI";
     public const string BoardPath = "UI/Board/BoardUI";
     public const string GemPath = "UI/Board/Gem";
+    public const string QuitPath = "UI/QuitUI";
 
     /// <summary>The atlas of the game's own sprites, every one also a sprite asset of its own.</summary>
     public static readonly string GameAtlas = BundleNaming.SpriteAtlas("GameUI").Bundle;
@@ -33,6 +34,8 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     public static readonly string MapTexture = BundleNaming.Texture("Map/WorldMap").Bundle;
     public static readonly string VistaTexture = BundleNaming.Texture("Map/Vista").Bundle;
     public static readonly string BoardTexture = BundleNaming.Texture("Board/BoardBg").Bundle;
+    public static readonly string LobbySkyTexture = BundleNaming.Texture("Lobby/Sky").Bundle;
+    public static readonly string LobbyEmblemTexture = BundleNaming.Texture("Lobby/Emblem").Bundle;
 
     /// <summary>Board size in cells, and the distance between cell centres in canvas units.</summary>
     public const int BoardCells = 6;
@@ -60,10 +63,13 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         set.Add(MapTexture).TexturePng("WorldMap", () => ArtMemo.Png("WorldMap", GameScreensPainter.WorldMap));
         set.Add(VistaTexture).TexturePng("Vista", () => ArtMemo.Png("Vista", () => GameScreensPainter.Vista()));
         set.Add(BoardTexture).TexturePng("BoardBg", () => ArtMemo.Png("BoardBg", () => GameScreensPainter.BoardBackground()));
+        set.Add(LobbySkyTexture).TexturePng("Sky", () => ArtMemo.Png("LobbySky", LobbyPainter.Sky));
+        set.Add(LobbyEmblemTexture).TexturePng("Emblem", () => ArtMemo.Png("LobbyEmblem", LobbyPainter.Emblem));
 
         set.AddTemplate(LobbyPath).Template("LobbyUI", Lobby);
         set.AddTemplate(MapPath).Template("WorldMapUI", WorldMap);
         set.AddTemplate(BoardPath).Template("BoardUI", Board);
+        set.AddTemplate(QuitPath).Template("QuitUI", Quit);
         set.AddTemplate(GemPath).Template("Gem", _ => Build.UI("Gem").Rect(Center, Center, Vector2.Zero, new Vector2(136, 136))
             .With<Image>(i => i.PreserveAspect = true)
             .With<DragDirEventTrigger>(t => t.DragMinDis = 24f));
@@ -72,9 +78,20 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     private static SceneObject Lobby(BundleSource bundle)
     {
         ObjectBuilder root = Build.UI("LobbyUI").Stretch();
+        // The sky covers the whole screen in its own proportions; the emblem floats midway between the subtitle
+        // (its bottom 360 below the top) and the menu (its top 1120 above the bottom), whatever the screen's height.
         root.Child(Build.UI("Bg").Stretch().With<Image>(i =>
         {
-            i.Sprite = bundle.SpriteRef(SampleArt.LoginBackground, "LoginBg");
+            i.Sprite = bundle.SpriteRef(LobbySkyTexture, "Sky");
+            i.RaycastTarget = false;
+        }).With<AspectRatioFitter>(f =>
+        {
+            f.AspectMode = AspectMode.EnvelopeParent;
+            f.AspectRatio = (float)LobbyPainter.SkyWidth / LobbyPainter.SkyHeight;
+        }));
+        root.Child(Build.UI("Emblem").Rect(Center, Center, new Vector2(0, 380), new Vector2(LobbyPainter.EmblemUnits, LobbyPainter.EmblemUnits)).With<Image>(i =>
+        {
+            i.Sprite = bundle.SpriteRef(LobbyEmblemTexture, "Emblem");
             i.RaycastTarget = false;
         }));
         root.Child(LangLabel("Title", "Game_Title", "Marrowfen", 124, Gold, FontStyle.Bold)
@@ -109,7 +126,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         ObjectBuilder root = Build.UI("WorldMapUI").Stretch();
 
         ObjectBuilder viewport = Build.UI("Viewport").Stretch().With<RectMask2D>();
-        var vista = Build.UI("Vista").Rect(Center, Center, new Vector2(230, 300), new Vector2(1640, 2660))
+        var vista = Build.UI("Vista").Rect(Center, Center, new Vector2(230, 300), new Vector2(GameScreensPainter.VistaWidth * 4.1f, GameScreensPainter.VistaHeight * 4.1f))
             .With<Image>(i =>
             {
                 i.Sprite = bundle.SpriteRef(VistaTexture, "Vista");
@@ -186,6 +203,8 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
             m.CloseShot = closeShot.Object.RectTransform;
             m.MinScale = 1f;
             m.MaxScale = 1.8f;
+            // Moves and zooms never show the sea beyond the map's edges.
+            m.KeepInBounds = true;
         });
         root.Child(scroll);
 
@@ -211,10 +230,15 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     private static SceneObject Board(BundleSource bundle)
     {
         ObjectBuilder root = Build.UI("BoardUI").Stretch();
+        // The backdrop covers the screen in its own proportions.
         root.Child(Build.UI("Bg").Stretch().With<Image>(i =>
         {
             i.Sprite = bundle.SpriteRef(BoardTexture, "BoardBg");
             i.RaycastTarget = false;
+        }).With<AspectRatioFitter>(f =>
+        {
+            f.AspectMode = AspectMode.EnvelopeParent;
+            f.AspectRatio = 360f / 640f;
         }));
         float inner = GameScreensAuthoring.BoardCells * CellSize;
         ObjectBuilder board = Build.Panel("Board", Color.White, bundle.SpriteRef(GameAtlas, "BoardFrame")).Rect(Center, Center, new Vector2(0, -120), new Vector2(inner + 90, inner + 90));
@@ -249,6 +273,21 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         panel.Child(TextButton(bundle, "BtnMap", "Result_Map", "World map", 48, new Vector2(0, -800), new Vector2(560, 124)));
         result.Child(panel);
         root.Child(result);
+        return root;
+    }
+
+    /// <summary>The question before quitting: a dimmed screen, a panel with the question, quit and keep playing.</summary>
+    private static SceneObject Quit(BundleSource bundle)
+    {
+        ObjectBuilder root = Build.UI("QuitUI").Stretch();
+        // The dim catches the pointer, so nothing behind the question reacts.
+        root.Child(Build.UI("Dim").Stretch().With<Image>(i => i.Color = new Color(0.02f, 0.01f, 0.06f, 0.7f)));
+        ObjectBuilder panel = Build.Panel("Panel", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Rect(Center, Center, new Vector2(0, 80), new Vector2(900, 480));
+        panel.Child(LangLabel("Question", "Quit_Question", "Quit the game?", 60, Gold, FontStyle.Bold)
+            .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), new Vector2(-80, 120)));
+        panel.Child(TextButton(bundle, "BtnStay", "Quit_No", "Keep playing", 40, new Vector2(-205, 100), new Vector2(380, 124), bottom: true));
+        panel.Child(TextButton(bundle, "BtnQuit", "Quit_Yes", "Quit", 48, new Vector2(205, 100), new Vector2(380, 124), bottom: true));
+        root.Child(panel);
         return root;
     }
 

@@ -26,6 +26,11 @@ public static class GameScreensPainter
 
     public const int TileBorder = 26;
 
+    /// <summary>The far layer's size in pixels, shown at 4.1 canvas units per pixel: wide enough for a landscape window.</summary>
+    public const int VistaWidth = 960;
+
+    public const int VistaHeight = 650;
+
     /// <summary>
     /// The centre of level <paramref name="index"/> (0-based) in map units: x from the map's centre line,
     /// y up from its bottom edge. The trail winds up the map from the first level at the bottom.
@@ -141,26 +146,28 @@ public static class GameScreensPainter
     }
 
     /// <summary>The far layer behind the map: deep water under a misty sky with glints and distant isles.</summary>
-    public static ArtImage Vista(int width = 400, int height = 650)
+    public static ArtImage Vista(int width = VistaWidth, int height = VistaHeight)
     {
         var image = new ArtImage(width, height);
         float w = width;
         float h = height;
+        // As many ripples, stars and islets per area as on the first, narrower sea of 400 pixels.
+        float k = w / 400f;
         image.Fill(Shape.Box(image.Center, image.Center), Paint.Linear(new Vector2(0, 0), new Vector2(0, h),
             (0f, Paint.Hex("#2a2f78")), (0.35f, Paint.Hex("#1f5d9a")), (0.7f, Paint.Hex("#17759f")), (1f, Paint.Hex("#0f4f7a"))));
         var random = new ArtRandom(4409);
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < (int)(26 * k); i++)
         {
             var at = new Vector2(random.Range(0, w), random.Range(0, h));
             image.Fill(Shape.Ellipse(at, new Vector2(random.Range(20, 55), random.Range(5, 10))), Paint.Solid(Paint.Hex("#a8e6ff", random.Range(0.08f, 0.2f))), 5f);
         }
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < (int)(90 * k); i++)
         {
             var at = new Vector2(random.Range(0, w), random.Range(0, h));
             float r = random.Range(0.6f, 1.6f);
             image.Fill(Shape.Star(at, r * 3.5f, r * 0.5f, 4), Paint.Solid(Paint.Hex("#e6fbff", random.Range(0.35f, 0.9f))));
         }
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < (int)(7 * k); i++)
         {
             var at = new Vector2(random.Range(0, w), random.Range(0, h));
             float r = random.Range(10, 22);

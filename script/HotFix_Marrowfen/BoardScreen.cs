@@ -356,7 +356,8 @@ namespace HotFix_Marrowfen
 
         private static void OnRank() => Game.Services.ShowLeaderboard();
 
-        private void OnBack()
+        /// <summary>Back to the world map, unless a move is still playing out.</summary>
+        public void Back()
         {
             if (!IsBusy)
             {
@@ -364,6 +365,8 @@ namespace HotFix_Marrowfen
                 Game.Run(Game.OpenMap());
             }
         }
+
+        private void OnBack() => Back();
 
         /// <summary>A gem on the board.</summary>
         private sealed class Piece

@@ -4,6 +4,7 @@ using CSF;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
+using Engine.UserInput;
 
 namespace HotFix_Marrowfen
 {
@@ -29,7 +30,11 @@ namespace HotFix_Marrowfen
         public const string GameAtlas = "GameUI";
 
         public const string WindowNode = "UIWindow";
+        public const string PopupNode = "UIPopup";
         public const string TipsNode = "UITips";
+
+        /// <summary>The question asked before the game quits from the lobby.</summary>
+        public const string QuitPath = "QuitUI";
 
         public const string LobbyName = "Lobby";
         public const string MapName = "Map";
@@ -45,6 +50,9 @@ namespace HotFix_Marrowfen
         public static BoardScreen Board { get; private set; }
 
         public static PlayerServices Services { get; private set; }
+
+        /// <summary>The question asked before quitting, loaded the first time it is asked.</summary>
+        public static QuitQuestion Quit { get; private set; }
 
         /// <summary>The screen on show: "Lobby", "Map", "Board", or empty before the lobby opened.</summary>
         public static string CurrentScreen { get; private set; } = string.Empty;
@@ -76,6 +84,59 @@ namespace HotFix_Marrowfen
             {
                 Map.Update(deltaTime);
             }
+            if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                Back();
+            }
+        }
+
+        /// <summary>
+        /// Goes back one step, as Escape (a phone's back button) does: from the board to the map, from the map's level
+        /// panel to the map and from the map to the lobby; in the lobby it asks before quitting, and a second press
+        /// takes the question away. Nothing while a screen changes or the leaderboard (which closes itself) is open.
+        /// </summary>
+        public static void Back()
+        {
+            if (_switching || SceneObject.Find(LeaderboardScreen.ObjectName).IsAlive())
+            {
+                return;
+            }
+            if (CurrentScreen == BoardName && Board != null)
+            {
+                Board.Back();
+            }
+            else if (CurrentScreen == MapName && Map != null)
+            {
+                if (Map.Selected > 0)
+                {
+                    Map.CloseLevel();
+                }
+                else
+                {
+                    Run(OpenLobby());
+                }
+            }
+            else if (CurrentScreen == LobbyName)
+            {
+                if (Quit != null && Quit.IsOpen)
+                {
+                    Quit.Hide();
+                }
+                else
+                {
+                    Run(AskQuit());
+                }
+            }
+        }
+
+        /// <summary>Shows the question whether to quit the game.</summary>
+        public static async Task AskQuit()
+        {
+            if (Quit == null)
+            {
+                Quit = await QuitQuestion.Load();
+            }
+            Quit.Show();
         }
 
         public static Task OpenLobby() => Switch(LobbyName, 0);
@@ -188,6 +249,9 @@ namespace HotFix_Marrowfen
                     Board.Root.SetActive(screen == BoardName);
                 }
                 CurrentScreen = screen;
+                // The UI manager refreshes only the texts on show when the language changes: a screen that was hidden
+                // then looks its texts up again now.
+                RefreshTexts(screen == LobbyName ? Lobby.Root : screen == MapName ? Map.Root : Board.Root);
                 CLog.Log("screen: " + screen + (level > 0 ? " level " + level : ""));
                 if (screen == LobbyName)
                 {
@@ -222,6 +286,19 @@ namespace HotFix_Marrowfen
             if (Board != null)
             {
                 Board.Refresh();
+            }
+        }
+
+        private static void RefreshTexts(SceneObject root)
+        {
+            if (!root.IsAlive() || !Mgr.ILR.IsAlive())
+            {
+                return;
+            }
+            UILangText[] texts = root.GetComponentsInChildren<UILangText>(false);
+            for (int i = 0; i < texts.Length; i++)
+            {
+                texts[i].Refresh();
             }
         }
 

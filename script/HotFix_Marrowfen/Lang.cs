@@ -55,6 +55,9 @@ namespace HotFix_Marrowfen
             ["Result_NotSignedIn"] = new[] { "登录后可上传分数", "登入後可上傳分數", "Sign in to post your score", "ログインするとスコアを送信できます", "로그인하면 점수를 올릴 수 있어요" },
             ["Result_Again"] = new[] { "再玩一次", "再玩一次", "Play again", "もう一度", "다시 하기" },
             ["Result_Map"] = new[] { "世界地图", "世界地圖", "World map", "ワールドマップ", "월드 맵" },
+            ["Quit_Question"] = new[] { "要退出游戏吗？", "要退出遊戲嗎？", "Quit the game?", "ゲームを終了しますか？", "게임을 종료할까요?" },
+            ["Quit_Yes"] = new[] { "退出", "退出", "Quit", "終了", "종료" },
+            ["Quit_No"] = new[] { "继续玩", "繼續玩", "Keep playing", "続ける", "계속하기" },
             ["Tips_Update"] = new[] { "有新的资源版本，请重启游戏", "有新的資源版本，請重新啟動遊戲", "A new version is ready: please restart the game", "新しいバージョンがあります。再起動してください", "새 버전이 있어요. 게임을 다시 시작하세요" },
         };
 

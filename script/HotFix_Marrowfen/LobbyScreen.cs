@@ -46,7 +46,7 @@ namespace HotFix_Marrowfen
             }
             else if (services.IsSignedIn)
             {
-                _player.Value = Lang.Format("Lobby_Player", services.PlayerId);
+                _player.Value = Lang.Format("Lobby_Player", services.PlayerName);
             }
             else
             {

@@ -147,6 +147,8 @@ namespace HotFix_Marrowfen
             float scale = Math.Clamp(_content.LocalScale.X * factor, Scroll.MinScale / Overshoot, Scroll.MaxScale * Overshoot);
             _content.LocalScale = new Vector3(scale, scale, scale);
             _content.Position += world - anchor.Position;
+            // The map stays inside its bounds (it cannot cover the view below its smallest scale: then it is centred).
+            _content.Position += Scroll.BoundsCorrection(_content.Position, scale);
         }
 
         public void Update(float deltaTime)

@@ -29,6 +29,9 @@ namespace HotFix_Marrowfen
         /// <summary>The signed-in player's id; empty when not signed in.</summary>
         public string PlayerId { get; private set; } = string.Empty;
 
+        /// <summary>The signed-in player's name, as the leaderboards show it (the id when the services give no name); empty when not signed in.</summary>
+        public string PlayerName { get; private set; } = string.Empty;
+
         public int BestScore => Preferences.GetInt(BestScorePreference, 0);
 
         /// <summary>The highest level the player may play (1-based).</summary>
@@ -55,6 +58,7 @@ namespace HotFix_Marrowfen
         {
             _login.SignOut();
             PlayerId = string.Empty;
+            PlayerName = string.Empty;
             Changed?.Invoke();
         }
 
@@ -99,7 +103,9 @@ namespace HotFix_Marrowfen
         {
             IsSigningIn = false;
             PlayerId = playerId ?? string.Empty;
-            CLog.Log("signed in: " + PlayerId);
+            string name = _login.LocalPlayerName();
+            PlayerName = string.IsNullOrEmpty(name) ? PlayerId : name;
+            CLog.Log("signed in: " + PlayerId + " (" + PlayerName + ")");
             Changed?.Invoke();
         }
 
@@ -107,6 +113,7 @@ namespace HotFix_Marrowfen
         {
             IsSigningIn = false;
             PlayerId = string.Empty;
+            PlayerName = string.Empty;
             CLog.Log("sign-in failed");
             Changed?.Invoke();
         }

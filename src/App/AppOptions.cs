@@ -9,6 +9,9 @@ public sealed class AppOptions
     /// <summary>The stage of <see cref="ExitWhen"/> that ends the process once the game script's start entry has run.</summary>
     public const string ExitWhenStarted = "started";
 
+    /// <summary>The stage of <see cref="ExitWhen"/> that ends the process once the game script closed the update screen and shows its first screen.</summary>
+    public const string ExitWhenShown = "shown";
+
     public string Scene { get; set; } = AppScenes.Startup;
     public bool Editor { get; set; }
     public bool ReleaseTest { get; set; }
@@ -30,6 +33,9 @@ public sealed class AppOptions
     public bool Yes { get; set; }
     public string ExitWhen { get; set; }
     public string SettingsFile { get; set; }
+
+    /// <summary>The lowest level the console shows.</summary>
+    public Engine.Logging.LogLevel LogLevel { get; set; } = Engine.Logging.LogLevel.Info;
 
     /// <summary>--max-fps: overrides the settings' frame cap of the window when given.</summary>
     public int? MaxFps { get; set; }

@@ -12,8 +12,20 @@ using Engine.Typography;
 namespace Brindlewick.App;
 
 /// <summary>Sets up the engine host from the options and runs the chosen scene, headless or in a window.</summary>
+/// <remarks>
+/// Exit codes: 0 the run ended as asked (its frames, its --exit-when stage, the window closed, the application
+/// quit); 1 the start-up failed before the --exit-when stage, or the --screenshot could not be written;
+/// 2 a usage error; 3 a headless run stopped at a dialog of the update that nobody can answer
+/// (<see cref="UnattendedDialogs"/>); 130 interrupted with Ctrl-C.
+/// </remarks>
 public sealed class AppRunner
 {
+    /// <summary>The exit code of a headless run stopped at a dialog nobody can answer.</summary>
+    public const int UnansweredDialog = 3;
+
+    /// <summary>The exit code of a run interrupted with Ctrl-C (128 + SIGINT), in a window as headless.</summary>
+    public const int Interrupted = 130;
+
     /// <summary>The log file's folder in the data folder.</summary>
     public const string LogFolder = "Logs";
 
@@ -22,6 +34,8 @@ public sealed class AppRunner
 
     private readonly AppOptions _options;
     private int? _exitCode;
+    private volatile bool _interrupted;
+    private string _contentHint;
 
     public AppRunner(AppOptions options)
     {
@@ -79,13 +93,21 @@ public sealed class AppRunner
         ShellState.Reset();
         AppSetting.Settings = settings;
         VersionCheckMgr.AutoConfirmDownload = _options.Yes;
+        if (_options.Headless)
+        {
+            VersionCheckUI.Unattended = new UnattendedDialogs(_options.Yes, Math.Max(0, settings.HeadlessRetries), EndAtDialog);
+        }
         WebRequest.DefaultStallTimeout = settings.StallTimeout is > 0 and < 86400 ? settings.StallTimeout : 30f;
-        using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true });
+        using var host = new EngineHost(new EngineHostOptions { ConsoleLog = true, ConsoleLevel = _options.LogLevel });
         ApplicationConfig config = host.Service<ApplicationConfig>();
         config.IsEditor = _options.Editor;
         if (!string.IsNullOrEmpty(_options.DataDir))
         {
             config.PersistentDataPath = _options.DataDir;
+        }
+        if (!string.IsNullOrWhiteSpace(settings.PackagedFolder))
+        {
+            config.StreamingAssetsPath = settings.PackagedFolder;
         }
         if (!OpenFileLog(host, config, settings))
         {
@@ -94,10 +116,23 @@ public sealed class AppRunner
         Screen.SetSize(_options.Width, _options.Height);
         host.Service<FontLibrary>().ConfiguredPaths.AddRange(settings.FontPaths ?? Array.Empty<string>());
         Screen.SetSimulatedCutouts(_options.CutoutTop, _options.CutoutBottom);
+        if (_options.CutoutTop > 0 || _options.CutoutBottom > 0)
+        {
+            // What a notch hides, drawn black over the UI.
+            RenderPipeline.Current.Register(new CutoutOverlay());
+        }
 
         Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
         Engine.Gizmos.Gizmos.Enabled = _options.Gizmos;
         AppScenes.RegisterAll(host.Scenes, _options);
+        if (_options.Scene == AppScenes.Startup)
+        {
+            _contentHint = BuiltContent.Problem(_options.Editor);
+            if (_contentHint != null)
+            {
+                Log.Warning(_contentHint);
+            }
+        }
         try
         {
             host.Scenes.Load(_options.Scene);
@@ -115,6 +150,26 @@ public sealed class AppRunner
         {
             ExitWhenReached(host, "the game script's start entry has run", "the game script's start entry ran", () => Main.I.IsAlive() && Main.I.isStart);
         }
+        else if (_options.ExitWhen == AppOptions.ExitWhenShown)
+        {
+            ExitWhenReached(host, "the game shows its first screen", "the game showed its first screen", FirstScreenShown());
+        }
+        host.Loop.FrameCompleted += _ =>
+        {
+            if (_interrupted && _exitCode == null)
+            {
+                _exitCode = Interrupted;
+                Log.Warning("interrupted (Ctrl-C): exiting");
+                Application.Quit();
+            }
+        };
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // The first Ctrl-C ends the run at the next frame; a second one, if that frame never comes, ends the process.
+            e.Cancel = !_interrupted;
+            _interrupted = true;
+        };
+        Console.CancelKeyPress += onCancel;
         int code;
         try
         {
@@ -122,9 +177,47 @@ public sealed class AppRunner
         }
         finally
         {
+            Console.CancelKeyPress -= onCancel;
             host.SendQuit();
         }
         return _exitCode ?? code;
+    }
+
+    /// <summary>Ends a headless run at a dialog nobody can answer: the line on standard error, exit code 3.</summary>
+    private void EndAtDialog(string line)
+    {
+        if (_exitCode == null)
+        {
+            _exitCode = UnansweredDialog;
+        }
+        Console.Error.WriteLine("brindlewick: " + line);
+        if (_contentHint != null)
+        {
+            Console.Error.WriteLine("brindlewick: " + _contentHint);
+        }
+        Application.Quit();
+    }
+
+    /// <summary>True from half a second after the game script closed the update screen (after its start entry ran).</summary>
+    private static Func<bool> FirstScreenShown()
+    {
+        float closedAt = -1f;
+        return () =>
+        {
+            if (!Main.I.IsAlive() || !Main.I.isStart)
+            {
+                return false;
+            }
+            if (closedAt < 0f)
+            {
+                if (Mgr.VersionCheck.IsAlive() && Mgr.VersionCheck.checkUI.IsAlive())
+                {
+                    return false;
+                }
+                closedAt = Time.UnscaledTime;
+            }
+            return Time.UnscaledTime - closedAt >= 0.5f;
+        };
     }
 
     /// <summary>
@@ -163,17 +256,11 @@ public sealed class AppRunner
         var headless = new HeadlessHost(host);
         bool quit = false;
         Application.QuitRequested += () => quit = true;
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
         FrameStatsRecorder stats = string.IsNullOrEmpty(_options.FrameStats) ? null : new FrameStatsRecorder(_options.FrameStats);
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer();
         int frame = 0;
-        while (!quit && !stop.IsCancellationRequested && (_options.Frames == 0 || frame < _options.Frames))
+        while (!quit && (_options.Frames == 0 || frame < _options.Frames))
         {
             // Without a frame limit the loop keeps real time, so timed waits and downloads behave as in a window:
             // the fixed step, except while the engine asks for more frames (the resource update), then that many
@@ -189,10 +276,6 @@ public sealed class AppRunner
             host.Loop.Tick(step);
             stats?.Add(frame, start, clock.Elapsed.TotalMilliseconds - start);
             frame++;
-        }
-        if (!string.IsNullOrEmpty(_options.Screenshot))
-        {
-            Log.Warning("--screenshot needs a window; none was written in a headless run");
         }
         stats?.Write();
         return 0;
@@ -242,23 +325,39 @@ public sealed class AppRunner
 
     private int RunWindow(EngineHost host)
     {
-        if (!string.IsNullOrEmpty(_options.FrameStats))
-        {
-            Log.Warning("--frame-stats is recorded in headless runs only; none is written with a window");
-        }
+        string shot = string.IsNullOrEmpty(_options.Screenshot) ? null : _options.Screenshot;
         var desktop = new Engine.Desktop.DesktopOptions
         {
             Width = _options.Width,
             Height = _options.Height,
             Title = "Brindlewick",
             MaxFrames = _options.Frames,
-            ScreenshotPath = _options.Screenshot,
+            ScreenshotPath = _options.Frames > 0 ? shot : null,
             ScreenshotFrame = _options.Frames,
             FrameCap = AppSetting.Settings.FrameCap,
         };
         using var game = new Engine.Desktop.DesktopHost(host, desktop);
-        Application.QuitRequested += game.ExitNow;
+        bool written = false;
+        string failure = null;
+        game.ScreenshotWritten += path => written = true;
+        game.ScreenshotFailed += (path, reason) => failure = reason;
+        Application.QuitRequested += () =>
+        {
+            if (shot != null && !written)
+            {
+                // The screenshot is of the last frame: draw one more and take it.
+                game.RequestScreenshot(shot);
+                game.ExitAfterNextDraw();
+                return;
+            }
+            game.ExitNow();
+        };
         game.Run();
+        if (shot != null && !written)
+        {
+            Console.Error.WriteLine($"brindlewick: the screenshot {shot} was not written: {failure ?? "the window closed before a frame was drawn for it"}");
+            return 1;
+        }
         return 0;
     }
 

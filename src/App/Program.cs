@@ -1,11 +1,32 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using Engine.Logging;
 
 namespace Brindlewick.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+    /// <summary>The exit code of a usage error: a bad option, value or combination, said in one line on standard error.</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>
+    /// Parses the command line and runs it (the app unless <paramref name="run"/> says otherwise). A line the parser
+    /// refuses is a usage error: one line on <paramref name="error"/> and <see cref="UsageError"/>, never the help.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output = null, TextWriter error = null, Func<AppOptions, int> run = null)
+    {
+        var config = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
+        ParseResult result = BuildCommand(run).Parse(args);
+        if (result.Errors.Count > 0 && result.Action is not HelpAction)
+        {
+            config.Error.WriteLine("brindlewick: " + UsageChecks.OneLine(result.Errors[0].Message) + " (brindlewick --help lists the options)");
+            return UsageError;
+        }
+        return result.Invoke(config);
+    }
 
     /// <summary>The command line of the executable, with its help texts; <paramref name="run"/> runs the parsed options (the app by default).</summary>
     public static RootCommand BuildCommand(Func<AppOptions, int> run = null)
@@ -25,19 +46,26 @@ public static class Program
         var dataDir = new Option<string>("--data-dir") { Description = "Writable data folder (default: the per-user data folder)", HelpName = "DIR" };
         var platform = new Option<string>("--platform") { Description = "Platform folder name to use (Android, iOS, Windows, OSX, WebGL, Linux)", HelpName = "NAME" };
         var server = new Option<string>("--server") { Description = "Resource server base URL, replacing the chosen one", HelpName = "URL" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed 1/60 s frame step; a dialog of the update that nobody can answer ends the run with code 3 (see --yes)" };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames (0: run until closed)", HelpName = "N" };
         var size = new Option<string>("--size") { Description = "Window size in pixels (default 540x960; the race, path demo and lightmap scenes 960x540; the map editor 1600x900)", HelpName = "WxH" };
         var cutout = new Option<string>("--cutout") { Description = "Simulated screen cut-outs: top height and optional bottom height in pixels", HelpName = "TOP[,BOTTOM]" };
-        var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame (see --frames) as a PNG file", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Window runs: write the last frame drawn (at --frames, at --exit-when, or when the window closes) as a PNG file; exit code 1 when it could not be written", HelpName = "FILE" };
         var frameStats = new Option<string>("--frame-stats") { Description = "Headless runs: write each frame's start, main-thread time and download slots, and the peak memory, to FILE at exit", HelpName = "FILE" };
-        var yes = new Option<bool>("--yes") { Description = "Answer the download question of the update with confirm" };
+        var yes = new Option<bool>("--yes") { Description = "Answer the download question of the update with confirm; in a headless run, also press a retry dialog's confirm, up to the settings' HeadlessRetries times (default 5)" };
         var exitWhen = new Option<string>("--exit-when")
         {
-            Description = "Exit when the stage is reached: \"updated\" exits with code 0 once the version check has completed, \"started\" once the game script's start entry has run; non-zero if the start-up failed before",
+            Description = "Exit when the stage is reached: \"updated\" exits with code 0 once the version check has completed, \"started\" once the game script's start entry has run, \"shown\" once the script closed the update screen and its first screen shows; non-zero if the start-up failed before",
             HelpName = "STAGE",
         };
-        exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated, AppOptions.ExitWhenStarted);
+        exitWhen.AcceptOnlyFromAmong(AppOptions.ExitWhenUpdated, AppOptions.ExitWhenStarted, AppOptions.ExitWhenShown);
+        var logLevel = new Option<string>("--log-level")
+        {
+            Description = "Lowest level of the lines the console shows: info (default), warning or error; the log file keeps every line",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => "info",
+        };
+        logLevel.AcceptOnlyFromAmong("info", "warning", "error");
         var maxFps = new Option<int?>("--max-fps")
         {
             Description = "Window: most frames presented a second (0: the display's rate, 60 when vertical sync is not honoured; -1: no cap; default from the settings' FrameCap)",
@@ -60,7 +88,7 @@ public static class Program
             + string.Join("\n", AppScenes.All.Select(s => $"  {s.Name} = {s.Description}")))
         {
             scene, editor, releaseTest, localRes, verCheck, loadDelay, ilrNotAb, dataDir, platform, server,
-            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings, project, gizmos,
+            headless, frames, size, cutout, screenshot, frameStats, yes, exitWhen, maxFps, updateFps, settings, project, gizmos, logLevel,
         };
         root.SetAction(result =>
         {
@@ -87,17 +115,10 @@ public static class Program
                 UpdateFps = result.GetValue(updateFps),
                 Project = result.GetValue(project),
                 Gizmos = result.GetValue(gizmos),
+                LogLevel = ParseLogLevel(result.GetValue(logLevel)),
             };
             try
             {
-                if (!AppScenes.Exists(options.Scene))
-                {
-                    throw new ArgumentException($"unknown scene \"{options.Scene}\"; known scenes: {string.Join(", ", AppScenes.All.Select(s => s.Name))}");
-                }
-                if (options.Frames < 0)
-                {
-                    throw new ArgumentException("--frames must be 0 or more");
-                }
                 if (options.UpdateFps is <= 0 or > 100000)
                 {
                     throw new ArgumentException("--update-fps must be between 1 and 100000");
@@ -109,20 +130,24 @@ public static class Program
                 }
                 ParseSize(result.GetValue(size), options);
                 ParseCutout(result.GetValue(cutout), options);
-                if (options.Project != null && !Directory.Exists(options.Project))
-                {
-                    throw new ArgumentException($"--project \"{options.Project}\" is not a folder");
-                }
+                UsageChecks.Check(options);
             }
             catch (ArgumentException ex)
             {
-                result.InvocationConfiguration.Error.WriteLine("brindlewick: " + ex.Message);
-                return 2;
+                result.InvocationConfiguration.Error.WriteLine("brindlewick: " + UsageChecks.OneLine(ex.Message));
+                return UsageError;
             }
             return run(options);
         });
         return root;
     }
+
+    internal static LogLevel ParseLogLevel(string text) => text switch
+    {
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => LogLevel.Info,
+    };
 
     internal static void ParseSize(string text, AppOptions options)
     {

@@ -107,6 +107,9 @@ public sealed class DesktopHost : Game
     /// <summary>The graphics adapter that draws the window ("llvmpipe (LLVM ...)" under Xvfb with Mesa), for reference screenshots kept per renderer.</summary>
     public string RendererName => GraphicsAdapter.DefaultAdapter.Description;
 
+    /// <summary>Whether the mouse comes from the window's events, in order, rather than from its state once per frame.</summary>
+    internal bool MouseFromEvents => _input.MouseFromEvents;
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -134,6 +137,12 @@ public sealed class DesktopHost : Game
     /// <summary>Raised after a screenshot was written, with its full path.</summary>
     public event Action<string> ScreenshotWritten;
 
+    /// <summary>Raised when a screenshot could not be written, with its path and the reason.</summary>
+    public event Action<string, string> ScreenshotFailed;
+
+    /// <summary>Closes the window once the next frame is drawn (and its screenshots taken).</summary>
+    public void ExitAfterNextDraw() => _exitAfterDraw = true;
+
     /// <summary>
     /// Closes the window without asking <see cref="Engine.Services.Application.WantsToQuit"/>: for the frame limit, a
     /// quit the application decided on, and tests. (<see cref="Game.Exit"/> and the window's close button ask first.)
@@ -157,12 +166,13 @@ public sealed class DesktopHost : Game
         _renderer = new DrawListRenderer(GraphicsDevice);
         Engine.UserInput.Input.Feed.TouchSupported = TouchPanel.GetCapabilities().IsConnected;
         Engine.UserInput.Input.Feed.MousePresent = true;
+        _input.WatchMouseEvents(Window, ScreenSize.X, ScreenSize.Y);
         Log.Info($"desktop window {ScreenSize.X} x {ScreenSize.Y} on {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
     protected override void Update(GameTime gameTime)
     {
-        if (_exitAfterDraw)
+        if (_exitAfterDraw && _requestedShots.Count == 0)
         {
             // The frame limit was reached but its draw was skipped.
             ExitNow();
@@ -182,7 +192,7 @@ public sealed class DesktopHost : Game
             }
         }
         double delta = _pacer.WaitForNext(fast ? tickRate : presentRate);
-        if (fast && _pacer.Now - _lastPresent < 1.0 / (presentRate > 0 ? presentRate : DefaultPresentRate))
+        if (fast && _pacer.Now - _lastPresent < 1.0 / (presentRate > 0 ? presentRate : DefaultPresentRate) && _requestedShots.Count == 0)
         {
             SuppressDraw();
         }
@@ -297,6 +307,7 @@ public sealed class DesktopHost : Game
             }
             _renderer?.Dispose();
             _renderer = null;
+            _input.Dispose();
         }
         int pendingContexts = MonoGameWorkarounds.PendingContexts;
         base.Dispose(disposing);
@@ -334,6 +345,7 @@ public sealed class DesktopHost : Game
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"screenshot {path} could not be written: {ex.Message}");
+            ScreenshotFailed?.Invoke(path, ex.Message);
         }
     }
 

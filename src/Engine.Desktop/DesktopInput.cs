@@ -7,14 +7,40 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Reports MonoGame's input to the engine's <see cref="InputFeed"/>: keys from the window's buffered
-/// key events (so a tap shorter than a frame is not lost), mouse and touch panel read once per frame,
-/// positions converted to pixels with the origin at the bottom-left.
+/// key events and the mouse from the window's events (<see cref="SdlMouseEvents"/>), so that a tap or a click
+/// shorter than a frame is not lost and a drag moves while the button is held; the touch panel is read once per
+/// frame. Positions are converted to pixels with the origin at the bottom-left.
 /// </summary>
-internal sealed class DesktopInput
+/// <remarks>When the mouse events cannot be watched, the mouse state is read once per frame instead.</remarks>
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly Dictionary<Keys, KeyCode> KeyCodes = KeyMap.Pairs.ToDictionary(p => p.Key, p => p.Code);
     private MouseState _mouse;
     private bool _havePrevious;
+    private SdlMouseEvents _events;
+
+    /// <summary>Whether the mouse comes from the window's events (else from a state read once per frame).</summary>
+    public bool MouseFromEvents => _events != null;
+
+    /// <summary>Starts taking the mouse from the window's events, when they can be watched.</summary>
+    public void WatchMouseEvents(GameWindow window, int bufferWidth, int bufferHeight)
+    {
+        _events ??= SdlMouseEvents.TryInstall(Engine.UserInput.Input.Feed);
+        (float scaleX, float scaleY) = Scale(window, bufferWidth, bufferHeight);
+        _events?.SetMapping(scaleX, scaleY, bufferHeight);
+    }
+
+    private static (float X, float Y) Scale(GameWindow window, int bufferWidth, int bufferHeight)
+    {
+        Rectangle client = window.ClientBounds;
+        return (client.Width > 0 ? (float)bufferWidth / client.Width : 1f, client.Height > 0 ? (float)bufferHeight / client.Height : 1f);
+    }
+
+    public void Dispose()
+    {
+        _events?.Dispose();
+        _events = null;
+    }
 
     /// <summary>Turns one typed character into feed text: return becomes '\n'; other controls but backspace and tab are dropped.</summary>
     public static string TypedText(char c)
@@ -51,10 +77,21 @@ internal sealed class DesktopInput
     public void Poll(GameWindow window, int bufferWidth, int bufferHeight)
     {
         InputFeed feed = Engine.UserInput.Input.Feed;
-        Rectangle client = window.ClientBounds;
-        float scaleX = client.Width > 0 ? (float)bufferWidth / client.Width : 1f;
-        float scaleY = client.Height > 0 ? (float)bufferHeight / client.Height : 1f;
+        (float scaleX, float scaleY) = Scale(window, bufferWidth, bufferHeight);
         System.Numerics.Vector2 ToScreen(Vector2 p) => new(p.X * scaleX, bufferHeight - 1 - p.Y * scaleY);
+
+        if (_events != null)
+        {
+            _events.SetMapping(scaleX, scaleY, bufferHeight);
+            if (!_havePrevious)
+            {
+                // Where the pointer rests before it first moves.
+                feed.MouseMove(ToScreen(Mouse.GetState(window).Position.ToVector2()));
+                _havePrevious = true;
+            }
+            PollTouches(feed, ToScreen);
+            return;
+        }
 
         MouseState mouse = Mouse.GetState(window);
         if (!_havePrevious || mouse.Position != _mouse.Position)
@@ -77,10 +114,14 @@ internal sealed class DesktopInput
         }
         _mouse = mouse;
         _havePrevious = true;
+        PollTouches(feed, ToScreen);
+    }
 
+    private static void PollTouches(InputFeed feed, Func<Vector2, System.Numerics.Vector2> toScreen)
+    {
         foreach (TouchLocation touch in TouchPanel.GetState())
         {
-            System.Numerics.Vector2 p = ToScreen(touch.Position);
+            System.Numerics.Vector2 p = toScreen(touch.Position);
             switch (touch.State)
             {
                 case TouchLocationState.Pressed:

@@ -34,7 +34,7 @@ public sealed class EngineHost : IDisposable
         Logger = new Logger();
         if (Options.ConsoleLog)
         {
-            Logger.AddSink(new ConsoleLogSink());
+            Logger.AddSink(new ConsoleLogSink { MinimumLevel = Options.ConsoleLevel });
         }
         MemoryLog = new MemoryLogSink();
         Logger.AddSink(MemoryLog);

@@ -4,19 +4,37 @@ using Brindlewick.App;
 namespace App.Tests;
 
 /// <summary>The executable's command line: what each option sets, what is refused with a clear error, and the help text.</summary>
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "bw-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     /// <summary>Parses and invokes the command line with a runner that only keeps the options; returns the exit code.</summary>
     private static (int Code, AppOptions Options, string Output, string Error) Run(params string[] args)
     {
         AppOptions seen = null;
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = Program.BuildCommand(options =>
+        int code = Program.Run(args, output, error, options =>
         {
             seen = options;
             return 0;
-        }).Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        });
         return (code, seen, output.ToString(), error.ToString());
     }
 
@@ -35,16 +53,26 @@ public sealed class CommandLineTests
     [Fact]
     public void EveryOptionReachesTheRun()
     {
-        (int code, AppOptions o, _, _) = Run("uigallery", "--editor", "--release-test", "--local-res-server", "--editor-vercheck", "--loaddelay-test",
-            "--ilr-not-ab", "--data-dir", "/tmp/bw", "--platform", "Android", "--server", "http://127.0.0.1:1/", "--headless", "--frames", "30",
-            "--size", "800X600", "--cutout", "80,40", "--screenshot", "shot.png", "--frame-stats", "stats.csv", "--yes", "--exit-when", "started",
-            "--settings", "my.settings.json");
-        Assert.Equal(0, code);
+        string data = Path.Combine(_folder, "data");
+        string stats = Path.Combine(_folder, "stats.csv");
+        string settings = Path.Combine(_folder, "my.settings.json");
+        File.WriteAllText(settings, "{}");
+        (int code, AppOptions o, _, string error) = Run("uigallery", "--editor", "--release-test", "--local-res-server", "--editor-vercheck", "--loaddelay-test",
+            "--ilr-not-ab", "--data-dir", data, "--platform", "Android", "--server", "http://127.0.0.1:1/", "--headless", "--frames", "30",
+            "--size", "800X600", "--cutout", "80,40", "--frame-stats", stats, "--yes", "--exit-when", "started",
+            "--settings", settings, "--log-level", "warning");
+        Assert.True(code == 0, error);
         Assert.Equal("uigallery", o.Scene);
         Assert.True(o.Editor && o.ReleaseTest && o.LocalResServerTest && o.EditorVerCheck && o.LoaddelayTest && o.ILRNotABTest && o.Headless && o.Yes);
-        Assert.Equal(("/tmp/bw", "Android", "http://127.0.0.1:1/"), (o.DataDir, o.Platform, o.Server));
+        Assert.Equal((data, "Android", "http://127.0.0.1:1/"), (o.DataDir, o.Platform, o.Server));
         Assert.Equal((30, 800, 600, 80, 40), (o.Frames, o.Width, o.Height, o.CutoutTop, o.CutoutBottom));
-        Assert.Equal(("shot.png", "stats.csv", AppOptions.ExitWhenStarted, "my.settings.json"), (o.Screenshot, o.FrameStats, o.ExitWhen, o.SettingsFile));
+        Assert.Equal((stats, AppOptions.ExitWhenStarted, settings), (o.FrameStats, o.ExitWhen, o.SettingsFile));
+        Assert.Equal(Engine.Logging.LogLevel.Warning, o.LogLevel);
+
+        string shot = Path.Combine(_folder, "shots", "shot.png");
+        (code, o, _, error) = Run("--screenshot", shot, "--exit-when", "shown");
+        Assert.True(code == 0, error);
+        Assert.Equal((shot, AppOptions.ExitWhenShown, Engine.Logging.LogLevel.Info), (o.Screenshot, o.ExitWhen, o.LogLevel));
     }
 
     [Theory]
@@ -78,13 +106,69 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--exit-when", "later")]
     [InlineData("--no-such-option")]
+    [InlineData("main", "--bogus")]
+    [InlineData("uigallery", "extra")]
     [InlineData("--frames", "many")]
-    public void WhatTheParserRefusesNeverStartsTheApp(params string[] args)
+    [InlineData("--log-level", "verbose")]
+    [InlineData("--data-dir")]
+    public void WhatTheParserRefusesIsOneLineAndCodeTwoNeverTheHelp(params string[] args)
+    {
+        (int code, AppOptions options, string output, string error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Null(options);
+        Assert.Equal("", output);
+        Assert.StartsWith("brindlewick: ", error);
+        Assert.Single(error.TrimEnd('\n', '\r').Split('\n'));
+        Assert.DoesNotContain("Usage:", error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option \"--bogus\"")]
+    [InlineData(new[] { "--release-test" }, "--release-test is a start-up flag of the development mode: add --editor")]
+    [InlineData(new[] { "--local-res-server" }, "--local-res-server is a start-up flag of the development mode")]
+    [InlineData(new[] { "--editor-vercheck" }, "--editor-vercheck is a start-up flag of the development mode")]
+    [InlineData(new[] { "--loaddelay-test" }, "--loaddelay-test is a start-up flag")]
+    [InlineData(new[] { "--ilr-not-ab" }, "--ilr-not-ab is a start-up flag")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window: it cannot be used with --headless")]
+    [InlineData(new[] { "--frame-stats", "x.csv" }, "--frame-stats is recorded in headless runs: add --headless")]
+    [InlineData(new[] { "--data-dir", "/proc/x" }, "--data-dir \"/proc/x\" cannot be used")]
+    [InlineData(new[] { "--screenshot", "/proc/x/shot.png" }, "--screenshot \"/proc/x/shot.png\" cannot be used")]
+    public void MeaninglessCombinationsAndUnusablePathsAreUsageErrors(string[] args, string message)
     {
         (int code, AppOptions options, _, string error) = Run(args);
-        Assert.NotEqual(0, code);
+        Assert.Equal(2, code);
         Assert.Null(options);
-        Assert.NotEqual("", error);
+        Assert.StartsWith("brindlewick: ", error);
+        Assert.Contains(message, error);
+        Assert.Single(error.TrimEnd('\n', '\r').Split('\n'));
+    }
+
+    [Fact]
+    public void FilesAndFoldersNamedByOptionsMustBeUsable()
+    {
+        string file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "x");
+        string missing = Path.Combine(_folder, "missing.settings.json");
+        foreach ((string[] args, string message) in new[]
+        {
+            (new[] { "--settings", missing }, $"--settings \"{missing}\": no such file"),
+            (new[] { "--settings", _folder }, "is a folder, not a settings file"),
+            (new[] { "--data-dir", file }, $"--data-dir \"{file}\" cannot be used: it is a file, not a folder"),
+            (new[] { "--screenshot", Path.Combine(file, "shot.png") }, "is a file, not a folder"),
+            (new[] { "--screenshot", _folder }, "is a folder, not a file"),
+            (new[] { "--headless", "--frame-stats", Path.Combine(file, "s.csv") }, "is a file, not a folder"),
+        })
+        {
+            (int code, AppOptions options, _, string error) = Run(args);
+            Assert.True(code == 2, string.Join(" ", args) + ": " + error);
+            Assert.Null(options);
+            Assert.Contains(message, error);
+        }
+        // A data folder that does not exist yet is made.
+        string fresh = Path.Combine(_folder, "new", "data");
+        Assert.Equal(0, Run("--data-dir", fresh).Code);
+        Assert.True(Directory.Exists(fresh));
+        Assert.Empty(Directory.GetFiles(fresh));
     }
 
     [Theory]
@@ -111,7 +195,7 @@ public sealed class CommandLineTests
             // Each scene begins a line of its own.
             Assert.Contains(output.ReplaceLineEndings("\n").Split('\n'), line => line.TrimStart().StartsWith(scene.Name + " = ", StringComparison.Ordinal));
         }
-        foreach (string option in new[] { "--editor", "--data-dir", "--platform", "--server", "--headless", "--frames", "--size", "--cutout", "--screenshot", "--yes", "--exit-when", "--settings", "--gizmos" })
+        foreach (string option in new[] { "--editor", "--data-dir", "--platform", "--server", "--headless", "--frames", "--size", "--cutout", "--screenshot", "--yes", "--exit-when", "--settings", "--gizmos", "--log-level", "--max-fps", "--update-fps" })
         {
             Assert.Contains(option, output);
         }

@@ -96,6 +96,13 @@ public sealed class AppProcess : IDisposable
     /// </summary>
     public static AppProcess Start(string dataDir, string serverUrl, params string[] extra)
     {
+        string[] exitWhen = extra.Contains("--exit-when") ? Array.Empty<string>() : new[] { "--exit-when", "updated" };
+        return StartWith(new[] { "--headless", "--yes", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(exitWhen).Concat(extra).ToArray());
+    }
+
+    /// <summary>Starts "brindlewick" with exactly <paramref name="args"/>.</summary>
+    public static AppProcess StartWith(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -104,8 +111,7 @@ public sealed class AppProcess : IDisposable
             WorkingDirectory = RepoPaths.AppDir,
         };
         start.ArgumentList.Add(RepoPaths.AppDll);
-        string[] exitWhen = extra.Contains("--exit-when") ? Array.Empty<string>() : new[] { "--exit-when", "updated" };
-        foreach (string arg in new[] { "--headless", "--yes", "--data-dir", dataDir, "--server", serverUrl, "--platform", "Linux" }.Concat(exitWhen).Concat(extra))
+        foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
         }
@@ -135,6 +141,13 @@ public sealed class AppProcess : IDisposable
         }
         _process.WaitForExit();
         return (_process.ExitCode, Output);
+    }
+
+    /// <summary>Sends the process an interrupt (SIGINT), as Ctrl-C in its terminal would.</summary>
+    public void Interrupt()
+    {
+        using Process kill = Process.Start(new ProcessStartInfo("kill", new[] { "-s", "INT", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+        kill.WaitForExit();
     }
 
     /// <summary>Ends the process at once, as a crash or a power cut would.</summary>

@@ -16,16 +16,34 @@ public sealed class StartupEndToEndTests : EndToEndTestBase, IClassFixture<Sampl
         _content = content;
     }
 
+    private string _nothingPackaged;
+
     private ResServerProcess Serve()
     {
+        // Made before any test looks at what lies outside the data folder.
+        _nothingPackaged = NothingPackaged();
         Directory.CreateDirectory(ServerRoot);
         ResServerProcess server = ResServerProcess.Start(ServerRoot);
         _content.CopyTo(ServerRoot, server.BaseUrl);
         return server;
     }
 
-    private (int Code, string Output) Start(ResServerProcess server, params string[] extra) =>
-        AppProcess.Run(DataDir, server.BaseUrl, 60, new[] { "--exit-when", "started" }.Concat(extra).ToArray());
+    /// <summary>
+    /// Runs the start-up through the script's start, with nothing packaged beside the app (whatever the last content
+    /// build put there could stand in for the downloads), unless the test passes settings of its own.
+    /// </summary>
+    private (int Code, string Output) Start(ResServerProcess server, params string[] extra)
+    {
+        string[] settings = extra.Contains("--settings") ? Array.Empty<string>() : new[] { "--settings", _nothingPackaged };
+        return AppProcess.Run(DataDir, server.BaseUrl, 60, new[] { "--exit-when", "started" }.Concat(settings).Concat(extra).ToArray());
+    }
+
+    private string NothingPackaged()
+    {
+        string empty = Path.Combine(ServerRoot, "..", "packaged");
+        Directory.CreateDirectory(empty);
+        return Settings(s => s.PackagedFolder = Path.GetFullPath(empty));
+    }
 
     /// <summary>Damage done to an installed bundle between two starts, and the bundle it names.</summary>
     public static TheoryData<string, string> BundleDamage => new()

@@ -25,7 +25,7 @@ namespace Screens.Tests;
 /// <summary>
 /// Plays the sample game in a real 540 x 960 window after the real start-up: the content is built by the
 /// bundler into a temporary server folder served by the resource server, the app's start-up scene runs in
-/// development mode (the script from sample/game/Product/ILR) on a fresh data folder, downloads, loads the
+/// development mode with its version check (the script from sample/game/Product/ILR) on a fresh data folder, downloads, loads the
 /// script and hands over. The test then drives the game with the mouse: the lobby and its language switch,
 /// the world map (drag with parallax, zoom and its spring-back, a move to a level, a zoom onto a level), and a
 /// board level played to its end with the score posted. Screenshots: game-lobby.png, game-map.png,
@@ -69,7 +69,7 @@ public sealed class GameScreensTests
             // A player who cleared two levels: three golden level badges on the map.
             Preferences.SetInt("Marrowfen_Unlocked", 3);
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
-            AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true });
+            AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true, EditorVerCheck = true });
             host.Scenes.Load(AppScenes.Startup);
             using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });
             driver = new SceneObject("GameDriver").AddComponent<GameDriver>();
@@ -112,7 +112,7 @@ public sealed class GameScreensTests
     }
 
     /// <summary>Builds the game's content into <paramref name="root"/> (server folder "server", packaged folder "packaged") and serves it.</summary>
-    private static async Task<ResServerHost> ServeContent(string root)
+    internal static async Task<ResServerHost> ServeContent(string root)
     {
         string serverDir = Path.Combine(root, "server");
         Directory.CreateDirectory(serverDir);
@@ -222,6 +222,7 @@ public sealed class GameScreensTests
         public float ScaleAfterZoomIn, ScaleSprungIn, ScaleAfterZoomOut, ScaleSprungOut, CorrectedReported;
         public bool MovedIntoView;
         public Rect MovedNode, VisualArea;
+        public float MovedOffBounds, MapBottomAfterMove, ViewportBottom;
         public bool LookAtActive, PanelShown;
         public float LookAtScale;
         public Vector2 LookAtNodeCenter;
@@ -235,6 +236,10 @@ public sealed class GameScreensTests
         public int RemoteUpdatesSeen;
         public bool TipsShown;
         public string[] Shots;
+        public int XdoExitCode = -1;
+        public float XdoContentWhileHeld = float.NaN, XdoContentAfter = float.NaN;
+        public bool EscapeBoardToMap, EscapeMapToLobby, QuitClosedByEscape, QuitClosedByStay, StillRunning;
+        public string MapTitleJapanese, QuitQuestion;
 
         protected override void Start()
         {
@@ -242,6 +247,7 @@ public sealed class GameScreensTests
             {
                 Screenshots.Fresh("game-lobby.png"), Screenshots.Fresh("game-lobby-ja.png"), Screenshots.Fresh("game-map.png"), Screenshots.Fresh("game-map-level.png"),
                 Screenshots.Fresh("game-board.png"), Screenshots.Fresh("game-board-result.png"), Screenshots.Fresh("game-leaderboard.png"),
+                Screenshots.Fresh("game-quit-question.png"),
             };
             Run().Forget();
         }
@@ -279,11 +285,7 @@ public sealed class GameScreensTests
         private async Task Steps()
         {
             // The start-up: update, bundles, UI root, script, then the lobby once the update screen faded out.
-            await Until(() => (Main.I != null && Main.I.isStart) || Main.I?.StartupTask is { IsFaulted: true }, "the script's start entry", 60f);
-            if (Main.I.StartupTask.IsFaulted)
-            {
-                throw new InvalidOperationException("the start-up failed", Main.I.StartupTask.Exception);
-            }
+            await DriverSteps.UntilScriptStarted();
             await Until(() => Screen() == "Lobby" && !Switching(), "the lobby");
             await Until(() => !SceneObject.Find("VersionCheckUI").IsAlive() && (bool)Prop(Static("Game", "Services"), "IsSignedIn"), "the update screen closed and the player signed in");
             await new WaitSeconds(0.3f);
@@ -342,6 +344,28 @@ public sealed class GameScreensTests
             MapWalkersMoved = walkers.Select((w, i) => Vector3.Distance(w.LocalPosition, walkersAt[i])).DefaultIfEmpty(0f).Min();
             VistaAfterDrag = scroll.Vista.AnchoredPosition;
             NearAfterDrag = scroll.CloseShot.AnchoredPosition;
+            if (DisplayFactAttribute.OnPath("xdotool"))
+            {
+                // The same with the real mouse through the window: the map follows while the button is held.
+                Vector2 dragFrom = new(270, 660), dragTo = new(270, 420);
+                Func<bool> held = () => Input.GetMouseButton(0);
+                float during = float.NaN;
+                var watcher = Watch(() =>
+                {
+                    if (held() && Vector2.Distance(Input.MousePosition, dragTo) < 30f)
+                    {
+                        during = content.AnchoredPosition.Y;
+                    }
+                });
+                XdoExitCode = await Xdo(
+                    $"xdotool mousemove --window $id --sync {(int)dragFrom.X} {ScreenHeight - 1 - (int)dragFrom.Y} && sleep 0.1 && xdotool mousedown 1 && sleep 0.1"
+                    + string.Concat(Enumerable.Range(1, 8).Select(i => $" && xdotool mousemove --window $id --sync {(int)dragTo.X} {ScreenHeight - 1 - (int)(dragFrom.Y + (dragTo.Y - dragFrom.Y) * i / 8)} && sleep 0.04"))
+                    + " && sleep 0.3 && xdotool mouseup 1");
+                watcher.Stop = true;
+                await new WaitSeconds(1.2f);
+                XdoContentWhileHeld = during;
+                XdoContentAfter = content.AnchoredPosition.Y;
+            }
             for (int level = 1; level <= 10; level++)
             {
                 Remember("level" + level, map, "Scroll/Viewport/Content/Levels/Level_" + level);
@@ -377,6 +401,9 @@ public sealed class GameScreensTests
             MovedIntoView = true;
             MovedNode = ScreenRect(second.SceneObject);
             VisualArea = ScreenRect(scroll.visualArea.SceneObject);
+            MovedOffBounds = scroll.BoundsCorrection(content.Position, content.LocalScale.X).Length();
+            MapBottomAfterMove = ScreenRect(content.SceneObject).YMin;
+            ViewportBottom = ScreenRect(scroll.Viewport.SceneObject).YMin;
 
             // Tapping an unlocked level zooms onto it and opens its panel.
             SceneObject third = content.Find("Levels/Level_3").SceneObject;
@@ -443,6 +470,85 @@ public sealed class GameScreensTests
             await Until(() => SceneObject.Find("TipsUI").IsAlive(), "the update notice", 5f);
             TipsShown = true;
             RemoteUpdatesSeen = (int)Static("Game", "RemoteUpdatesSeen");
+            await Until(() => !SceneObject.Find("TipsUI").IsAlive(), "the update notice to go", 8f);
+
+            // Escape goes back one screen: from the board to the map, from the map to the lobby.
+            await Escape();
+            await Until(() => Screen() == "Map" && !Switching(), "the map after Escape on the board");
+            EscapeBoardToMap = true;
+            await Escape();
+            await Until(() => Screen() == "Lobby" && !Switching(), "the lobby after Escape on the map");
+            EscapeMapToLobby = true;
+
+            // The language changes in the lobby while the map is hidden; the map shows its texts in it when it opens.
+            await Click(Find(lobby, "LangBar/Lang_3"));
+            await Frames(3);
+            await Click(Find(lobby, "Menu/BtnPlay"));
+            await Until(() => Screen() == "Map" && !Switching(), "the world map in Japanese");
+            await Frames(2);
+            MapTitleJapanese = TextOf(map, "TopBar/Title");
+            await Escape();
+            await Until(() => Screen() == "Lobby" && !Switching(), "the lobby again");
+            await Click(Find(lobby, "LangBar/Lang_2"));
+            await Frames(3);
+
+            // Escape in the lobby asks before quitting; Escape again, or keep playing, takes the question away.
+            bool quitAsked = false;
+            Application.QuitRequested += () => quitAsked = true;
+            await Escape();
+            await Until(() => SceneObject.Find("QuitUI") is SceneObject q && q.ActiveInHierarchy, "the quit question");
+            await new WaitSeconds(0.6f);
+            SceneObject quitUi = SceneObject.Find("QuitUI");
+            QuitQuestion = TextOf(quitUi, "Panel/Question");
+            await Shot(Shots[7]);
+            await Escape();
+            QuitClosedByEscape = !quitUi.ActiveInHierarchy;
+            await Escape();
+            await Until(() => quitUi.ActiveInHierarchy, "the quit question again");
+            await new WaitSeconds(0.6f);
+            await Click(Find(quitUi, "Panel/BtnStay"));
+            QuitClosedByStay = !quitUi.ActiveInHierarchy && Screen() == "Lobby";
+            StillRunning = !quitAsked;
+        }
+
+        private static async Task Escape()
+        {
+            Input.Feed.KeyPress(KeyCode.Escape);
+            await Frames(3);
+        }
+
+        /// <summary>Runs an xdotool command line against the test's window ($id) and waits for it.</summary>
+        private static async Task<int> Xdo(string commands)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("/bin/sh", new[] { "-c", "id=$(xdotool search --sync --name 'game screens test' | head -n1) && xdotool windowfocus --sync $id && sleep 0.2 && " + commands })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var process = System.Diagnostics.Process.Start(start);
+            await process.WaitForExitAsync();
+            return process.ExitCode;
+        }
+
+        /// <summary>Calls <paramref name="check"/> every frame until stopped.</summary>
+        private static FrameWatcher Watch(Action check)
+        {
+            var watcher = new FrameWatcher();
+            async void Loop()
+            {
+                while (!watcher.Stop)
+                {
+                    check();
+                    await Wait.NextFrame();
+                }
+            }
+            Loop();
+            return watcher;
+        }
+
+        private sealed class FrameWatcher
+        {
+            public bool Stop;
         }
 
         /// <summary>Checks what the steps recorded and probes the screenshots.</summary>
@@ -513,11 +619,14 @@ public sealed class GameScreensTests
             Assert.True(ScaleAfterZoomOut < 0.95f, $"zoomed below the smallest scale: {ScaleAfterZoomOut}");
             Assert.Equal(1f, ScaleSprungOut, 3);
 
-            // The move kept level 2 inside the visible area; the look-at zoomed level 3 to the screen's centre.
+            // The move brought level 2 into the visible area as far as the map's bounds allow; the look-at zoomed level 3 to the screen's centre.
             Assert.True(MovedIntoView);
-            // The view keeps the box from the node's pivot (its centre) up by one node size inside the area.
-            Assert.True(MovedNode.Center.Y >= VisualArea.YMin - 1 && MovedNode.YMax + MovedNode.Height / 2 <= VisualArea.YMax + 1
-                && MovedNode.Center.X >= VisualArea.XMin - 1, $"level 2 {MovedNode} inside the visible area {VisualArea}");
+            Assert.True(MovedOffBounds < 1.5f, $"the map stayed inside its bounds (off by {MovedOffBounds})");
+            // The view keeps the box from the node's pivot (its centre) up by one node size inside the area, unless
+            // the map's bottom edge already rests on the view's.
+            bool inside = MovedNode.Center.Y >= VisualArea.YMin - 1 && MovedNode.YMax + MovedNode.Height / 2 <= VisualArea.YMax + 1;
+            Assert.True((inside || Math.Abs(MapBottomAfterMove - ViewportBottom) < 1.5f) && MovedNode.YMin >= ViewportBottom
+                && MovedNode.Center.X >= VisualArea.XMin - 1, $"level 2 {MovedNode} in the visible area {VisualArea} or the map at its bottom ({MapBottomAfterMove} on {ViewportBottom})");
             Assert.True(LookAtActive, "the look-at is active");
             Assert.Equal(1.8f, LookAtScale, 2);
             Assert.True(PanelShown, "the level panel opened");
@@ -560,6 +669,22 @@ public sealed class GameScreensTests
             // Focus: the remote check found the forced update and told the player.
             Assert.Equal(1, RemoteUpdatesSeen);
             Assert.True(TipsShown, "the update notice shows");
+
+            // The real mouse through the window moved the map while its button was held.
+            if (DisplayFactAttribute.OnPath("xdotool"))
+            {
+                Assert.Equal(0, XdoExitCode);
+                Assert.True(XdoContentWhileHeld < ContentAfterDrag.Y - 300, $"the map followed the held mouse: {ContentAfterDrag.Y} -> {XdoContentWhileHeld}");
+                Assert.True(XdoContentAfter < ContentAfterDrag.Y - 300, $"the map stays moved: {ContentAfterDrag.Y} -> {XdoContentAfter}");
+            }
+
+            // Escape, the language of a screen shown again, and the question before quitting.
+            Assert.True(EscapeBoardToMap && EscapeMapToLobby, "Escape went back from the board to the map and from the map to the lobby");
+            Assert.Equal("ワールドマップ", MapTitleJapanese);
+            Assert.Equal("Quit the game?", QuitQuestion);
+            Assert.True(QuitClosedByEscape, "Escape takes the quit question away");
+            Assert.True(QuitClosedByStay, "keep playing takes the quit question away");
+            Assert.True(StillRunning, "the game did not quit");
         }
 
         private static object Static(string type, string property) =>
@@ -599,23 +724,9 @@ public sealed class GameScreensTests
 
         private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<Text>().Value;
 
-        private static async Task Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                await Wait.NextFrame();
-            }
-        }
+        private static Task Frames(int n) => DriverSteps.Frames(n);
 
-        private static async Task Until(Func<bool> condition, string what, float seconds = 20f)
-        {
-            float start = Time.UnscaledTime;
-            await Wait.Until(() => condition() || Time.UnscaledTime - start > seconds);
-            if (!condition())
-            {
-                throw new TimeoutException($"waited {seconds} s for {what}");
-            }
-        }
+        private static Task Until(Func<bool> condition, string what, float seconds = 20f) => DriverSteps.Until(condition, what, seconds);
 
         private async Task Shot(string path)
         {
@@ -624,15 +735,7 @@ public sealed class GameScreensTests
             await Frames(1);
         }
 
-        private static async Task Click(SceneObject target)
-        {
-            Input.Feed.MouseMove(ScreenRect(target).Center);
-            await Frames(2);
-            Input.Feed.MouseButton(0, true);
-            await Frames(2);
-            Input.Feed.MouseButton(0, false);
-            await Frames(3);
-        }
+        private static Task Click(SceneObject target) => DriverSteps.Click(target);
 
         /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, holds still <paramref name="hold"/> frames (so the release leaves no fling) and lets go.</summary>
         private static async Task Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 6)

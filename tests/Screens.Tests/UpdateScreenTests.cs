@@ -36,6 +36,7 @@ public sealed class UpdateScreenTests
         string progressZh = Screenshots.Fresh("update-screen-progress-zh.png");
         string dialogZh = Screenshots.Fresh("update-screen-dialog-zh.png");
         string alertZh = Screenshots.Fresh("update-screen-alert-zh.png");
+        string downloadError = Screenshots.Fresh("update-screen-download-error.png");
         string dataDir = Path.Combine(Path.GetTempPath(), "bw-update-screen-" + Guid.NewGuid().ToString("N"));
 
         ShellState.Reset();
@@ -49,7 +50,7 @@ public sealed class UpdateScreenTests
             ScreenDriver driver = new SceneObject("driver").AddComponent<ScreenDriver>();
             driver.Window = window;
             driver.Stop = window.Exit;
-            driver.Shots = new[] { progress, dialogEn, progressZh, dialogZh, alertZh };
+            driver.Shots = new[] { progress, dialogEn, progressZh, dialogZh, alertZh, downloadError };
             window.Run();
 
             Assert.True(driver.Finished, "the driver ran its steps before the time limit");
@@ -63,6 +64,14 @@ public sealed class UpdateScreenTests
             ProbeDialog(Png.Load(dialogEn), driver.DialogEn, bothButtons: true, "English question");
             ProbeDialog(Png.Load(dialogZh), driver.DialogZh, bothButtons: true, "Chinese question");
             ProbeDialog(Png.Load(alertZh), driver.AlertZh, bothButtons: false, "Chinese alert");
+            // The download slots' error has no title: its dialog shows no title bar, its band's lighter blue is gone.
+            Png error = Png.Load(downloadError);
+            var band = error.ColourAt(driver.DownloadError.Title, 0.05f, 0.5f);
+            var shownBand = Png.Load(alertZh).ColourAt(driver.AlertZh.Title, 0.05f, 0.5f);
+            Assert.True(shownBand.B > 150 && shownBand.R > 55, $"a titled dialog's bar is light blue: {shownBand}");
+            Assert.True(band.B < shownBand.B - 25 && band.R < shownBand.R - 10, $"no title bar without a title: {band} (with one {shownBand})");
+            Assert.False(driver.TitleBarShownWithoutTitle);
+            Assert.True(error.InkCount(driver.DownloadError.Content, 200) > 200, "the error's text is drawn");
             Assert.Equal("Download Resources", driver.TitleEn);
             Assert.Equal("资源下载", driver.TitleZh);
             foreach (string shot in driver.Shots)
@@ -275,7 +284,8 @@ public sealed class UpdateScreenTests
         public string[] Shots;
         public bool ChineseLogoShownAtStart;
         public bool ChineseLogoShownAfterPreference;
-        public Probes Progress, DialogEn, ProgressZh, DialogZh, AlertZh;
+        public Probes Progress, DialogEn, ProgressZh, DialogZh, AlertZh, DownloadError;
+        public bool TitleBarShownWithoutTitle;
         public string TitleEn, TitleZh;
 
         protected override void Start()
@@ -336,7 +346,16 @@ public sealed class UpdateScreenTests
                 AlertZh = Measure(_screen);
                 Window.RequestScreenshot(Shots[4]);
             });
-            FinishAt(6.2f);
+            At(6.2f, () => _screen.btnConfirm_Click());
+            // What a download slot shows after repeated failures of a file: no title, the file's path on the second line.
+            At(6.8f, () => _screen.Confirm(null, null, VerCheckLang.Version_Update_Error.Replace("{0}", "ui/atlas/monsters/dragon_atlas.spriteatlas.bundle"), null, true));
+            At(7.7f, () =>
+            {
+                DownloadError = Measure(_screen);
+                TitleBarShownWithoutTitle = _screen.goConfirmTitleBar.ActiveInHierarchy;
+                Window.RequestScreenshot(Shots[5]);
+            });
+            FinishAt(8.0f);
         }
 
         private static VersionCheckUI CreateScreen() => CreateUpdateScreen();

@@ -36,8 +36,8 @@ public sealed class BuildOptions
     /// <summary>The application version the server folder is for; default the App project's version.</summary>
     public string AppVersion { get; set; }
 
-    /// <summary>Resource version of the export and server sets.</summary>
-    public int ResVersion { get; set; } = Brindlewick.Content.GameBundles.CurrentRevision;
+    /// <summary>Resource version of the server set; null (the default) derives it from the content (<see cref="ResourceVersion"/>).</summary>
+    public int? ResVersion { get; set; }
 
     /// <summary>Resource version of the packaged set (with <see cref="PackagedSubset.Sample"/>).</summary>
     public int PackagedVersion { get; set; } = Brindlewick.Content.GameBundles.PackagedRevision;

@@ -11,6 +11,12 @@ public sealed class BuildReport
 
     public List<OutputFolder> Folders { get; } = new();
 
+    /// <summary>The resource version of the server set.</summary>
+    public int ResVersion { get; internal set; }
+
+    /// <summary>Why the resource version is what it is: "--res-version", or how it was derived.</summary>
+    public string VersionReason { get; internal set; }
+
     /// <summary>The version record written.</summary>
     public string VersionFile { get; internal set; }
 

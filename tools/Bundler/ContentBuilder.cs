@@ -15,8 +15,9 @@ namespace Brindlewick.Tools.Bundler;
 /// </summary>
 /// <remarks>
 /// The output depends only on the content and the options, so an unchanged source gives byte-identical
-/// files; those are not rewritten. Bad content stops the build with a <see cref="ContentException"/>
-/// naming its source before any folder is touched.
+/// files; those are not rewritten. Unless the options name one, the resource version is derived from the
+/// content (<see cref="ResourceVersion"/>): it goes up when a file of the server set changed. Bad content stops
+/// the build with a <see cref="ContentException"/> naming its source before any folder is touched.
 /// </remarks>
 public sealed class ContentBuilder
 {
@@ -49,6 +50,8 @@ public sealed class ContentBuilder
         {
             throw new ArgumentException($"the packaged resource version {_options.PackagedVersion} is newer than the server's {_options.ResVersion}");
         }
+        // The server holds the current sample content, whatever its resource version is numbered.
+        const int revision = GameBundles.CurrentRevision;
         string appVersion = string.IsNullOrWhiteSpace(_options.AppVersion) ? RepositoryRoot.AppVersion(root) : _options.AppVersion.Trim();
         if (appVersion.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || appVersion.Contains('/'))
         {
@@ -87,12 +90,12 @@ public sealed class ContentBuilder
         List<AtlasSource> atlases;
         using (var host = new HeadlessHost())
         {
-            BundleSet currentSet = GameBundles.Create(_options.ResVersion, artDir);
+            BundleSet currentSet = GameBundles.Create(revision, artDir);
             atlases = currentSet.Bundles.SelectMany(b => b.Atlases).ToList();
-            current = BuildSet(currentSet, $"r{_options.ResVersion}", host.Host.MemoryLog);
+            current = BuildSet(currentSet, $"r{revision}", host.Host.MemoryLog);
             packaged = _options.PackagedSubset switch
             {
-                PackagedSubset.Sample when _options.PackagedVersion == _options.ResVersion => current,
+                PackagedSubset.Sample when _options.PackagedVersion == revision => current,
                 PackagedSubset.Sample => BuildSet(GameBundles.Create(_options.PackagedVersion, artDir), $"packaged r{_options.PackagedVersion}", host.Host.MemoryLog),
                 PackagedSubset.Full => current,
                 _ => new Dictionary<string, BuiltBundle>(StringComparer.Ordinal),
@@ -100,21 +103,39 @@ public sealed class ContentBuilder
         }
         report.Current = current;
         report.Packaged = packaged;
-        int packagedVersion = _options.PackagedSubset == PackagedSubset.Full ? _options.ResVersion : _options.PackagedVersion;
+
+        string versionFolder = Path.Combine(serverDir, "v" + appVersion);
+        string versionPath = Path.Combine(versionFolder, AppSetting.VersionFile);
+        Dictionary<string, Dictionary<string, byte[]>> filesByPlatform = platforms.ToDictionary(p => p, p => WithManifest(current, p), StringComparer.Ordinal);
+        int resVersion;
+        if (_options.ResVersion is int asked)
+        {
+            resVersion = asked;
+            report.VersionReason = "--res-version";
+        }
+        else
+        {
+            ResourceVersion.Derived derived = ResourceVersion.Derive(serverDir, versionPath, filesByPlatform, ServerPath);
+            resVersion = Math.Max(derived.Version, _options.PackagedSubset == PackagedSubset.Sample ? _options.PackagedVersion + 1 : 1);
+            report.VersionReason = derived.Reason;
+        }
+        report.ResVersion = resVersion;
+        _log.WriteLine($"resource version {resVersion} ({report.VersionReason})");
+        int packagedVersion = _options.PackagedSubset == PackagedSubset.Full ? resVersion : _options.PackagedVersion;
 
         var records = new List<VersionInfo>();
         foreach (string platform in platforms)
         {
-            Dictionary<string, byte[]> files = WithManifest(current, platform);
+            Dictionary<string, byte[]> files = filesByPlatform[platform];
 
             var export = new OutputFolder("export " + platform, Path.Combine(exportDir, platform));
             WriteAll(export, files);
             report.Folders.Add(export);
 
-            string resUrl = ResUrlFor(platform);
+            string resUrl = ResUrlFor(platform, resVersion);
             var server = new OutputFolder("server " + platform, Path.Combine(serverDir, ServerPath(resUrl)));
             WriteAll(server, files);
-            byte[] remoteList = Encoding.UTF8.GetBytes(ResourceListWriter.Write(_options.ResVersion, $"{platform} r{_options.ResVersion}", files));
+            byte[] remoteList = Encoding.UTF8.GetBytes(ResourceListWriter.Write(resVersion, $"{platform} r{resVersion}", files));
             server.Write(AppSetting.ABFiles, remoteList);
             WriteSignature(server, AppSetting.ABFiles, remoteList, keys);
             report.Folders.Add(server);
@@ -131,7 +152,7 @@ public sealed class ContentBuilder
             {
                 Platform = platform,
                 AppVersion = appVersion,
-                ResVersion = _options.ResVersion,
+                ResVersion = resVersion,
                 IsForcedUpdate = _options.ForcedUpdate,
                 IsCheckVer = _options.CheckVer,
                 ResURL = resUrl,
@@ -140,9 +161,7 @@ public sealed class ContentBuilder
             });
         }
 
-        string versionFolder = Path.Combine(serverDir, "v" + appVersion);
         var versionOut = new OutputFolder("version record", versionFolder);
-        string versionPath = Path.Combine(versionFolder, AppSetting.VersionFile);
         byte[] versionRecord = Encoding.UTF8.GetBytes(VersionRecord.ToJson(MergeRecords(versionPath, records)) + "\n");
         versionOut.Write(AppSetting.VersionFile, versionRecord);
         WriteSignature(versionOut, AppSetting.VersionFile, versionRecord, keys);
@@ -248,11 +267,11 @@ public sealed class ContentBuilder
         folder.RemoveStale(AppSetting.ExtName);
     }
 
-    private string ResUrlFor(string platform)
+    private string ResUrlFor(string platform, int resVersion)
     {
         string url = (_options.ResUrl ?? BuildOptions.DefaultResUrl)
             .Replace("{platform}", platform, StringComparison.Ordinal)
-            .Replace("{version}", _options.ResVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            .Replace("{version}", resVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             throw new ArgumentException($"the resource URL \"{url}\" is not an absolute http or https URL");

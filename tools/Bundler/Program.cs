@@ -33,11 +33,10 @@ public static class Program
         };
         var artDir = new Option<string>("--art-dir") { Description = "Folder of loose art files: Textures/<path>.png, UIAtlas/<atlas>/<sprite>.png (default content/Art/Files when present; empty: none)", HelpName = "DIR" };
         var appVersion = new Option<string>("--app-version") { Description = "Application version of the server folder v<version>/ (default: the Version of src/App/App.csproj)", HelpName = "V" };
-        var resVersion = new Option<int>("--res-version")
+        var resVersion = new Option<int?>("--res-version")
         {
-            Description = $"Resource version of the server and export sets (default {GameBundles.CurrentRevision})",
+            Description = $"Resource version of the server set (default: derived from the content: the server folder's version when no file changed, one more when any did, {ResourceVersion.First} for an empty server folder)",
             HelpName = "N",
-            DefaultValueFactory = _ => GameBundles.CurrentRevision,
         };
         var packagedVersion = new Option<int>("--packaged-version")
         {
@@ -112,6 +111,6 @@ public static class Program
         CommandErrors.Run(() =>
         {
             BuildReport report = new ContentBuilder(options, output).Run();
-            output.WriteLine($"done: {report.Current.Count} bundles, {report.Written} files written, {report.Removed} removed");
+            output.WriteLine($"done: {report.Current.Count} bundles, resource version {report.ResVersion}, {report.Written} files written, {report.Removed} removed");
         }, error);
 }

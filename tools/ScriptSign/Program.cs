@@ -110,14 +110,12 @@ public static class Program
         ScriptKeyPair pair = ScriptSigner.LoadOrCreateKeyPair(keyDir);
         Directory.CreateDirectory(outDir);
         string dllTarget = Path.Combine(outDir, ScriptFileNames.AssemblyFile);
-        CopyAtomically(dll, dllTarget);
-        ScriptSigner.SignFile(pair.PrivateKeyPem, dllTarget);
+        bool changed = CopyAndSign(pair, dll, dllTarget);
         string pdbTarget = Path.Combine(outDir, ScriptFileNames.SymbolsFile);
         string pdbSignature = pdbTarget + ScriptFileNames.SignatureSuffix;
         if (!string.IsNullOrEmpty(pdb) && File.Exists(pdb))
         {
-            CopyAtomically(pdb, pdbTarget);
-            ScriptSigner.SignFile(pair.PrivateKeyPem, pdbTarget);
+            changed |= CopyAndSign(pair, pdb, pdbTarget);
         }
         else
         {
@@ -125,8 +123,29 @@ public static class Program
             File.Delete(pdbTarget);
             File.Delete(pdbSignature);
         }
-        Console.WriteLine($"ScriptSign: signed {dllTarget} with the development key; public key in {Path.Combine(keyDir, ScriptSigner.PublicKeyFileName)}");
+        Console.WriteLine(changed
+            ? $"ScriptSign: signed {dllTarget} with the development key; public key in {Path.Combine(keyDir, ScriptSigner.PublicKeyFileName)}"
+            : $"ScriptSign: {dllTarget} is unchanged and its signature verifies; left as it is");
         return 0;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="source"/> to <paramref name="target"/> and signs it there, unless the target already holds
+    /// the same bytes with a signature that verifies (signatures differ on every signing, so re-signing an unchanged
+    /// script would change every bundle made of it). Returns whether anything was written.
+    /// </summary>
+    private static bool CopyAndSign(ScriptKeyPair pair, string source, string target)
+    {
+        byte[] bytes = File.ReadAllBytes(source);
+        string signaturePath = target + ScriptFileNames.SignatureSuffix;
+        if (File.Exists(target) && File.Exists(signaturePath) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)
+            && ScriptSigner.Verify(pair.PublicKey, bytes, File.ReadAllText(signaturePath).Trim()))
+        {
+            return false;
+        }
+        Engine.Services.AtomicFile.WriteAllBytes(target, bytes);
+        ScriptSigner.SignFile(pair.PrivateKeyPem, target);
+        return true;
     }
 
     private static int WriteSettings(string keyDir, string file)
@@ -150,7 +169,4 @@ public static class Program
         Console.WriteLine($"ScriptSign: the trusted key of {Path.Combine(keyDir, ScriptSigner.PublicKeyFileName)} written into {file}");
         return 0;
     }
-
-    private static void CopyAtomically(string source, string target) =>
-        Engine.Services.AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source));
 }

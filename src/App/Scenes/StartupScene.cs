@@ -9,8 +9,8 @@ using Engine.Rendering;
 namespace Brindlewick.App.Scenes;
 
 /// <summary>
-/// The first scene of the game: the UI camera, the UI canvas drawn through it, the event system and the
-/// start-up component, each a template of the builder's presets placed in the scene.
+/// The first scene of the game: the UI camera, the UI canvas drawn through it with its screen adaptation, the
+/// event system and the start-up component, each a template of the builder's presets placed in the scene.
 /// </summary>
 public static class StartupScene
 {
@@ -21,7 +21,8 @@ public static class StartupScene
             c.Orthographic = true;
             c.BackgroundColor = Color.Black;
         })).GetComponent<Camera>();
-        Place(Build.ScreenCanvas("UICanvas", camera: camera));
+        // The canvas adapts to the screen's shape and cut-outs (CanvasAdaptive); the UI manager pads its layers with the insets.
+        Place(Build.ScreenCanvas("UICanvas", camera: camera).With<CanvasAdaptive>());
         Place(Build.Object("EventSystem").With<EventSystem>());
         // The start-up component reads its fields when it wakes, so the template carries them.
         Place(Build.Object("Main").With<Main>(main =>

@@ -27,6 +27,18 @@ namespace CSF
         /// <summary>When set, the platform folder name used instead of the running platform's.</summary>
         public string PlatformName { get; set; }
 
+        /// <summary>The folder of the files packaged with the application; empty: "StreamingAssets" beside the executable.</summary>
+        public string PackagedFolder { get; set; } = "";
+
+        /// <summary>How many dialogs of the update a headless run with --yes answers with confirm before it ends with code 3.</summary>
+        public int HeadlessRetries { get; set; } = UnattendedDialogs.DefaultMaxAnswers;
+
+        /// <summary>
+        /// The names of the game's leaderboards by id, one per language in the order of the language preference
+        /// (simplified and traditional Chinese, English, Japanese, Korean), for the desktop's leaderboard screen.
+        /// </summary>
+        public Dictionary<string, string[]> Leaderboards { get; set; } = new(StringComparer.Ordinal);
+
         /// <summary>Font files or folders tried before the packaged and system fonts ("file.ttc#N" picks a face).</summary>
         public string[] FontPaths { get; set; } = Array.Empty<string>();
 

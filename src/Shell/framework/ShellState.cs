@@ -23,6 +23,7 @@ namespace CSF
             BundleLoader.Reset();
             VerCheckLang.Reset();
             VersionCheckMgr.AutoConfirmDownload = false;
+            VersionCheckUI.Unattended = null;
             PlatformServices.Reset();
             UIExtension.grayMaterial = null;
             LangMgr.Reset();

@@ -112,6 +112,8 @@ namespace CSF
 
         public string LocalPlayerId => _signedIn ? PlayerId ?? "" : "";
 
+        public string LocalPlayerName => _signedIn ? Player.Name ?? "" : "";
+
         public void Initialize(GameServicesConfig config)
         {
             ArgumentNullException.ThrowIfNull(config);

@@ -46,6 +46,12 @@ namespace CSF
         /// <summary>True after a successful login, until a sign-out or a failed login.</summary>
         public bool IsLogin() => isLogin;
 
+        /// <summary>
+        /// The signed-in player's name as the game services show it on their screens (the leaderboards), so the game
+        /// can show the same one; empty when not logged in or when the services do not tell it.
+        /// </summary>
+        public string LocalPlayerName() => isLogin ? _client.LocalPlayerName ?? "" : "";
+
         /// <summary>Initialises the client (server auth code without forced refresh, ID token), turns its debug log on and makes it the active social platform.</summary>
         public void Init()
         {

@@ -35,5 +35,8 @@ namespace CSF
 
         /// <summary>The signed-in local player's id; empty when nobody is signed in.</summary>
         string LocalPlayerId { get; }
+
+        /// <summary>The signed-in local player's name as the game services show it to others; empty when nobody is signed in or it is not known.</summary>
+        string LocalPlayerName => "";
     }
 }

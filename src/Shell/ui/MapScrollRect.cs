@@ -104,6 +104,15 @@ public class MapScrollRect : ScrollRect
     /// <summary>Vertical rate of the near layer.</summary>
     public float CloseShotMoveSpeed = 3.3f;
 
+    /// <summary>
+    /// When true, <see cref="MoveToTarget"/>, <see cref="LookAt"/> and the zoom correction stop where the content
+    /// still covers the viewport, so that nothing beyond the map's edges shows (the target then comes as far into
+    /// view as the map allows); off by default.
+    /// </summary>
+    public bool KeepInBounds;
+
+    private readonly Vector3[] _corners = new Vector3[4];
+
     protected override void Awake()
     {
         base.Awake();
@@ -204,7 +213,48 @@ public class MapScrollRect : ScrollRect
         {
             content.Position += WorldPos - anchorsPoint.Position;
         }
+        if (KeepInBounds)
+        {
+            content.Position += BoundsCorrection(content.Position, content.LocalScale.X);
+        }
         MisplacedMovement();
+    }
+
+    /// <summary>
+    /// The world offset that makes the content, moved to world position <paramref name="position"/> at scale
+    /// <paramref name="scale"/>, cover the viewport (centred on an axis where it is smaller than the viewport);
+    /// zero when it already does, or when there is no content or viewport.
+    /// </summary>
+    public Vector3 BoundsCorrection(Vector3 position, float scale)
+    {
+        RectTransform content = Content;
+        RectTransform viewport = Viewport ?? Transform as RectTransform;
+        float current = content?.LocalScale.X ?? 0f;
+        if (content == null || viewport == null || current <= 0f)
+        {
+            return Vector3.Zero;
+        }
+        content.GetWorldCorners(_corners);
+        Vector3 origin = content.Position;
+        // The corners at the new position and scale, from the current ones (scaled about the content's pivot).
+        Vector3 min = position + (_corners[0] - origin) * (scale / current);
+        Vector3 max = position + (_corners[2] - origin) * (scale / current);
+        viewport.GetWorldCorners(_corners);
+        return new Vector3(Cover(min.X, max.X, _corners[0].X, _corners[2].X), Cover(min.Y, max.Y, _corners[0].Y, _corners[2].Y), 0f);
+    }
+
+    // How far to shift [lo, hi] so that it covers [viewMin, viewMax]; when it is narrower, it is centred on it.
+    private static float Cover(float lo, float hi, float viewMin, float viewMax)
+    {
+        if (hi - lo < viewMax - viewMin)
+        {
+            return (viewMin + viewMax) / 2f - (lo + hi) / 2f;
+        }
+        if (lo > viewMin)
+        {
+            return viewMin - lo;
+        }
+        return hi < viewMax ? viewMax - hi : 0f;
     }
 
     /// <summary>Places the two background layers from the content's anchored position and scale (needs both layers).</summary>
@@ -255,6 +305,10 @@ public class MapScrollRect : ScrollRect
         Vector2 min = WorldPosVisualArea[0];
         Vector2 max = WorldPosVisualArea[1];
         Vector3 offset = new(Correction(p0.X, p1.X, min.X, max.X), Correction(p0.Y, p1.Y, min.Y, max.Y), 0f);
+        if (KeepInBounds)
+        {
+            offset += BoundsCorrection(content.Position + offset, content.LocalScale.X);
+        }
         if (offset.Approximately(Vector3.Zero))
         {
             callBack?.Invoke();
@@ -289,8 +343,13 @@ public class MapScrollRect : ScrollRect
         Vector3 p = anchorsPoint.Position;
         content.LocalScale = LookAtBeforeConnetScale;
         LookAtBeforeConnetPos = content.Position;
+        Vector3 destination = content.Position - p;
+        if (KeepInBounds)
+        {
+            destination += BoundsCorrection(destination, MaxScale);
+        }
         content.DOScale(MaxScale, duration);
-        content.DOMove(content.Position - p, duration).OnComplete(() => PinContent(content));
+        content.DOMove(destination, duration).OnComplete(() => PinContent(content));
     }
 
     /// <summary>When a look-at is active, ends it and tweens the map back to the position and scale saved by <see cref="LookAt"/>.</summary>

@@ -76,6 +76,13 @@ namespace CSF
         /// <summary>The speed shown on the screen, in bytes per second.</summary>
         public ulong CurrentSpeed => currDownSize;
 
+        /// <summary>
+        /// True in development mode unless its version check switch (<see cref="AppSetting.EditorVerCheckt"/>) is on or it
+        /// runs as a release (<see cref="AppSetting.IsRelease"/>, which needs the downloaded resources): the check then
+        /// completes at once, and the bundles and the script come from the development folders.
+        /// </summary>
+        public static bool SkipsVersionCheck => Application.IsEditor && !AppSetting.EditorVerCheckt && !AppSetting.IsRelease;
+
         /// <summary>Full path of the installed list in the writable data folder.</summary>
         public static string InstalledListPath => AppSetting.PersistentDataPath + AppSetting.ABFiles;
 
@@ -90,7 +97,16 @@ namespace CSF
             await Wait.NextFrame();
             SetVersion(0);
             SetTitle(VerCheckLang.CheckResInfo);
-            ValidationVersion().Forget();
+            if (SkipsVersionCheck)
+            {
+                // Development mode reads the exported bundles and the script's development folder: no server is needed.
+                CLog.Sys("development mode without the version check (its switch EditorVerCheckt is off): bundles from " + ResUtil.GetRelativePath());
+                SetComplate(null);
+            }
+            else
+            {
+                ValidationVersion().Forget();
+            }
             await Wait.Until(() => isUpdateCheckComplete);
             SetValue(0, true);
             SetTitle(VerCheckLang.InitRes);
@@ -259,6 +275,13 @@ namespace CSF
         /// <summary>Ends the application (cancel of the download question).</summary>
         public void Quit() => Application.Quit();
 
+        // The cancel of the download question: said in the log, then the application ends.
+        private void DeclineDownload()
+        {
+            CLog.Sys("the download of " + getSizeString(totalSizeVer - downSizeVer) + " was cancelled: the application ends");
+            Quit();
+        }
+
         /// <summary>Destroys the update screen's scene object.</summary>
         public override void Dispose()
         {
@@ -362,14 +385,14 @@ namespace CSF
 
             if (string.CompareOrdinal(Application.Version, record.AppVersion) < 0)
             {
-                Alert(VerCheckLang.Version_Low, () =>
+                checkUI.Confirm(() =>
                 {
                     if (!string.IsNullOrEmpty(record.AppDownloadURL))
                     {
                         Application.OpenUrl(record.AppDownloadURL);
                     }
                     Quit();
-                });
+                }, null, VerCheckLang.Version_Low, VerCheckLang.ErrorTitle, true, final: true);
                 return;
             }
 
@@ -420,14 +443,18 @@ namespace CSF
                     }
                 }
             }
-            streamingABRes = await ReadPackagedList();
+            // Read again as the first time, without logging its path a second time.
+            streamingABRes = await ReadPackagedList(logPath: false);
             persistentABRes = streamingABRes;
         }
 
-        private static async Task<ABResInfo> ReadPackagedList()
+        private static async Task<ABResInfo> ReadPackagedList(bool logPath = true)
         {
             string url = AppSetting.StreamingAssetsURL + AppSetting.ABFiles;
-            CLog.Error(url);
+            if (logPath)
+            {
+                CLog.Error(url);
+            }
             using WebRequest request = UpdateRequests.ForList(url);
             await request;
             if (!string.IsNullOrEmpty(request.Error))
@@ -492,7 +519,7 @@ namespace CSF
                     return;
                 }
                 string content = VerCheckLang.Version_Update_Confirm_Content.Replace("{0}", getSizeString(totalSizeVer - downSizeVer), StringComparison.Ordinal);
-                checkUI.Confirm(() => updateABFile().Forget(), Quit, content, VerCheckLang.Version_Update_Confirm_Title, false);
+                checkUI.Confirm(() => updateABFile().Forget(), DeclineDownload, content, VerCheckLang.Version_Update_Confirm_Title, false);
                 return;
             }
             // Nothing to fetch: the installed list stays as it is, so the same comparison runs at the next start.

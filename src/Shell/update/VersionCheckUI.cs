@@ -1,3 +1,4 @@
+using Engine.Loop;
 using Engine.Objects;
 using Engine.Tweening;
 using Engine.UI;
@@ -15,7 +16,9 @@ namespace CSF
     /// and while its opening or closing animation runs. It takes one request at a time: a request made while it
     /// is open is dropped. A button press closes it first and then runs that button's action, so an action
     /// may open the dialog again. Presses made while it is closing are ignored; a press while it is still
-    /// opening stops the opening animation and closes it from where it got to.
+    /// opening stops the opening animation and closes it from where it got to. A dialog without a title hides
+    /// its title bar (<see cref="goConfirmTitleBar"/>). While <see cref="Unattended"/> is set (a headless run),
+    /// every dialog that opens is handed to it: it presses the confirm button after a moment or ends the run.
     /// </remarks>
     public sealed class VersionCheckUI : Behaviour
     {
@@ -37,6 +40,12 @@ namespace CSF
         public Text txtVersion;
         public Action confirmCB;
         public Action cancelCB;
+
+        /// <summary>The dialog's title bar (band and title), hidden when a dialog has no title; may be none.</summary>
+        public SceneObject goConfirmTitleBar;
+
+        /// <summary>Who answers the dialogs when nobody can (a headless run); null when a person is there.</summary>
+        public static UnattendedDialogs Unattended;
 
         private bool _opening;
         private int _openings;
@@ -62,7 +71,8 @@ namespace CSF
         /// <paramref name="isAlert"/>, the cancel button; the actions run after the matching button closed it.
         /// Dropped when the dialog is already open. Returns at once; the opening animation runs over the next frames.
         /// </summary>
-        public async void Confirm(Action confirmAction, Action cancelAction, string content, string title, bool isAlert)
+        /// <param name="final">The run cannot go on after this dialog whatever is pressed (a headless run ends at once).</param>
+        public async void Confirm(Action confirmAction, Action cancelAction, string content, string title, bool isAlert, bool final = false)
         {
             if (goConfirm == null)
             {
@@ -75,6 +85,7 @@ namespace CSF
             confirmCB = confirmAction;
             cancelCB = cancelAction;
             goConfirm.SetVisible(true);
+            goConfirmTitleBar?.SetActive(!string.IsNullOrEmpty(title));
             SetText(txtConfirmTitle, title ?? "");
             SetText(txtConfirmContent, content ?? "");
             SetText(btnConfirmText, VerCheckLang.Confirm);
@@ -82,6 +93,10 @@ namespace CSF
             btnCancel?.SceneObject.SetActive(!isAlert);
             _opening = true;
             int opening = ++_openings;
+            if (Unattended != null && Unattended.Decide(title, content, final))
+            {
+                PressConfirmLater(Unattended.AnswerDelay, opening).Forget();
+            }
             try
             {
                 await Ui().UIAnim(goConfirm, EUIAnim.ScaleIn);
@@ -93,6 +108,16 @@ namespace CSF
                 {
                     _opening = false;
                 }
+            }
+        }
+
+        // Presses confirm for nobody, unless the dialog was closed or opened again meanwhile.
+        private async Task PressConfirmLater(float seconds, int opening)
+        {
+            await new WaitSeconds(seconds);
+            if (this.IsAlive() && opening == _openings && !_closing)
+            {
+                btnConfirm_Click();
             }
         }
 

@@ -57,14 +57,16 @@ public sealed class LeaderboardScreenTests
 
         LeaderboardScreen screen = client.Screen;
         Assert.NotNull(screen);
-        Assert.Equal(LeaderboardScreen.AllBoardsTitle, screen.Title);
+        Assert.Equal("Leaderboards", screen.Title);
         Canvas canvas = screen.SceneObject.GetComponent<Canvas>();
         Assert.Equal(RenderMode.ScreenSpaceOverlay, canvas.RenderMode);
         Assert.Equal(LeaderboardScreen.OverlaySortingOrder, canvas.SortingOrder);
         Assert.Equal(new[] { "1|Me|1,500", "2|Ada|900", "3|Bo|120" }, Rows(screen.SceneObject, "weekly"));
         Assert.Equal(new[] { "1|Ada|5" }, Rows(screen.SceneObject, "daily"));
-        Assert.Contains("weekly", Texts(screen.SceneObject));
-        Assert.Contains("daily", Texts(screen.SceneObject));
+        // Boards without a name in the settings are headed by their id made readable.
+        Assert.Contains("Weekly", Texts(screen.SceneObject));
+        Assert.Contains("Daily", Texts(screen.SceneObject));
+        Assert.Contains("2 leaderboards", Texts(screen.SceneObject));
 
         // Sections follow each other down the list, rows stack inside their section, none overlapping.
         Rect[] rects = new[] { "Board weekly/Heading", "Board weekly/Row 1", "Board weekly/Row 2", "Board weekly/Row 3", "Board daily/Heading", "Board daily/Row 1" }
@@ -91,7 +93,7 @@ public sealed class LeaderboardScreenTests
         login.ShowLeaderboard("daily");
         t.Headless.Frames(1);
         SceneObject daily = client.Screen.SceneObject;
-        Assert.Equal("daily", client.Screen.Title);
+        Assert.Equal("Daily", client.Screen.Title);
         Assert.Equal(new[] { "1|Ada|5" }, Rows(daily, "daily"));
         Assert.DoesNotContain("Me", Texts(daily));
 
@@ -100,7 +102,7 @@ public sealed class LeaderboardScreenTests
         Assert.True(daily.IsDestroyed);
         Assert.Equal("monthly", client.ShownLeaderboard);
         Assert.Empty(Rows(client.Screen.SceneObject, "monthly"));
-        Assert.Contains(LeaderboardScreen.NoScoresText, Texts(client.Screen.SceneObject));
+        Assert.Contains("No scores yet", Texts(client.Screen.SceneObject));
         Assert.Single(SceneObjectsNamed(t, LeaderboardScreen.ObjectName));
     }
 
@@ -137,6 +139,38 @@ public sealed class LeaderboardScreenTests
         new InputDriver(t.Headless).Key(Engine.UserInput.KeyCode.Escape);
 
         Assert.Null(client.Screen);
+    }
+
+    [Fact]
+    public void TheScreenSpeaksThePlayersLanguageAndNamesTheBoardAsTheSettingsDo()
+    {
+        using var t = new ShellTestHost();
+        AppSetting.Settings = new ShellSettings
+        {
+            Leaderboards = { ["weekly"] = new[] { "每周", "每週", "This week", "今週", "이번 주" } },
+        };
+        var (login, client) = SignedIn(t);
+        Engine.Services.Preferences.SetInt(LeaderboardTexts.LanguagePreference, 3);
+
+        login.ShowLeaderboard("weekly");
+        t.Headless.Frames(1);
+        SceneObject screen = client.Screen.SceneObject;
+        Assert.Equal("今週", client.Screen.Title);
+        string[] texts = Texts(screen);
+        foreach (string japanese in new[] { "今週", "ハイスコア", "プレイヤー", "スコア", "閉じる" })
+        {
+            Assert.Contains(japanese, texts);
+        }
+        Assert.All(screen.GetComponentsInChildren<Text>(true), x => Assert.Equal("ja", x.Language));
+        // One name for the player, the one the game services know.
+        Assert.Equal(new[] { "1|Me|1,500", "2|Ada|900", "3|Bo|120" }, Rows(screen, "weekly"));
+        Assert.Equal("Me", login.LocalPlayerName());
+
+        Engine.Services.Preferences.SetInt(LeaderboardTexts.LanguagePreference, 9);
+        login.ShowLeaderboard("monthly");
+        t.Headless.Frames(1);
+        Assert.Equal("Monthly", client.Screen.Title);
+        Assert.Contains("Close", Texts(client.Screen.SceneObject));
     }
 
     private static IEnumerable<SceneObject> SceneObjectsNamed(ShellTestHost t, string name) =>

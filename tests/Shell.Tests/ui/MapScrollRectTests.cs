@@ -393,4 +393,64 @@ public sealed class MapScrollRectTests
         Assert.False(DOTween.IsTweening(rig.Content));
         Assert.Equal(position, rig.Content.Position);
     }
+
+    /// <summary>The content's world rectangle (lower left, upper right).</summary>
+    private static (Vector3 Min, Vector3 Max) WorldRect(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0], corners[2]);
+    }
+
+    [Theory]
+    // KeepInBounds, the content's expected move: unrestricted the corner comes into the area and the map leaves the view;
+    // kept in bounds the map stops where its lower-left corner meets the view's.
+    [InlineData(false, 360f, 570f)]
+    [InlineData(true, 270f, 480f)]
+    public void KeptInBoundsAMoveStopsWhereTheMapStillCoversTheView(bool keep, float dx, float dy)
+    {
+        using var rig = new MapRig(configure: m =>
+        {
+            m.WorldPosVisualArea = new[] { new Vector2(100, 100), new Vector2(200, 300) };
+            m.KeepInBounds = keep;
+        });
+        // Near the map's lower-left corner, which is at (-270, -480) in the world.
+        RectTransform target = Target(rig, new Vector2(-260, -470), new Vector2(10, 10));
+        Vector3 start = rig.Content.Position;
+        bool done = false;
+
+        rig.Map.MoveToTarget(target, () => done = true);
+
+        Assert.True(rig.Test.Headless.RunUntil(() => done, maxFrames: 60));
+        Assert.True(rig.Content.Position.Approximately(start + new Vector3(dx, dy, 0), 1e-2f), rig.Content.Position.ToString());
+        Assert.Equal(keep, rig.Map.BoundsCorrection(rig.Content.Position, 1f).Approximately(Vector3.Zero, 1e-2f));
+    }
+
+    [Fact]
+    public void KeptInBoundsALookAtEndsWithTheViewCoveredAndAMapNarrowerThanTheViewIsCentred()
+    {
+        using var rig = new MapRig(configure: m =>
+        {
+            m.times = new[] { 0.2f, 0.25f };
+            m.KeepInBounds = true;
+        });
+        RectTransform target = Target(rig, new Vector2(700, -400), new Vector2(10, 10));
+
+        rig.Map.LookAt(target);
+        Assert.True(rig.Test.Headless.RunUntil(() => !DOTween.IsTweening(rig.Content), maxFrames: 60));
+        rig.Frames(12);
+
+        Assert.Equal(2f, rig.Content.LocalScale.X);
+        (Vector3 min, Vector3 max) = WorldRect(rig.Content);
+        Assert.True(min.X <= 0.01f && min.Y <= 0.01f && max.X >= 539.99f && max.Y >= 959.99f, $"the map {min}..{max} covers the view 0..540 x 0..960");
+        // Unrestricted, the target's point would be at the world origin, with the map's upper right inside the view.
+        Assert.False(rig.Map.anchorsPoint.Position.Approximately(Vector3.Zero, 1f));
+
+        rig.Content.SizeDelta = new Vector2(200, 1920);
+        Vector3 correction = rig.Map.BoundsCorrection(rig.Content.Position, rig.Content.LocalScale.X);
+        rig.Content.Position += correction;
+        (min, max) = WorldRect(rig.Content);
+        Assert.Equal(270f, (min.X + max.X) / 2f, 2);
+        Assert.Equal(Vector3.Zero, rig.Map.BoundsCorrection(rig.Content.Position, rig.Content.LocalScale.X));
+    }
 }

@@ -18,7 +18,7 @@ public sealed class ScreenAdaptationTests
         var canvasObject = new SceneObject("UICanvas", isRect: true);
         canvasObject.SetActive(false);
         canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<CanvasScaler>().UiScaleMode = ScaleMode.ScaleWithScreenSize;
         CanvasAdaptive adaptive = canvasObject.AddComponent<CanvasAdaptive>();
         adaptive.CutoutsHeight = preset;
         canvasObject.SetActive(true);
@@ -117,5 +117,40 @@ public sealed class ScreenAdaptationTests
 
         _ = new RectInfo(new SceneObject("plain"));
         Assert.Contains(t.Log, e => e.Message == "请添加正确的对象[plain]");
+    }
+
+    [Theory]
+    // screen, cut-out in pixels, insets in canvas units (1080 x 1920 reference): the pixels over the canvas's scale
+    [InlineData(540, 960, 80, 160, 80)]
+    [InlineData(720, 1280, 60, 90, 45)]
+    [InlineData(540, 1170, 40, 80, 40)]
+    [InlineData(540, 960, 130, 200, 100)]
+    [InlineData(1080, 2340, 89, 89, 44)]
+    public void CutoutsAreMeasuredInPixelsAndGivenInCanvasUnits(int w, int h, int cutout, int top, int bottom)
+    {
+        using var t = new ShellTestHost();
+        CanvasAdaptive adaptive = AdaptCanvas(t, w, h, cutout);
+        Assert.Equal((top, bottom), (adaptive.CutoutsHeight, adaptive.CutoutsBottonHeight));
+    }
+
+    [Fact]
+    public void AResizedScreenAdaptsTheCanvasAgainFromThePresetInset()
+    {
+        using var t = new ShellTestHost();
+        CanvasAdaptive adaptive = AdaptCanvas(t, 540, 960, 40, preset: 20);
+        Assert.Equal((1f, 80, 40), (adaptive.canvas.MatchWidthOrHeight, adaptive.CutoutsHeight, adaptive.CutoutsBottonHeight));
+
+        Screen.SetSize(540, 1170);
+        Assert.Equal(0f, adaptive.canvas.MatchWidthOrHeight);
+        Assert.Equal(AspectMode.WidthControlsHeight, adaptive.aspect.AspectMode);
+        Assert.Equal(0.5625f / (540f / 1170f), adaptive.HightScale, 4);
+        Assert.Equal((80, 40), (adaptive.CutoutsHeight, adaptive.CutoutsBottonHeight));
+
+        // Twice the pixels per canvas unit: the same cut-out is half as many units, never below the preset.
+        Screen.SetSize(1080, 1920);
+        Assert.Equal((1f, 1f), (adaptive.canvas.MatchWidthOrHeight, adaptive.HightScale));
+        Assert.Equal((40, 20), (adaptive.CutoutsHeight, adaptive.CutoutsBottonHeight));
+        Screen.SetSimulatedCutouts(0);
+        Assert.Equal((20, 10), (adaptive.CutoutsHeight, adaptive.CutoutsBottonHeight));
     }
 }

@@ -90,6 +90,26 @@ public sealed class VersionCheckFlowTests
     }
 
     [Fact]
+    public void CancellingTheDownloadQuestionSaysSoInOneLineAndQuits()
+    {
+        using var rig = new UpdateRig();
+        rig.ServerList(2, ("a.bundle", A), ("c.bundle", C));
+        rig.VersionRecord(resVersion: 2);
+        bool quit = false;
+        Application.QuitRequested += () => quit = true;
+
+        Task check = rig.StartCheck();
+        Assert.True(rig.RunUntil(() => rig.DialogOpen));
+        Assert.True(rig.RunUntil(() => !DOTween.IsTweening(rig.UI.goConfirm.Transform)));
+        rig.UI.btnCancel.OnClick.Invoke();
+        Assert.True(rig.RunUntil(() => quit));
+        string size = VersionCheckMgr.getSizeString((ulong)(A.Length + C.Length));
+        Assert.Single(rig.Lines(LogLevel.Info), l => l.Contains("the download of " + size + " was cancelled: the application ends", StringComparison.Ordinal));
+        Assert.False(check.IsCompleted);
+        Assert.Equal(0, rig.Server.AttemptsOf(rig.ServerPath("a.bundle")));
+    }
+
+    [Fact]
     public void WithAutoConfirmTheQuestionIsAnsweredAndAFreshDataFolderGetsEveryFile()
     {
         using var rig = new UpdateRig();

@@ -51,7 +51,10 @@ public sealed class VersionCheckUITests : IDisposable
         screen.txtInfo = Label(root, "Info");
         screen.txtVersion = Label(root, "Version");
         screen.goConfirm = dialog.Object;
-        screen.txtConfirmTitle = Label(dialog, "Title");
+        ObjectBuilder titleBar = Build.UI("TitleBar");
+        dialog.Child(titleBar);
+        screen.goConfirmTitleBar = titleBar.Object;
+        screen.txtConfirmTitle = Label(titleBar, "Title");
         screen.txtConfirmContent = Label(dialog, "Content");
         screen.btnConfirm = MakeButton("Ok", out Text okLabel);
         screen.btnCancel = MakeButton("Cancel", out Text cancelLabel);
@@ -251,5 +254,79 @@ public sealed class VersionCheckUITests : IDisposable
         Assert.True(ui.IsConfirmOpen);
         Assert.Equal("retry 1", ui.txtConfirmContent.Value);
         Assert.Equal(Vector3.One, ui.goConfirm.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ADialogWithoutATitleHidesItsTitleBar()
+    {
+        VersionCheckUI ui = Create();
+        ui.Confirm(null, null, "a file could not be fetched", null, true);
+        Settle();
+        Assert.False(ui.goConfirmTitleBar.ActiveSelf);
+        ui.btnConfirm.OnClick.Invoke();
+        Settle();
+
+        ui.Confirm(null, null, "content", "Error", true);
+        Settle();
+        Assert.True(ui.goConfirmTitleBar.ActiveSelf);
+        Assert.Equal("Error", ui.txtConfirmTitle.Value);
+    }
+
+    [Fact]
+    public void UnattendedDialogsArePressedAfterAMomentUpToTheLimitThenTheRunEnds()
+    {
+        var ended = new List<string>();
+        VersionCheckUI.Unattended = new UnattendedDialogs(confirmAnswers: true, maxAnswers: 2, ended.Add) { AnswerDelay = 0.5f };
+        try
+        {
+            VersionCheckUI ui = Create();
+            int retries = 0;
+            void Retry()
+            {
+                retries++;
+                ui.Confirm(Retry, null, "try again\nplease", "Error", true);
+            }
+
+            ui.Confirm(Retry, null, "try again\nplease", "Error", true);
+            _t.Headless.Frames(20);
+            Assert.Equal(0, retries);
+            Assert.True(ui.IsConfirmOpen, "the dialog stays a moment, as for a person");
+            _t.Headless.Frames(120);
+            // Two answers; the third dialog ends the run and stays unanswered.
+            Assert.Equal(2, retries);
+            Assert.Equal(2, VersionCheckUI.Unattended.Answered);
+            Assert.Equal(new[] { "the update still shows a dialog after 2 answers with confirm (HeadlessRetries in the settings): Error: try again please" }, ended);
+            _t.Headless.Frames(120);
+            Assert.Equal(2, retries);
+            Assert.True(ui.IsConfirmOpen);
+        }
+        finally
+        {
+            VersionCheckUI.Unattended = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false, "the update asks a question nobody can answer in a headless run (--yes answers it with confirm): Update: 2 MB?")]
+    [InlineData(true, true, "the update stopped at a dialog nobody can answer in a headless run: Update: 2 MB?")]
+    [InlineData(false, true, "the update stopped at a dialog nobody can answer in a headless run: Update: 2 MB?")]
+    public void WithoutAnswersOrAtAFinalDialogTheRunEndsAtOnce(bool confirmAnswers, bool final, string line)
+    {
+        var ended = new List<string>();
+        VersionCheckUI.Unattended = new UnattendedDialogs(confirmAnswers, 5, ended.Add);
+        try
+        {
+            VersionCheckUI ui = Create();
+            bool confirmed = false;
+            ui.Confirm(() => confirmed = true, () => { }, "2 MB?", "Update", false, final);
+            Assert.Equal(new[] { line }, ended);
+            _t.Headless.Frames(150);
+            Assert.False(confirmed);
+            Assert.Equal(0, VersionCheckUI.Unattended.Answered);
+        }
+        finally
+        {
+            VersionCheckUI.Unattended = null;
+        }
     }
 }

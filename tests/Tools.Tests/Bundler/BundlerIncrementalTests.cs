@@ -3,7 +3,10 @@ using CSF;
 
 namespace Tools.Tests.Bundler;
 
-/// <summary>Rebuilding: nothing changes when nothing changed; a changed source changes its bundle and the lists, and nothing else.</summary>
+/// <summary>
+/// Rebuilding: nothing changes when nothing changed; a changed source changes its bundle, the lists and the
+/// resource version (one up), and nothing else.
+/// </summary>
 [Collection("Bundler")]
 public sealed class BundlerIncrementalTests : IDisposable
 {
@@ -63,6 +66,8 @@ public sealed class BundlerIncrementalTests : IDisposable
             "out/server/res/Linux/ABFiles.txt.sig",
             "out/server/res/Linux/Linux",
             "out/server/res/Linux/" + atlas,
+            "out/server/v1.0.0/Version.txt",
+            "out/server/v1.0.0/Version.txt.sig",
         }.OrderBy(k => k, StringComparer.Ordinal), changed);
         Assert.Equal(before.Keys.OrderBy(k => k), after.Keys.OrderBy(k => k));
 
@@ -70,6 +75,45 @@ public sealed class BundlerIncrementalTests : IDisposable
         var newList = new ABResInfo(System.Text.Encoding.UTF8.GetString(after["out/server/res/Linux/ABFiles.txt"]), false);
         var differing = newList.dicFileInfo.Values.Where(e => oldList.dicFileInfo[e.File].MD5 != e.MD5).Select(e => e.File);
         Assert.Equal(new[] { "Linux", atlas }, differing);
+        // A data folder of the first build sees a newer version; the packaged set keeps its own.
+        Assert.Equal((2, 3), (oldList.Version, newList.Version));
+        Assert.Equal(3, VersionRecord.SelectForPlatform(VersionRecord.Parse(System.Text.Encoding.UTF8.GetString(after["out/server/v1.0.0/Version.txt"])), "Linux").ResVersion);
+        Assert.StartsWith("1|", System.Text.Encoding.UTF8.GetString(after["out/content/StreamingAssets/Linux/ABFiles.txt"]));
+    }
+
+    [Fact]
+    public void TheResourceVersionGoesUpOnlyWhenAServerFileChangesAndAnAskedOneIsKept()
+    {
+        string art = Path.Combine(_root, "art");
+        string gift = Path.Combine(art, "UIAtlas", "ItemIcon", "Gift.png");
+        BundlerFixture.WriteFile(gift, BundlerFixture.Png("#ff4060"));
+        int Build(int? asked = null)
+        {
+            BuildOptions options = BundlerFixture.Options(_root, art);
+            options.ResVersion = asked;
+            var log = new StringWriter();
+            BuildReport report = new ContentBuilder(options, log).Run();
+            Assert.Contains($"resource version {report.ResVersion} ({report.VersionReason})", log.ToString());
+            return report.ResVersion;
+        }
+
+        Assert.Equal(ResourceVersion.First, Build());
+        Assert.Equal(2, Build());
+        BundlerFixture.WriteFile(gift, BundlerFixture.Png("#40ff60"));
+        Assert.Equal(3, Build());
+        Assert.Equal(3, Build());
+        // Removing a file is a change as well.
+        File.Delete(gift);
+        Assert.Equal(4, Build());
+        // An asked version is taken as it is; the next derived one starts from it.
+        Assert.Equal(9, Build(9));
+        Assert.Equal(9, Build());
+        // A version record that cannot be read starts again from the first version, with a reason.
+        File.WriteAllText(Path.Combine(_root, "out", "server", "v1.0.0", "Version.txt"), "not json");
+        BuildOptions broken = BundlerFixture.Options(_root, art);
+        BuildReport report = new ContentBuilder(broken, null).Run();
+        Assert.Equal(ResourceVersion.First, report.ResVersion);
+        Assert.Contains("could not be read", report.VersionReason);
     }
 
     [Fact]
