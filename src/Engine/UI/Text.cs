@@ -280,6 +280,11 @@ public sealed class Text : MaskableGraphic, ILayoutElement, ITextMeshTarget
         {
             return;
         }
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            // A box with no area is not laid out yet (or is collapsed on purpose): nothing to tell.
+            return;
+        }
         _warnedText = _text;
         string preview = _text.Length > 40 ? _text[..40] + "…" : _text;
         Engine.Logging.Log.Warning(

@@ -177,6 +177,20 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void ABoxWithNoAreaYetWarnsOnlyOnceItIsGivenOneThatIsTooSmall()
+    {
+        using UiScene ui = Scene();
+        Canvas canvas = ui.AddCanvas();
+        Text text = AddText(canvas, "ONE LINE\nTWO LINES\nTHREE", new Vector2(0, 180));
+        ui.Frame();
+        Assert.DoesNotContain(ui.Host.Host.MemoryLog.Entries, e => e.Message.Contains("does not fit its"));
+
+        text.RectTransform.SizeDelta = new Vector2(300, 24);
+        ui.Frame();
+        Assert.Single(ui.Host.Host.MemoryLog.Entries, e => e.Message.Contains("does not fit its"));
+    }
+
+    [Fact]
     public void TheMeshWrittenDirectlyEqualsTheOneModifiersSee()
     {
         using UiScene ui = Scene();
