@@ -95,17 +95,14 @@ public sealed class HeroEditorSceneTests
         Assert.True(built == 0, "the content build failed: " + log);
     }
 
-    private sealed class HeroDriver : Behaviour
+    private sealed class HeroDriver : ClickDriver
     {
-        private WindowClick _click;
+        public HeroDriver() => TimeLimit = 60f;
+
         private float _at = -1f;
         private WarHeroEditScript _screen;
 
-        public DesktopHost Window;
         public string Shot;
-        public int Step;
-        public bool Finished;
-        public string Failure;
         public string[] Models;
         public bool ViewsValid;
         public int DraggedX;
@@ -122,23 +119,15 @@ public sealed class HeroEditorSceneTests
         protected override void Update()
         {
             float t = Time.UnscaledTime;
-            if (t > 60f)
+            if (StoppedAt(t))
             {
-                Failure ??= $"the driver timed out at step {Step}";
-                Window.Exit();
                 return;
             }
-            if (_click != null && _click.Done && _click.ExitCode != 0)
-            {
-                Failure = "xdotool: " + _click.Output;
-                Window.Exit();
-                return;
-            }
-            if (_click != null && _click.Done && _at < 0f)
+            if (Clicking != null && Clicking.Done && _at < 0f)
             {
                 _at = t;
             }
-            if (_click != null && !(_click.Done && t > _at + 0.4f))
+            if (Clicking != null && !(Clicking.Done && t > _at + 0.4f))
             {
                 return;
             }
@@ -172,7 +161,7 @@ public sealed class HeroEditorSceneTests
 
         private void Start(WindowClick click)
         {
-            _click = click;
+            Clicking = click;
             _at = -1f;
             Step++;
         }

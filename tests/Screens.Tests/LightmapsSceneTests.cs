@@ -93,45 +93,32 @@ public sealed class LightmapsSceneTests
         return sum / n;
     }
 
-    private sealed class LightmapsDriver : Behaviour
+    private sealed class LightmapsDriver : ClickDriver
     {
-        private WindowClick _click;
         private float _at = -1f;
 
-        public DesktopHost Window;
         public Dictionary<string, string> Shots;
-        public int Step;
-        public bool Finished;
-        public string Failure;
         public readonly List<int> LightmapCounts = new();
         public string LastStatus;
 
         private LightmapsPanel Panel => SceneObject.Find("LightmapsPanel").GetComponent<LightmapsPanel>();
 
         /// <summary>Clicks a panel button: its centre in window pixels.</summary>
-        private void Press(int x) => _click = WindowClick.At(Title, x, 38);
+        private void Press(int x) => Clicking = WindowClick.At(Title, x, 38);
 
         protected override void Update()
         {
             float t = Time.UnscaledTime;
-            if (t > 40f)
+            if (StoppedAt(t))
             {
-                Failure ??= $"the driver timed out at step {Step}";
-                Window.Exit();
                 return;
             }
-            if (_click != null && _click.Done && _click.ExitCode != 0)
-            {
-                Failure = "xdotool: " + _click.Output;
-                Window.Exit();
-                return;
-            }
-            if (_click != null && _click.Done && _at < 0f)
+            if (Clicking != null && Clicking.Done && _at < 0f)
             {
                 _at = t;
             }
             // A click is settled once the tool is done and the release has reached the engine.
-            bool settled = _click == null || (_click.Done && t > _at + 0.4f);
+            bool settled = Clicking == null || (Clicking.Done && t > _at + 0.4f);
             if (!settled || t < 0.8f)
             {
                 return;
@@ -159,7 +146,7 @@ public sealed class LightmapsSceneTests
                     LightmapCounts.Add(LightmapSettings.Count);
                     LastStatus = Panel.Status;
                     Window.RequestScreenshot(Shots["restored"]);
-                    _click = null;
+                    Clicking = null;
                     break;
                 case 5:
                     Finished = true;

@@ -63,17 +63,12 @@ public sealed class PathDemoTests
         return n;
     }
 
-    private sealed class PathDriver : Behaviour
+    private sealed class PathDriver : ClickDriver
     {
-        private WindowClick _click;
         private float _at;
         private Vector3[] _before;
 
-        public DesktopHost Window;
         public string Shot;
-        public int Step;
-        public bool Finished;
-        public string Failure;
         public float MovedBeforePause;
         public float MovedWhilePaused = -1f;
         public float MovedAfterResume;
@@ -87,10 +82,8 @@ public sealed class PathDemoTests
         protected override void Update()
         {
             float t = Time.UnscaledTime;
-            if (t > 40f)
+            if (StoppedAt(t))
             {
-                Failure = $"the driver timed out at step {Step}";
-                Window.Exit();
                 return;
             }
             switch (Step)
@@ -102,11 +95,11 @@ public sealed class PathDemoTests
                 case 1 when t > 1.2f:
                     MovedBeforePause = Moved();
                     Window.RequestScreenshot(Shot);
-                    _click = WindowClick.At(Title, 75, 59);
+                    Clicking = WindowClick.At(Title, 75, 59);
                     Step++;
                     break;
-                case 2 when _click.Done:
-                    Failure = _click.ExitCode == 0 ? null : "xdotool: " + _click.Output;
+                case 2 when Clicking.Done:
+                    Failure = Clicking.ExitCode == 0 ? null : "xdotool: " + Clicking.Output;
                     _at = t;
                     Step++;
                     break;
@@ -117,11 +110,11 @@ public sealed class PathDemoTests
                     break;
                 case 4 when t > _at + 0.8f:
                     MovedWhilePaused = Moved();
-                    _click = WindowClick.At(Title, 195, 59);
+                    Clicking = WindowClick.At(Title, 195, 59);
                     Step++;
                     break;
-                case 5 when _click.Done:
-                    Failure ??= _click.ExitCode == 0 ? null : "xdotool: " + _click.Output;
+                case 5 when Clicking.Done:
+                    Failure ??= Clicking.ExitCode == 0 ? null : "xdotool: " + Clicking.Output;
                     _before = Positions();
                     _at = t;
                     Step++;

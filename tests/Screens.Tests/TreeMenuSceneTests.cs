@@ -64,20 +64,15 @@ public sealed class TreeMenuSceneTests
         Assert.Equal((540, 960), (png.Width, png.Height));
     }
 
-    private sealed class TreeDriver : Behaviour
+    private sealed class TreeDriver : ClickDriver
     {
-        private WindowClick _click;
         private float _at;
         private TreeMenu _menu;
         private NodeUI _level1, _level2, _stage;
 
-        public DesktopHost Window;
         public string Opened;
         public string Selected;
         public ConfigMgr Tables;
-        public int Step;
-        public bool Finished;
-        public string Failure;
         public bool ClosedMovedTheNextLevelUp;
         public int IdAfterLevelClick = -1;
         public int IdAfterStageClick = -1;
@@ -98,16 +93,8 @@ public sealed class TreeMenuSceneTests
         protected override void Update()
         {
             float t = Time.UnscaledTime;
-            if (t > 40f)
+            if (StoppedAt(t))
             {
-                Failure ??= $"the driver timed out at step {Step}";
-                Window.Exit();
-                return;
-            }
-            if (_click != null && _click.Done && _click.ExitCode != 0)
-            {
-                Failure = "xdotool: " + _click.Output;
-                Window.Exit();
                 return;
             }
             switch (Step)
@@ -119,28 +106,28 @@ public sealed class TreeMenuSceneTests
                     _stage = _menu.nodeUIs.First(r => r.Data.LevelX == 3 && r.Data.LevelY > 0 && r.Data != _level1.Data.NodeDatas[0] && !_level1.Data.NodeDatas.Contains(r.Data));
                     ExpectedStageId = _stage.Data.id;
                     Window.RequestScreenshot(Opened);
-                    _click = Click(_level1.btnArrow.SceneObject);
+                    Clicking = Click(_level1.btnArrow.SceneObject);
                     Step++;
                     break;
-                case 1 when _click.Done:
+                case 1 when Clicking.Done:
                     _at = t;
                     Step++;
                     break;
                 case 2 when t > _at + 0.3f:
                     ClosedMovedTheNextLevelUp = !_level1.Data.NodeIsOpen && _level2.Data.LevelY == _level1.Data.LevelY + 1;
-                    _click = Click(_level2.SceneObject, 0.6f);
+                    Clicking = Click(_level2.SceneObject, 0.6f);
                     Step++;
                     break;
-                case 3 when _click.Done:
+                case 3 when Clicking.Done:
                     _at = t;
                     Step++;
                     break;
                 case 4 when t > _at + 0.3f:
                     IdAfterLevelClick = Reported;
-                    _click = Click(_stage.SceneObject, 0.6f);
+                    Clicking = Click(_stage.SceneObject, 0.6f);
                     Step++;
                     break;
-                case 5 when _click.Done:
+                case 5 when Clicking.Done:
                     _at = t;
                     Step++;
                     break;

@@ -7,37 +7,13 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Tests.UI;
 using Engine.UI;
+using TestSupport.Animation;
 
 namespace Engine.Tests.Animation;
 
 [Collection("Engine")]
 public sealed class SpriteAnimatorTests
 {
-    /// <summary>A walking character: "Move" 0 walks down, 1 walks up, 2 stands facing down, 3 stands facing up.</summary>
-    private const string WalkerJson = """
-        {
-          "format": "brindlewick.spritecontroller", "version": 1, "atlas": "Walker_Atlas",
-          "parameters": [ { "name": "Move", "type": "int", "default": 2 } ],
-          "clips": [
-            { "name": "walk_down", "frameRate": 4, "frames": [ "walk_down_0", "walk_down_1" ] },
-            { "name": "walk_up", "frameRate": 4, "frames": [ "walk_up_0", "walk_up_1" ] },
-            { "name": "idle_down", "frameRate": 1, "frames": [ "idle_down_0" ] },
-            { "name": "idle_up", "frameRate": 1, "frames": [ "idle_up_0" ] }
-          ],
-          "states": [
-            { "name": "walk_down", "clip": "walk_down" }, { "name": "walk_up", "clip": "walk_up" },
-            { "name": "idle_down", "clip": "idle_down" }, { "name": "idle_up", "clip": "idle_up" }
-          ],
-          "defaultState": "idle_down",
-          "transitions": [
-            { "from": "*", "to": "walk_down", "conditions": [ { "parameter": "Move", "mode": "equals", "threshold": 0 } ] },
-            { "from": "*", "to": "walk_up", "conditions": [ { "parameter": "Move", "mode": "equals", "threshold": 1 } ] },
-            { "from": "*", "to": "idle_down", "conditions": [ { "parameter": "Move", "mode": "equals", "threshold": 2 } ] },
-            { "from": "*", "to": "idle_up", "conditions": [ { "parameter": "Move", "mode": "equals", "threshold": 3 } ] }
-          ]
-        }
-        """;
-
     /// <summary>A door: the trigger "Open" plays "opening" once, which then settles in "open"; "Shut" closes it again.</summary>
     private const string DoorJson = """
         {
@@ -58,26 +34,12 @@ public sealed class SpriteAnimatorTests
         }
         """;
 
-    private static readonly Texture Page = new("Walker_Page", 64, 16);
-
-    private static SpriteAtlas Atlas()
-    {
-        string[] names = { "walk_down_0", "walk_down_1", "walk_up_0", "walk_up_1", "idle_down_0", "idle_up_0" };
-        return new SpriteAtlas("Walker_Atlas", names.Select((n, i) => new Sprite(n, Page, new Rect(i * 8, 0, 8, 16))));
-    }
-
-    private static SpriteAnimatorController Load(string json, string name = "Walker_Controller")
-    {
-        SpriteAtlas atlas = Atlas();
-        return SpriteAnimatorControllerJson.Read(Encoding.UTF8.GetBytes(json), name, (_, n) => n == atlas.Name ? atlas : null);
-    }
-
-    private static (SpriteAnimator Animator, SpriteRenderer Renderer) AddWalker(string json = WalkerJson)
+    private static (SpriteAnimator Animator, SpriteRenderer Renderer) AddWalker(string json = TestWalker.ControllerJson)
     {
         var go = new SceneObject("Walker");
         SpriteRenderer renderer = go.AddComponent<SpriteRenderer>();
         SpriteAnimator animator = go.AddComponent<SpriteAnimator>();
-        animator.Controller = Load(json);
+        animator.Controller = TestWalker.Controller(json);
         return (animator, renderer);
     }
 
@@ -132,7 +94,7 @@ public sealed class SpriteAnimatorTests
         SceneObject go = UiScene.AddObject(ui.AddCanvas(), "Walker", new System.Numerics.Vector2(8, 16));
         Image image = go.AddComponent<Image>();
         SpriteAnimator animator = go.AddComponent<SpriteAnimator>();
-        animator.Controller = Load(WalkerJson);
+        animator.Controller = TestWalker.Controller();
         Steering steering = go.AddComponent<Steering>();
         ui.Frame();
         Assert.Equal("idle_down_0", image.Sprite.Name);
@@ -183,7 +145,7 @@ public sealed class SpriteAnimatorTests
         Assert.Equal("open", animator.CurrentStateName);
         Assert.Throws<ArgumentException>(() => animator.Play("ajar"));
 
-        animator.Controller = Load(WalkerJson);
+        animator.Controller = TestWalker.Controller();
         Assert.Null(animator.CurrentStateName);
         Assert.Equal(2, animator.GetInteger("Move"));
         animator.Evaluate(0f);
@@ -225,10 +187,10 @@ public sealed class SpriteAnimatorTests
     [MemberData(nameof(BrokenControllers))]
     public void AMalformedControllerIsAnErrorNamingTheFileAndTheElement(string what, Func<JsonObject, JsonNode> change, string expected)
     {
-        JsonObject root = JsonNode.Parse(WalkerJson)!.AsObject();
+        JsonObject root = JsonNode.Parse(TestWalker.ControllerJson)!.AsObject();
         change(root);
 
-        var error = Assert.Throws<InvalidDataException>(() => Load(root.ToJsonString()));
+        var error = Assert.Throws<InvalidDataException>(() => TestWalker.Controller(root.ToJsonString()));
 
         Assert.StartsWith("sprite controller \"Walker_Controller\": ", error.Message);
         Assert.True(error.Message.Contains(expected, StringComparison.Ordinal), $"{what}: \"{error.Message}\" should contain \"{expected}\"");

@@ -4,6 +4,7 @@ using Engine.Loop;
 using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
+using TestSupport.Animation;
 using static PathGim;
 
 namespace Shell.Tests.Tools;
