@@ -40,6 +40,12 @@ public sealed class BundleSource
     /// <summary>Whether the bundle ships with the application (the packaged set); true by default.</summary>
     public bool Packaged { get; set; } = true;
 
+    /// <summary>
+    /// Whether only the designer tools load the bundle: it goes to the project's exported bundles, which the tools
+    /// read, and never to the server or the packaged folder, so players never download it. False by default.
+    /// </summary>
+    public bool EditorOnly { get; set; }
+
     public IReadOnlyList<AssetSource> Assets => _assets;
 
     public IReadOnlyList<AtlasSource> Atlases => _atlases;

@@ -46,11 +46,11 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
     public void Author(BundleSet set)
     {
         BundleSource board = set.AddTexture("MapEditor/Board").Texture("Board", EditorSkinPainter.Board);
-        board.Packaged = false;
+        board.EditorOnly = true;
         BundleSource arrows = set.AddTexture("MapEditor/BoardArrows").Texture("BoardArrows", EditorSkinPainter.BoardArrows);
-        arrows.Packaged = false;
+        arrows.EditorOnly = true;
         BundleSource screen = set.AddTemplate(UIRoot.TemplatePath);
-        screen.Packaged = false;
+        screen.EditorOnly = true;
         screen.Template(BundleNaming.LastSegment(UIRoot.TemplatePath), bundle => new Screen(bundle).Compose());
     }
 

@@ -106,7 +106,10 @@ public sealed class ContentBuilder
 
         string versionFolder = Path.Combine(serverDir, "v" + appVersion);
         string versionPath = Path.Combine(versionFolder, AppSetting.VersionFile);
-        Dictionary<string, Dictionary<string, byte[]>> filesByPlatform = platforms.ToDictionary(p => p, p => WithManifest(current, p), StringComparer.Ordinal);
+        // What players get leaves out the bundles only the tools load; the project's export keeps every bundle.
+        Dictionary<string, BuiltBundle> forPlayers = current.Values.Where(b => !b.EditorOnly).ToDictionary(b => b.Name, StringComparer.Ordinal);
+        Dictionary<string, BuiltBundle> packagedForPlayers = packaged.Values.Where(b => !b.EditorOnly).ToDictionary(b => b.Name, StringComparer.Ordinal);
+        Dictionary<string, Dictionary<string, byte[]>> filesByPlatform = platforms.ToDictionary(p => p, p => WithManifest(forPlayers, p), StringComparer.Ordinal);
         int resVersion;
         if (_options.ResVersion is int asked)
         {
@@ -129,7 +132,7 @@ public sealed class ContentBuilder
             Dictionary<string, byte[]> files = filesByPlatform[platform];
 
             var export = new OutputFolder("export " + platform, Path.Combine(exportDir, platform));
-            WriteAll(export, files);
+            WriteAll(export, WithManifest(current, platform));
             report.Folders.Add(export);
 
             string resUrl = ResUrlFor(platform, resVersion);
@@ -143,7 +146,7 @@ public sealed class ContentBuilder
             var shipped = new OutputFolder("packaged " + platform, Path.Combine(packagedDir, platform));
             Dictionary<string, byte[]> packagedFiles = packaged.Count == 0
                 ? new Dictionary<string, byte[]>(StringComparer.Ordinal)
-                : WithManifest(packaged, platform, b => _options.PackagedSubset == PackagedSubset.Full || b.Packaged);
+                : WithManifest(packagedForPlayers, platform, b => _options.PackagedSubset == PackagedSubset.Full || b.Packaged);
             WriteAll(shipped, packagedFiles);
             shipped.Write(AppSetting.ABFiles, Encoding.UTF8.GetBytes(ResourceListWriter.Write(packagedVersion, $"{platform} r{packagedVersion} packaged", packagedFiles)));
             report.Folders.Add(shipped);
@@ -213,7 +216,7 @@ public sealed class ContentBuilder
                 // A template field that cannot be stored would silently load as nothing: refuse it.
                 throw new ContentException(source.Origin, $"bundle \"{source.Name}\": {complaint.Message}");
             }
-            built[source.Name] = new BuiltBundle(source.Name, bytes, source.Dependencies, source.Packaged);
+            built[source.Name] = new BuiltBundle(source.Name, bytes, source.Dependencies, source.Packaged, source.EditorOnly);
             if (!_options.Quiet)
             {
                 _log.WriteLine($"[{i + 1}/{ordered.Count}] {source.Name}  {FormatSize(bytes.Length)}  ({label})");

@@ -42,7 +42,7 @@ public sealed class OutputFolder
         Written++;
     }
 
-    /// <summary>Removes the files ending with <paramref name="extension"/> that this build did not write or keep.</summary>
+    /// <summary>Removes the files ending with <paramref name="extension"/> that this build did not write or keep, and the folders that leaves empty.</summary>
     public void RemoveStale(string extension)
     {
         if (!Directory.Exists(Path))
@@ -55,7 +55,20 @@ public sealed class OutputFolder
             {
                 File.Delete(file);
                 Removed++;
+                RemoveEmptiedFolders(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)));
             }
+        }
+    }
+
+    /// <summary>Removes a folder that the removal of its last file left empty, and so on up to (not including) this folder.</summary>
+    private void RemoveEmptiedFolders(string folder)
+    {
+        string root = System.IO.Path.GetFullPath(Path).TrimEnd(System.IO.Path.DirectorySeparatorChar);
+        while (folder != null && folder.Length > root.Length && folder.StartsWith(root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            && !Directory.EnumerateFileSystemEntries(folder).Any())
+        {
+            Directory.Delete(folder);
+            folder = System.IO.Path.GetDirectoryName(folder);
         }
     }
 

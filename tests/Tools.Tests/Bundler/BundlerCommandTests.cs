@@ -74,8 +74,8 @@ public sealed class BundlerCommandTests : IDisposable
     [InlineData("None", 1, 0)]
     public void PackagedSubsetChoosesWhatShipsWithTheApplication(string subset, int version, int files)
     {
-        // -1: every bundle of the sample and the manifest bundle.
-        files = files < 0 ? BundlerSampleBuildTests.Expected.Length + 1 : files;
+        // -1: every bundle players get and the manifest bundle.
+        files = files < 0 ? BundlerSampleBuildTests.ForPlayers.Length + 1 : files;
         Assert.Equal(0, Program.Run(BundlerFixture.Args(_root, "--packaged-subset", subset, "--preview-dir", ""), new StringWriter(), new StringWriter()));
 
         string packagedDir = Path.Combine(_root, "out", "content", "StreamingAssets", "Linux");

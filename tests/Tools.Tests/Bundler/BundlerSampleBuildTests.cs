@@ -21,14 +21,16 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         _build = build;
     }
 
-    /// <summary>The map editor's bundles, which ship with no application (they are fetched when the editor or a battle asks).</summary>
-    public static readonly string[] EditorBundles =
+    /// <summary>The bundles only the map editor loads: in the project's export, never on the server or packaged.</summary>
+    public static readonly string[] EditorOnlyBundles =
     [
-        .. BattleScenes.All.Select(s => BundleNaming.Template("Prefabs/scene/" + s, "").Bundle),
         BundleNaming.Template(MapEditor.UIRoot.TemplatePath, "").Bundle,
         BundleNaming.Texture("MapEditor/Board").Bundle,
         BundleNaming.Texture("MapEditor/BoardArrows").Bundle,
     ];
+
+    /// <summary>The battle scenes, which ship with no application (they are fetched when the editor or a battle asks).</summary>
+    public static readonly string[] BattleSceneBundles = [.. BattleScenes.All.Select(s => BundleNaming.Template("Prefabs/scene/" + s, "").Bundle)];
 
     /// <summary>The bundles the shell and the map editor ask for, by the bundle manager's naming scheme.</summary>
     public static readonly string[] Expected =
@@ -57,24 +59,32 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
         .. SkeletonNames.Heroes.Select(m => BundleNaming.Asset("SkeletonAnimation/Hero/" + m + "_SkeletonData.asset", null).Bundle),
         BundleNaming.Asset("Animation/Walker", null).Bundle,
         BundleNaming.Asset("Animation/Horse", null).Bundle,
-        .. EditorBundles,
+        .. BattleSceneBundles,
+        .. EditorOnlyBundles,
     ];
+
+    /// <summary>What players get: every bundle but those only the editor loads.</summary>
+    public static readonly string[] ForPlayers = [.. Expected.Except(EditorOnlyBundles)];
 
 
     [Theory]
     [InlineData("Linux")]
     [InlineData("Android")]
-    public void EveryBundleAndTheManifestAreInTheExportAndServerFolders(string platform)
+    public void EveryBundleAndTheManifestAreInTheExportAndAllButTheEditorsOnTheServer(string platform)
     {
-        foreach (string folder in new[] { _build.Export(platform), _build.Server(platform) })
+        foreach ((string folder, string[] bundles) in new[] { (_build.Export(platform), Expected), (_build.Server(platform), ForPlayers) })
         {
-            foreach (string bundle in Expected.Append(platform))
+            foreach (string bundle in bundles.Append(platform))
             {
                 Assert.True(File.Exists(Path.Combine(folder, bundle)), $"{bundle} missing in {folder}");
             }
-            Assert.Equal(Expected.Length + 1, Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            Assert.Equal(bundles.Length + 1, Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
                 .Count(f => !f.EndsWith(AppSetting.ABFiles) && !f.EndsWith(AppSetting.ABFiles + ScriptFileNames.SignatureSuffix)));
         }
+        // The server's manifest names only what the server holds.
+        using var host = new HeadlessHost();
+        BundleManifest served = Bundle.LoadFromFile(Path.Combine(_build.Server(platform), platform)).LoadAsset<BundleManifest>(BundleNames.ManifestAssetName);
+        Assert.Equal(ForPlayers.OrderBy(n => n, StringComparer.Ordinal), served.GetAllAssetBundles());
     }
 
     [Fact]
@@ -186,7 +196,7 @@ public sealed class BundlerSampleBuildTests : IClassFixture<BundlerSampleBuildTe
             BundleNaming.Texture("Hero/Face01").Bundle,
             BundleNaming.Texture("Hero/Face02").Bundle,
             BundleNaming.Template("UI/LoginUI", "").Bundle,
-        }.Concat(EditorBundles).OrderBy(f => f, StringComparer.Ordinal), fetched);
+        }.Concat(BattleSceneBundles).OrderBy(f => f, StringComparer.Ordinal), fetched);
         Assert.All(packaged.dicFileInfo.Keys, f => Assert.True(remote.dicFileInfo.ContainsKey(f), $"{f} is packaged but not on the server"));
     }
 
