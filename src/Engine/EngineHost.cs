@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Cameras;
 using Engine.Events;
 using Engine.Logging;
@@ -59,6 +60,7 @@ public sealed class EngineHost : IDisposable
         Input = AddFrameSystem(FramePhase.Input, new InputSystem());
         EventSystems = AddFrameSystem(FramePhase.Events, new EventSystemRegistry());
         Tweens = AddFrameSystem(FramePhase.Tweens, new TweenManager(this));
+        Animation = AddFrameSystem(FramePhase.Tweens, new AnimationSystem(this));
         Cameras = AddFrameSystem(FramePhase.Layout, new CameraSystem(this));
         Canvases = AddFrameSystem(FramePhase.Layout, new CanvasUpdateRegistry());
         Rendering = AddFrameSystem(FramePhase.Render, new RenderPipeline(this));
@@ -110,6 +112,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The tweens, ticked at <see cref="FramePhase.Tweens"/>.</summary>
     public TweenManager Tweens { get; private set; }
+
+    /// <summary>Skeletons and sprite animators, advanced at <see cref="FramePhase.Tweens"/> after the tweens.</summary>
+    public AnimationSystem Animation { get; private set; }
 
     /// <summary>Virtual cameras, target groups and camera brains, ticked at <see cref="FramePhase.Layout"/> before layout.</summary>
     public CameraSystem Cameras { get; private set; }

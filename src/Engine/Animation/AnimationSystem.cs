@@ -1,6 +1,5 @@
 using Engine.Logging;
 using Engine.Loop;
-using Engine.Tweening;
 
 namespace Engine.Animation;
 
@@ -17,27 +16,18 @@ public sealed class AnimationSystem : IFrameSystem
 {
     private readonly List<IAnimated> _items = new();
     private IAnimated[] _snapshot = Array.Empty<IAnimated>();
-    private EngineHost _host;
+    private readonly EngineHost _host;
     private int _ticking = -1;
 
-    /// <summary>The system of the current host, attached to its loop (after the tweens) on first use.</summary>
-    public static AnimationSystem Current
+    internal AnimationSystem(EngineHost host)
     {
-        get
-        {
-            EngineHost host = EngineHost.Current ?? throw new InvalidOperationException("no engine host");
-            AnimationSystem system = host.Service<AnimationSystem>();
-            if (system._host == null)
-            {
-                system._host = host;
-                _ = TweenManager.Current;
-                host.Loop.AddSystem(FramePhase.Tweens, system);
-            }
-            return system;
-        }
+        _host = host;
     }
 
-    internal static AnimationSystem CurrentOrNull => EngineHost.Current == null ? null : Current;
+    /// <summary>The system of the current host (its <see cref="EngineHost.Animation"/>).</summary>
+    public static AnimationSystem Current => (EngineHost.Current ?? throw new InvalidOperationException("no engine host")).Animation;
+
+    internal static AnimationSystem CurrentOrNull => EngineHost.Current?.Animation;
 
     /// <summary>Number of components advanced each frame.</summary>
     public int Count => _items.Count;

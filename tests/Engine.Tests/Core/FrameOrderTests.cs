@@ -73,7 +73,7 @@ public sealed class FrameOrderTests
         EngineHost host = run.Host;
         Assert.Equal(new object[] { host.Input }, host.Loop.Systems(FramePhase.Input));
         Assert.Single(host.Loop.Systems(FramePhase.Events));
-        Assert.Equal(new object[] { host.Tweens }, host.Loop.Systems(FramePhase.Tweens));
+        Assert.Equal(new object[] { host.Tweens, host.Animation }, host.Loop.Systems(FramePhase.Tweens));
         Assert.Equal(new object[] { host.Cameras, host.Canvases }, host.Loop.Systems(FramePhase.Layout));
         Assert.Equal(new object[] { host.Rendering }, host.Loop.Systems(FramePhase.Render));
         Assert.True(host.TryGetService(out Engine.Rendering.RenderPipeline pipeline) && ReferenceEquals(pipeline, host.Rendering));
