@@ -39,9 +39,10 @@ public static class SkeletonJson
         ReadAttachments(root, data, atlas);
         foreach ((JsonFields fields, SlotData slot) in slots)
         {
-            if (slot.AttachmentName != null && data.GetAttachment(slot.Index, slot.AttachmentName) == null)
+            if (slot.AttachmentName != null)
             {
-                throw fields.Error($"its setup attachment \"{slot.AttachmentName}\" is not an attachment of the slot");
+                slot.SetupAttachment = data.GetAttachment(slot.Index, slot.AttachmentName)
+                    ?? throw fields.Error($"its setup attachment \"{slot.AttachmentName}\" is not an attachment of the slot");
             }
         }
         ReadAnimations(root, data);
