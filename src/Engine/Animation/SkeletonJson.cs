@@ -174,7 +174,7 @@ public static class SkeletonJson
 
     private static void ReadAttachments(JsonFields root, SkeletonData data, SpriteAtlas atlas)
     {
-        JsonElement[] items = root.OptionalArray("attachments") ?? System.Array.Empty<JsonElement>();
+        JsonElement[] items = root.OptionalArray("attachments");
         for (int i = 0; i < items.Length; i++)
         {
             JsonFields item = root.Child(items[i], JsonFields.Index("attachments", i));
@@ -215,7 +215,7 @@ public static class SkeletonJson
 
     private static void ReadAnimations(JsonFields root, SkeletonData data)
     {
-        JsonElement[] items = root.OptionalArray("animations") ?? System.Array.Empty<JsonElement>();
+        JsonElement[] items = root.OptionalArray("animations");
         for (int i = 0; i < items.Length; i++)
         {
             JsonFields item = root.Child(items[i], JsonFields.Index("animations", i));
