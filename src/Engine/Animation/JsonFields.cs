@@ -153,10 +153,12 @@ internal sealed class JsonFields
 
     /// <summary>The elements of a required array.</summary>
     public JsonElement[] Array(string name) =>
-        OptionalArray(name) ?? throw Error($"\"{name}\" is missing (an array)");
+        ArrayOrNull(name) ?? throw Error($"\"{name}\" is missing (an array)");
 
-    /// <summary>The elements of an array, or null when absent or null.</summary>
-    public JsonElement[] OptionalArray(string name)
+    /// <summary>The elements of an array, none when absent or null.</summary>
+    public JsonElement[] OptionalArray(string name) => ArrayOrNull(name) ?? System.Array.Empty<JsonElement>();
+
+    private JsonElement[] ArrayOrNull(string name)
     {
         JsonElement? value = Get(name);
         if (value == null)

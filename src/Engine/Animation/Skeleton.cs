@@ -122,7 +122,7 @@ public sealed class Skeleton
     {
         for (int i = 0; i < _slots.Length; i++)
         {
-            _slots[i].SetToSetupPose(Data);
+            _slots[i].SetToSetupPose();
             _drawOrder[i] = _slots[i];
         }
     }

@@ -184,18 +184,13 @@ public sealed class SkeletonGraphic : MaskableGraphic, IAnimated
             return;
         }
         (_, int start, int count) = _runs[page];
-        int quads = SkeletonMesh.CountQuads(_player.Skeleton, start, count);
-        if (_quads.Length < quads * 4)
+        ReadOnlySpan<UIVertex> quads = SkeletonMesh.WriteQuads(_player.Skeleton, start, count, Color, 1f, ref _quads);
+        for (int v = 0; v < quads.Length; v += 4)
         {
-            _quads = new UIVertex[quads * 4];
-        }
-        int written = SkeletonMesh.WriteQuads(_player.Skeleton, start, count, Color, 1f, _quads);
-        for (int v = 0; v < written; v += 4)
-        {
-            vh.AddVert(_quads[v]);
-            vh.AddVert(_quads[v + 1]);
-            vh.AddVert(_quads[v + 2]);
-            vh.AddVert(_quads[v + 3]);
+            vh.AddVert(quads[v]);
+            vh.AddVert(quads[v + 1]);
+            vh.AddVert(quads[v + 2]);
+            vh.AddVert(quads[v + 3]);
             vh.AddTriangle(v, v + 1, v + 2);
             vh.AddTriangle(v + 2, v + 3, v);
         }

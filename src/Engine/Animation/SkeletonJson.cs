@@ -39,9 +39,10 @@ public static class SkeletonJson
         ReadAttachments(root, data, atlas);
         foreach ((JsonFields fields, SlotData slot) in slots)
         {
-            if (slot.AttachmentName != null && data.GetAttachment(slot.Index, slot.AttachmentName) == null)
+            if (slot.AttachmentName != null)
             {
-                throw fields.Error($"its setup attachment \"{slot.AttachmentName}\" is not an attachment of the slot");
+                slot.SetupAttachment = data.GetAttachment(slot.Index, slot.AttachmentName)
+                    ?? throw fields.Error($"its setup attachment \"{slot.AttachmentName}\" is not an attachment of the slot");
             }
         }
         ReadAnimations(root, data);
@@ -173,7 +174,7 @@ public static class SkeletonJson
 
     private static void ReadAttachments(JsonFields root, SkeletonData data, SpriteAtlas atlas)
     {
-        JsonElement[] items = root.OptionalArray("attachments") ?? System.Array.Empty<JsonElement>();
+        JsonElement[] items = root.OptionalArray("attachments");
         for (int i = 0; i < items.Length; i++)
         {
             JsonFields item = root.Child(items[i], JsonFields.Index("attachments", i));
@@ -214,7 +215,7 @@ public static class SkeletonJson
 
     private static void ReadAnimations(JsonFields root, SkeletonData data)
     {
-        JsonElement[] items = root.OptionalArray("animations") ?? System.Array.Empty<JsonElement>();
+        JsonElement[] items = root.OptionalArray("animations");
         for (int i = 0; i < items.Length; i++)
         {
             JsonFields item = root.Child(items[i], JsonFields.Index("animations", i));

@@ -38,11 +38,16 @@ internal static class SkeletonMesh
 
     /// <summary>
     /// Writes the quads of the draw-order slots [<paramref name="start"/>, start + <paramref name="count"/>) that
-    /// show an attachment into <paramref name="quads"/> (bottom-left, top-left, top-right, bottom-right),
-    /// positions times <paramref name="scale"/>, colours times <paramref name="tint"/>; returns the vertex count.
+    /// show an attachment into <paramref name="buffer"/>, grown as needed (bottom-left, top-left, top-right,
+    /// bottom-right), positions times <paramref name="scale"/>, colours times <paramref name="tint"/>; returns the quads written.
     /// </summary>
-    public static int WriteQuads(Skeleton skeleton, int start, int count, Color tint, float scale, Span<UIVertex> quads)
+    public static ReadOnlySpan<UIVertex> WriteQuads(Skeleton skeleton, int start, int count, Color tint, float scale, ref UIVertex[] buffer)
     {
+        // At most one quad a slot.
+        if (buffer.Length < count * 4)
+        {
+            buffer = new UIVertex[count * 4];
+        }
         IReadOnlyList<Slot> order = skeleton.DrawOrder;
         Color skeletonTint = skeleton.Color * tint;
         int n = 0;
@@ -63,24 +68,9 @@ internal static class SkeletonMesh
                 float x = bone.A * o[c * 2] + bone.B * o[c * 2 + 1] + bone.WorldX;
                 float y = bone.C * o[c * 2] + bone.D * o[c * 2 + 1] + bone.WorldY;
                 var texel = new Vector2(c < 2 ? uv.XMin : uv.XMax, c == 0 || c == 3 ? uv.YMin : uv.YMax);
-                quads[n++] = new UIVertex(new Vector3(x * scale, y * scale, 0f), color, texel);
+                buffer[n++] = new UIVertex(new Vector3(x * scale, y * scale, 0f), color, texel);
             }
         }
-        return n;
-    }
-
-    /// <summary>Number of quads that <see cref="WriteQuads"/> writes for the slots of a run.</summary>
-    public static int CountQuads(Skeleton skeleton, int start, int count)
-    {
-        int n = 0;
-        IReadOnlyList<Slot> order = skeleton.DrawOrder;
-        for (int i = start; i < start + count; i++)
-        {
-            if (order[i].Attachment != null)
-            {
-                n++;
-            }
-        }
-        return n;
+        return buffer.AsSpan(0, n);
     }
 }

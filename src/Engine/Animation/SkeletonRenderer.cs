@@ -136,13 +136,7 @@ public sealed class SkeletonRenderer : Renderer, IAnimated
         SkeletonMesh.FindRuns(skeleton, _runs);
         foreach ((Assets.Texture texture, int start, int count) in _runs)
         {
-            int quads = SkeletonMesh.CountQuads(skeleton, start, count);
-            if (_quads.Length < quads * 4)
-            {
-                _quads = new Rendering.UIVertex[quads * 4];
-            }
-            int written = SkeletonMesh.WriteQuads(skeleton, start, count, _color, _scale, _quads);
-            DrawQuads(list, texture, null, _quads.AsSpan(0, written));
+            DrawQuads(list, texture, null, SkeletonMesh.WriteQuads(skeleton, start, count, _color, _scale, ref _quads));
         }
     }
 }

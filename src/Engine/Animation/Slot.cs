@@ -22,10 +22,10 @@ public sealed class Slot
     /// <summary>The attachment shown, or null for none.</summary>
     public RegionAttachment Attachment { get; set; }
 
-    internal void SetToSetupPose(SkeletonData data)
+    internal void SetToSetupPose()
     {
         Color = Data.Color;
-        Attachment = Data.AttachmentName == null ? null : data.GetAttachment(Data.Index, Data.AttachmentName);
+        Attachment = Data.SetupAttachment;
     }
 
     public override string ToString() => Name;

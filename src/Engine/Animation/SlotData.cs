@@ -24,5 +24,8 @@ public sealed class SlotData
     /// <summary>The attachment shown in the setup pose, or null for none.</summary>
     public string AttachmentName { get; internal set; }
 
+    /// <summary>The attachment of <see cref="AttachmentName"/>, found once the slot's attachments are loaded.</summary>
+    internal RegionAttachment SetupAttachment { get; set; }
+
     public override string ToString() => Name;
 }

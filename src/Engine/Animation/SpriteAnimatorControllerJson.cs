@@ -45,7 +45,7 @@ public static class SpriteAnimatorControllerJson
 
     private static void ReadParameters(JsonFields root, SpriteAnimatorController controller)
     {
-        JsonElement[] items = root.OptionalArray("parameters") ?? System.Array.Empty<JsonElement>();
+        JsonElement[] items = root.OptionalArray("parameters");
         for (int i = 0; i < items.Length; i++)
         {
             JsonFields item = root.Child(items[i], JsonFields.Index("parameters", i));
@@ -142,7 +142,7 @@ public static class SpriteAnimatorControllerJson
 
     private static void ReadTransitions(JsonFields root, SpriteAnimatorController controller)
     {
-        JsonElement[] items = root.OptionalArray("transitions") ?? System.Array.Empty<JsonElement>();
+        JsonElement[] items = root.OptionalArray("transitions");
         for (int i = 0; i < items.Length; i++)
         {
             JsonFields item = root.Child(items[i], JsonFields.Index("transitions", i));
@@ -156,7 +156,7 @@ public static class SpriteAnimatorControllerJson
                 throw item.Error($"exit time {exitTime} is negative");
             }
             bool toSelf = item.OptionalBool("canTransitionToSelf", false);
-            JsonElement[] conditionItems = item.OptionalArray("conditions") ?? System.Array.Empty<JsonElement>();
+            JsonElement[] conditionItems = item.OptionalArray("conditions");
             if (conditionItems.Length == 0 && exitTime == null)
             {
                 throw item.Error("has neither conditions nor an exit time, so it would fire at once, always");

@@ -11,23 +11,13 @@ public static class LightmapSettings
     public static LightmapData[] Lightmaps
     {
         get => (LightmapData[])State.Lightmaps.Clone();
-        set
-        {
-            LightmapState state = State;
-            state.Lightmaps = value == null ? Array.Empty<LightmapData>() : (LightmapData[])value.Clone();
-            state.Version++;
-        }
+        set => State.Lightmaps = value == null ? Array.Empty<LightmapData>() : (LightmapData[])value.Clone();
     }
 
     public static LightmapsMode LightmapsMode
     {
         get => State.Mode;
-        set
-        {
-            LightmapState state = State;
-            state.Mode = value;
-            state.Version++;
-        }
+        set => State.Mode = value;
     }
 
     /// <summary>Number of lightmap slots.</summary>

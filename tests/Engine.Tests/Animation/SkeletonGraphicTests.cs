@@ -151,6 +151,23 @@ public sealed class SkeletonGraphicTests
     }
 
     [Fact]
+    public void ASlotShowingNothingBetweenTwoShownOnesDrawsNoQuad()
+    {
+        using var ui = new UiScene();
+        var page = new Texture("Chain_Page", 64, 64);
+        SkeletonGraphic graphic = AddGraphic(ui.AddCanvas(), TestSkeleton.Load(atlas: TestSkeleton.Atlas(page)));
+        graphic.Freeze = true;
+        ui.Frame();
+
+        graphic.Skeleton.SetAttachment("hand", null);
+        graphic.SetVerticesDirty();
+        DrawList list = ui.Frame();
+
+        // The body and the eye, one run on the one page; nothing where the hand was.
+        Assert.Equal(8, Assert.Single(list.Commands, c => c.Texture == page).VertexCount);
+    }
+
+    [Fact]
     public void WithoutDataItDrawsNothingAndAFrozenGraphicKeepsItsPose()
     {
         using var ui = new UiScene();
