@@ -55,9 +55,6 @@ internal sealed class SdlMouseEvents : IDisposable
         add(_callbackPointer, IntPtr.Zero);
     }
 
-    /// <summary>Number of mouse events reported so far.</summary>
-    public int Reported { get; private set; }
-
     /// <summary>Starts watching SDL's events for <paramref name="feed"/>; null when SDL cannot be reached (a warning says why).</summary>
     public static SdlMouseEvents TryInstall(InputFeed feed)
     {
@@ -159,7 +156,6 @@ internal sealed class SdlMouseEvents : IDisposable
                     }
                     break;
             }
-            Reported++;
         }
         catch (Exception ex)
         {

@@ -116,7 +116,8 @@ public static class Gui
         TextSettings.Alignment = anchor;
         TextSettings.Color = ContentColor;
         Vertices.Clear();
-        TextLayout layout = new TextGenerator().Generate(text, TextSettings, Vertices);
+        GuiState state = State();
+        TextLayout layout = state.Layout = state.Text.Generate(text, TextSettings, Vertices, state.Layout);
         Span<UIVertex> screen = Vertices.Count <= 1024 ? stackalloc UIVertex[Vertices.Count] : new UIVertex[Vertices.Count];
         for (int i = 0; i < Vertices.Count; i++)
         {

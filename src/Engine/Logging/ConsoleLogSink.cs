@@ -57,15 +57,17 @@ public sealed class ConsoleLogSink : ILogSink
     /// <summary>An entry as logged, for the log file: time, level, the message unchanged, then any stack trace.</summary>
     internal static string Format(LogEntry entry)
     {
-        string level = entry.Level switch
-        {
-            LogLevel.Warning => "WARN ",
-            LogLevel.Error => "ERROR",
-            _ => "INFO ",
-        };
-        string line = $"{entry.Time:HH:mm:ss.fff} {level} {entry.Message}";
+        string line = $"{entry.Time:HH:mm:ss.fff} {LevelName(entry.Level)} {entry.Message}";
         return string.IsNullOrEmpty(entry.StackTrace) ? line : line + Environment.NewLine + entry.StackTrace;
     }
+
+    /// <summary>The level as a log line names it, five characters wide.</summary>
+    internal static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN ",
+        LogLevel.Error => "ERROR",
+        _ => "INFO ",
+    };
 
     private static bool ColoursWanted() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR")) &&

@@ -33,12 +33,7 @@ public static class ConsoleText
     public static string Format(LogEntry entry, bool colours, bool trueColour = false)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        string level = entry.Level switch
-        {
-            LogLevel.Warning => "WARN ",
-            LogLevel.Error => "ERROR",
-            _ => "INFO ",
-        };
+        string level = ConsoleLogSink.LevelName(entry.Level);
         var text = new StringBuilder(entry.Message.Length + PrefixWidth + 16);
         text.Append(entry.Time.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append(' ');
         string levelColour = entry.Level switch
@@ -82,21 +77,19 @@ public static class ConsoleText
         Color32 current = NoColour;
         foreach (StyledChar c in chars)
         {
-            if (colours && !Same(c.Color, current))
+            if (colours && c.Color != current)
             {
-                output.Append(Same(c.Color, NoColour) ? DefaultColour : Escape(c.Color, trueColour));
+                output.Append(c.Color == NoColour ? DefaultColour : Escape(c.Color, trueColour));
                 current = c.Color;
             }
             output.Append(text, c.SourceIndex, c.SourceLength);
         }
-        if (colours && !Same(current, NoColour))
+        if (colours && current != NoColour)
         {
             output.Append(DefaultColour);
         }
         return output.ToString();
     }
-
-    private static bool Same(Color32 a, Color32 b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static void AppendIndented(StringBuilder text, string lines)
     {

@@ -78,14 +78,10 @@ public sealed class DrawList
         {
             return;
         }
-        int first = _segmentStart;
-        int count = _commands.Count - first;
+        int count = _commands.Count - _segmentStart;
         if (count > 0)
         {
-            DrawCommand a = _commands[first];
-            DrawCommand z = _commands[^1];
-            _segments.Add(new DrawSegment(_segmentSource, first, count, a.VertexStart, z.VertexStart + z.VertexCount - a.VertexStart,
-                a.IndexStart, z.IndexStart + z.IndexCount - a.IndexStart));
+            _segments.Add(new DrawSegment(_segmentSource, _segmentStart, count));
         }
         _segmentStart = -1;
         _segmentSource = null;

@@ -1,4 +1,4 @@
 namespace Engine.Rendering;
 
-/// <summary>The commands one draw source added to a <see cref="DrawList"/>, with the vertex and index ranges they use.</summary>
-public readonly record struct DrawSegment(object Source, int CommandStart, int CommandCount, int VertexStart, int VertexCount, int IndexStart, int IndexCount);
+/// <summary>The commands one draw source added to a <see cref="DrawList"/>; their vertex and index ranges are the commands' own.</summary>
+public readonly record struct DrawSegment(object Source, int CommandStart, int CommandCount);

@@ -99,22 +99,7 @@ public abstract class Renderer : Behaviour, IDrawSource
     /// its place within it); by default the bounds of the quads drawn. Sprites and skeletons give their own bounds,
     /// so the light stays put as the picture changes.
     /// </summary>
-    protected virtual Rect LightmapBounds(ReadOnlySpan<UIVertex> localQuads)
-    {
-        if (localQuads.IsEmpty)
-        {
-            return Rect.Zero;
-        }
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        foreach (UIVertex v in localQuads)
-        {
-            xMin = MathF.Min(xMin, v.Position.X);
-            yMin = MathF.Min(yMin, v.Position.Y);
-            xMax = MathF.Max(xMax, v.Position.X);
-            yMax = MathF.Max(yMax, v.Position.Y);
-        }
-        return Rect.MinMax(xMin, yMin, xMax, yMax);
-    }
+    protected virtual Rect LightmapBounds(ReadOnlySpan<UIVertex> localQuads) => Graphic.BoundsOf(localQuads);
 
     /// <summary>Builds the geometry of the frame and passes it to <see cref="DrawQuads"/>; the base draws nothing.</summary>
     protected virtual void Draw(DrawList list)

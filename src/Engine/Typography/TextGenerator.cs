@@ -608,15 +608,15 @@ public sealed class TextGenerator
             }
             if (l == ellipsis.Line)
             {
+                AtlasGlyph glyph = atlas != null ? EllipsisGlyph(atlas, ellipsis) : null;
+                ellipsis.Glyph = glyph != null && !glyph.IsEmpty ? glyph : null;
                 float x = left + ellipsis.X;
                 for (int k = 0; k < ellipsis.Count; k++)
                 {
-                    AtlasGlyph glyph = atlas != null ? EllipsisGlyph(atlas, ellipsis) : null;
-                    ellipsis.SetGlyph(k, glyph, x);
-                    if (glyph != null && !glyph.IsEmpty)
+                    if (ellipsis.Glyph != null)
                     {
                         quads++;
-                        CountQuad(glyph.PageIndex, used);
+                        CountQuad(ellipsis.Glyph.PageIndex, used);
                     }
                     x += ellipsis.Advance;
                 }
@@ -713,17 +713,15 @@ public sealed class TextGenerator
                 Span<UIVertex> quad = Destination(glyph.PageIndex, vertices != null ? all : default, target);
                 WriteQuad(quad, glyph, left + pass.X[i], baseline, scale, c.Color, c.Italic, round);
             }
-            if (l == ellipsis.Line)
+            if (l == ellipsis.Line && ellipsis.Glyph != null)
             {
+                // The pen moves as it did when the quads were counted.
+                float x = left + ellipsis.X;
                 for (int k = 0; k < ellipsis.Count; k++)
                 {
-                    AtlasGlyph glyph = ellipsis.GlyphAt(k);
-                    if (glyph == null || glyph.IsEmpty)
-                    {
-                        continue;
-                    }
-                    Span<UIVertex> quad = Destination(glyph.PageIndex, vertices != null ? all : default, target);
-                    WriteQuad(quad, glyph, ellipsis.XAt(k), baseline, scale, ellipsis.Color, ellipsis.Italic, round);
+                    Span<UIVertex> quad = Destination(ellipsis.Glyph.PageIndex, vertices != null ? all : default, target);
+                    WriteQuad(quad, ellipsis.Glyph, x, baseline, scale, ellipsis.Color, ellipsis.Italic, round);
+                    x += ellipsis.Advance;
                 }
             }
         }
@@ -854,16 +852,9 @@ public sealed class TextGenerator
         public FontFace FindFace(int codepoint) => Library.FindFace(codepoint, Chain, _faces);
     }
 
-    /// <summary>The ellipsis ending a truncated text's last line: up to three glyphs (one "…" or three full stops).</summary>
+    /// <summary>The ellipsis ending a truncated text's last line: one "…", or three full stops, all the same glyph.</summary>
     private struct Ellipsis
     {
-        private AtlasGlyph _glyph0;
-        private AtlasGlyph _glyph1;
-        private AtlasGlyph _glyph2;
-        private float _x0;
-        private float _x1;
-        private float _x2;
-
         // The default value stands for no ellipsis: line -1.
         private readonly int _linePlusOne;
 
@@ -879,8 +870,7 @@ public sealed class TextGenerator
             Color = color;
             X = x;
             Advance = advance;
-            _glyph0 = _glyph1 = _glyph2 = null;
-            _x0 = _x1 = _x2 = 0;
+            Glyph = null;
         }
 
         /// <summary>The line it ends, -1 for none (the default value).</summary>
@@ -908,28 +898,8 @@ public sealed class TextGenerator
         /// <summary>Width of the shortened line with the ellipsis.</summary>
         public float LineWidth => X + Advance * Count;
 
-        public void SetGlyph(int k, AtlasGlyph glyph, float x)
-        {
-            switch (k)
-            {
-                case 0:
-                    _glyph0 = glyph;
-                    _x0 = x;
-                    break;
-                case 1:
-                    _glyph1 = glyph;
-                    _x1 = x;
-                    break;
-                default:
-                    _glyph2 = glyph;
-                    _x2 = x;
-                    break;
-            }
-        }
-
-        public readonly AtlasGlyph GlyphAt(int k) => k == 0 ? _glyph0 : k == 1 ? _glyph1 : _glyph2;
-
-        public readonly float XAt(int k) => k == 0 ? _x0 : k == 1 ? _x1 : _x2;
+        /// <summary>The glyph drawn for each of the <see cref="Count"/> marks; null when nothing is drawn (measuring, or an empty glyph).</summary>
+        public AtlasGlyph Glyph;
     }
 
     private struct LineRange

@@ -504,14 +504,17 @@ public abstract class Graphic : Behaviour
         return false;
     }
 
-    private static Rect BoundsOf(List<UIVertex> vertices)
+    private static Rect BoundsOf(List<UIVertex> vertices) => BoundsOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));
+
+    /// <summary>The rectangle around the vertices' positions; zero when there are none.</summary>
+    internal static Rect BoundsOf(ReadOnlySpan<UIVertex> vertices)
     {
-        if (vertices.Count == 0)
+        if (vertices.IsEmpty)
         {
             return Rect.Zero;
         }
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (UIVertex v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices))
+        foreach (UIVertex v in vertices)
         {
             x0 = MathF.Min(x0, v.Position.X);
             y0 = MathF.Min(y0, v.Position.Y);

@@ -66,7 +66,6 @@ public sealed class Text : MaskableGraphic, ILayoutElement, ITextMeshTarget
     private TextLayout _layout;
     private TextLayout _measured;
     private MeasureKey _measuredKey;
-    private bool _hasMeasured;
     private string _warnedText;
 
     /// <summary>The string shown, tags included; null reads as empty.</summary>
@@ -320,7 +319,7 @@ public sealed class Text : MaskableGraphic, ILayoutElement, ITextMeshTarget
     {
         var key = new MeasureKey(_text, RectTransform?.Rect.Width ?? 0f, _font, _language, _fontSize, _fontStyle, _lineSpacing,
             _horizontalOverflow, _supportRichText, PixelsPerUnit);
-        if (_hasMeasured && key == _measuredKey)
+        if (_measured != null && key == _measuredKey)
         {
             return _measured;
         }
@@ -329,7 +328,6 @@ public sealed class Text : MaskableGraphic, ILayoutElement, ITextMeshTarget
         settings.VerticalOverflow = VerticalWrapMode.Overflow;
         _measured = _generator.Generate(_text, settings, null, _measured);
         _measuredKey = key;
-        _hasMeasured = true;
         return _measured;
     }
 

@@ -276,6 +276,27 @@ public sealed class TextGeneratorTests
         Assert.Equal(3 * line, generator.GetPreferredHeight("alpha beta gamma", Settings(narrow)), 2);
     }
 
+    [Fact]
+    public void AnEllipsisOfThreeFullStopsDrawsThemOneAdvanceApartAfterTheLastKeptCharacter()
+    {
+        // The built-in face has no "…": the ellipsis is three full stops.
+        var generator = new TextGenerator(new FontLibrary(Array.Empty<string>()), new GlyphAtlas());
+        float line = generator.GetPreferredHeight("A", Settings());
+        float dot = generator.GetPreferredWidth(".", Settings());
+        var quads = new List<UIVertex>();
+        TextLayout layout = generator.Generate("AB\nCD", Settings(400, line * 1.5f), quads);
+
+        Assert.True(layout.HasEllipsis);
+        // "A", "B", then the three full stops.
+        Assert.Equal(5, layout.QuadCount);
+        float pen = layout.Characters[1].Position.X + layout.Characters[1].Advance;
+        float[] lefts = { quads[8].Position.X, quads[12].Position.X, quads[16].Position.X };
+        Assert.InRange(lefts[0], pen - 0.01f, pen + dot);
+        Assert.Equal(dot, lefts[1] - lefts[0], 3);
+        Assert.Equal(dot, lefts[2] - lefts[1], 3);
+        Assert.Equal(pen + 3 * dot, layout.GetCaretPosition(layout.Text.Length).X, 3);
+    }
+
     [FontFact]
     public void TruncateDropsLinesThatDoNotFitAndOverflowKeepsThem()
     {
