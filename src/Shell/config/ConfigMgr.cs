@@ -146,9 +146,12 @@ public sealed class ConfigMgr
     /// Whether the table <paramref name="table"/> was read: false when its file was missing, empty, unreadable or
     /// not a JSON array of its records (that has been reported once; references into it are not worth checking).
     /// </summary>
-    public bool TableRead(string table) =>
-        !Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == TablePath(table) &&
+    public bool TableRead(string table)
+    {
+        string path = TablePath(table);
+        return !Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == path &&
             i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed);
+    }
 
     /// <summary>The file of a table.</summary>
     public string TablePath(string table) => DesignerProject.TablePath(Root, table);
