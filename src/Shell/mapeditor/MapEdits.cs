@@ -43,14 +43,10 @@ public static class MapEdits
         () => AddMap(config, map));
 
     /// <summary>A wave appended to a map.</summary>
-    public static MapEdit WaveAdded(MapEditPlace place, MapConfig map, List<MapMonster> wave) => new(AddWaveText, place,
-        () => map.monster.Remove(wave),
-        () => map.monster.Add(wave));
+    public static MapEdit WaveAdded(MapEditPlace place, MapConfig map, List<MapMonster> wave) => Inserted(AddWaveText, place, map.monster, wave, map.monster.Count - 1);
 
     /// <summary>The last wave of a map removed.</summary>
-    public static MapEdit WaveRemoved(MapEditPlace place, MapConfig map, List<MapMonster> wave) => new(RemoveWaveText, place,
-        () => map.monster.Add(wave),
-        () => map.monster.Remove(wave));
+    public static MapEdit WaveRemoved(MapEditPlace place, MapConfig map, List<MapMonster> wave) => Removed(RemoveWaveText, place, map.monster, wave, map.monster.Count);
 
     /// <summary>A monster appended to a wave.</summary>
     public static MapEdit MonsterAdded(MapEditPlace place, List<MapMonster> wave, MapMonster monster) => Inserted(AddMonsterText, place, wave, monster, wave.Count - 1);
