@@ -55,14 +55,12 @@ public static class MapEdits
     public static MapEdit MonsterRemoved(MapEditPlace place, List<MapMonster> wave, MapMonster monster, int index) => Removed(RemoveMonsterText, place, wave, monster, index);
 
     /// <summary>A monster moved to another cell or offset.</summary>
-    public static MapEdit MonsterMoved(MapEditPlace place, MapMonster monster, (int Place, int OffX, int OffY) from, (int Place, int OffX, int OffY) to) => new(MoveMonsterText, place,
-        () => (monster.place, monster.offX, monster.offY) = from,
-        () => (monster.place, monster.offX, monster.offY) = to);
+    public static MapEdit MonsterMoved(MapEditPlace place, MapMonster monster, (int Place, int OffX, int OffY) from, (int Place, int OffX, int OffY) to) =>
+        Changed(MoveMonsterText, place, from, to, v => (monster.place, monster.offX, monster.offY) = v);
 
     /// <summary>A monster's halo widened or narrowed.</summary>
-    public static MapEdit HaloChanged(MapEditPlace place, MapMonster monster, int from, int to) => new(HaloText, place,
-        () => monster.haloSize = from,
-        () => monster.haloSize = to);
+    public static MapEdit HaloChanged(MapEditPlace place, MapMonster monster, int from, int to) =>
+        Changed(HaloText, place, from, to, v => monster.haloSize = v);
 
     /// <summary>A symbol appended to the board.</summary>
     public static MapEdit SymbolAdded(MapEditPlace place, List<MapSymbol> symbols, MapSymbol symbol) => Inserted(AddSymbolText, place, symbols, symbol, symbols.Count - 1);
@@ -71,9 +69,8 @@ public static class MapEdits
     public static MapEdit SymbolRemoved(MapEditPlace place, List<MapSymbol> symbols, MapSymbol symbol, int index) => Removed(RemoveSymbolText, place, symbols, symbol, index);
 
     /// <summary>A symbol given another state and stack.</summary>
-    public static MapEdit SymbolRestyled(MapEditPlace place, MapSymbol symbol, (int State, int Stack) from, (int State, int Stack) to) => new(RestyleSymbolText, place,
-        () => (symbol.state, symbol.stack) = from,
-        () => (symbol.state, symbol.stack) = to);
+    public static MapEdit SymbolRestyled(MapEditPlace place, MapSymbol symbol, (int State, int Stack) from, (int State, int Stack) to) =>
+        Changed(RestyleSymbolText, place, from, to, v => (symbol.state, symbol.stack) = v);
 
     /// <summary>Every symbol taken off the board; <paramref name="removed"/> are the symbols it held, in order.</summary>
     public static MapEdit SymbolsCleared(MapEditPlace place, List<MapSymbol> symbols, IReadOnlyList<MapSymbol> removed) => new(ClearSymbolsText, place,
@@ -83,6 +80,10 @@ public static class MapEdits
             symbols.AddRange(removed);
         },
         () => symbols.Clear());
+
+    private static MapEdit Changed<T>(string text, MapEditPlace place, T from, T to, Action<T> set) => new(text, place,
+        () => set(from),
+        () => set(to));
 
     private static MapEdit Inserted<T>(string text, MapEditPlace place, List<T> list, T item, int index) => new(text, place,
         () => list.Remove(item),
