@@ -19,15 +19,7 @@ public static class MapEdits
     public const string ClearSymbolsText = "清空元素";
 
     /// <summary>Adds <paramref name="map"/> to the edited maps under its type (a new type goes last) and id.</summary>
-    public static void AddMap(ConfigMgr config, MapConfig map)
-    {
-        if (!config.dicMapsList.TryGetValue(map.type, out OrderedDictionary<int, MapConfig> maps))
-        {
-            maps = new OrderedDictionary<int, MapConfig>();
-            config.dicMapsList.Add(map.type, maps);
-        }
-        maps.Add(map.id, map);
-    }
+    public static void AddMap(ConfigMgr config, MapConfig map) => config.MapsOfType(map.type).Add(map.id, map);
 
     /// <summary>A map entry created with its first wave; undoing takes it (and its type, when the type came with it) out of the maps.</summary>
     public static MapEdit MapCreated(MapEditPlace place, ConfigMgr config, MapConfig map, bool newType) => new(AddWaveText, place,
