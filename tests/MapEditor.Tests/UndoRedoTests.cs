@@ -172,6 +172,34 @@ public sealed class UndoRedoTests
         Assert.False(ws.Config.dicMapsList[1].ContainsKey(10102));
     }
 
+    [Fact]
+    public void AnEditMadeAfterUndoingPastTheSavedPointLeavesTheMapsUnsavedWhateverIsUndoneLater()
+    {
+        var history = new MapEditHistory();
+        int value = 0;
+        MapEdit Set(int to)
+        {
+            int from = value;
+            value = to;
+            return new MapEdit("set " + to, default, () => value = from, () => value = to);
+        }
+
+        history.Record(Set(1));
+        history.MarkSaved();
+        history.Undo();
+        Assert.True(history.IsDirty);
+
+        // As many edits done as when saved, but another one: the saved maps can no longer be reached.
+        history.Record(Set(2));
+        Assert.Equal((2, false), (value, history.CanRedo));
+        Assert.True(history.IsDirty);
+        history.Undo();
+        Assert.True(history.IsDirty);
+
+        history.Clear();
+        Assert.Equal((false, false, false), (history.IsDirty, history.CanUndo, history.CanRedo));
+    }
+
     private static string UndoOnce(EditorWorkspace ws)
     {
         ws.Input.Click(ws.Ui.Operate.btnUndo);

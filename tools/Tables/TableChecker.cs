@@ -179,7 +179,7 @@ public sealed class TableChecker
         }
     }
 
-    private void CheckMaps() => _issues.AddRange(MapChecks.Check(_config, _config.TableRead));
+    private void CheckMaps() => _issues.AddRange(MapChecks.Check(_config));
 
     /// <param name="fallback">The table name (or the file) to name when the record's place is unknown.</param>
     private void Error(string code, object record, string member, string fallback, string message)

@@ -146,9 +146,12 @@ public sealed class ConfigMgr
     /// Whether the table <paramref name="table"/> was read: false when its file was missing, empty, unreadable or
     /// not a JSON array of its records (that has been reported once; references into it are not worth checking).
     /// </summary>
-    public bool TableRead(string table) =>
-        !Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == TablePath(table) &&
+    public bool TableRead(string table)
+    {
+        string path = TablePath(table);
+        return !Issues.Any(i => i.Severity == ConfigIssueSeverity.Error && i.Location.File == path &&
             i.Code is ConfigIssue.JsonSyntax or ConfigIssue.WrongType or ConfigIssue.MissingFile or ConfigIssue.ReadFailed);
+    }
 
     /// <summary>The file of a table.</summary>
     public string TablePath(string table) => DesignerProject.TablePath(Root, table);
@@ -293,12 +296,7 @@ public sealed class ConfigMgr
         }
         foreach (MapConfig map in maps)
         {
-            if (!dicMapsList.TryGetValue(map.type, out OrderedDictionary<int, MapConfig> ofType))
-            {
-                ofType = new OrderedDictionary<int, MapConfig>();
-                dicMapsList.Add(map.type, ofType);
-            }
-            if (!ofType.TryAdd(map.id, map))
+            if (!MapsOfType(map.type).TryAdd(map.id, map))
             {
                 DuplicateMaps.Add((map.type, map.id));
                 string text = string.Format(CultureInfo.InvariantCulture, DuplicateMapFormat, map.type, map.id);
@@ -306,6 +304,17 @@ public sealed class ConfigMgr
                     $"a second map of type {map.type} and id {map.id}; the first one is kept"), text);
             }
         }
+    }
+
+    /// <summary>The edited maps of <paramref name="type"/>; a type that has none yet gets an empty group, after the others.</summary>
+    internal OrderedDictionary<int, MapConfig> MapsOfType(int type)
+    {
+        if (!dicMapsList.TryGetValue(type, out OrderedDictionary<int, MapConfig> maps))
+        {
+            maps = new OrderedDictionary<int, MapConfig>();
+            dicMapsList.Add(type, maps);
+        }
+        return maps;
     }
 
     /// <summary>

@@ -21,18 +21,17 @@ public static class MapChecks
     public static readonly IReadOnlyList<int> EditorMapTypes = new[] { (int)EMapType.FB, (int)EMapType.EventFB, (int)EMapType.Titan, (int)EMapType.Guide };
 
     /// <summary>
-    /// Every finding about the maps of <paramref name="config"/>, in map order. A table for which
-    /// <paramref name="tableRead"/> (given the table name) says false could not be read; references into it are not
-    /// checked, since each would only repeat that it is empty. Places come from the config's source map when it has one.
+    /// Every finding about the maps of <paramref name="config"/>, in map order. References into a table that could
+    /// not be read (<see cref="ConfigMgr.TableRead"/>) are not checked, since each would only repeat that it is
+    /// empty. Places come from the config's source map when it has one.
     /// </summary>
-    public static List<ConfigIssue> Check(ConfigMgr config, Func<string, bool> tableRead = null)
+    public static List<ConfigIssue> Check(ConfigMgr config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        tableRead ??= _ => true;
         var issues = new List<ConfigIssue>();
-        string file = config.MapConfigPath;
-        bool monsters = tableRead(nameof(MonsterConfig));
-        bool symbols = tableRead(nameof(WarSymbolConfig));
+        bool monsters = config.TableRead(nameof(MonsterConfig));
+        bool symbols = config.TableRead(nameof(WarSymbolConfig));
+        Dictionary<int, bool> battlesRead = EditorMapTypes.ToDictionary(t => t, t => config.TableRead(BattleTable(t)));
         foreach ((int type, OrderedDictionary<int, MapConfig> maps) in config.dicMapsList)
         {
             foreach (MapConfig map in maps.Values)
@@ -42,7 +41,7 @@ public static class MapChecks
                 {
                     Add(issues, config, MapType, map, nameof(map.type), $"{name}: the type is none of 1 (dungeon), 2 (event), 3 (titan), 11 (guide)");
                 }
-                else if (tableRead(BattleTable(type)) && !MapExists(config, type, map.id))
+                else if (battlesRead[type] && !MapExists(config, type, map.id))
                 {
                     Add(issues, config, MapId, map, nameof(map.id), $"{name}: {BattleTable(type)} has no record {N(map.id)}");
                 }

@@ -265,6 +265,20 @@ public sealed class MapEditor : Behaviour
         root.MapSelect?.Refresh();
     }
 
+    /// <summary>The records of <paramref name="table"/> numbered under <paramref name="parent"/>: keys parent × 100 + 1 to parent × 100 + 99, in that order.</summary>
+    internal static List<T> Numbered<T>(OrderedDictionary<UniqueID, T> table, int parent)
+    {
+        var records = new List<T>();
+        for (int n = 1; n <= 99; n++)
+        {
+            if (table.TryGetValue(parent * 100 + n, out T record))
+            {
+                records.Add(record);
+            }
+        }
+        return records;
+    }
+
     internal static List<MapMonster> WaveOf(MapConfig map, int index) =>
         map?.monster != null && index >= 0 && index < map.monster.Count ? map.monster[index] ??= new List<MapMonster>() : null;
 

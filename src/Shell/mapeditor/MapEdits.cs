@@ -19,15 +19,7 @@ public static class MapEdits
     public const string ClearSymbolsText = "清空元素";
 
     /// <summary>Adds <paramref name="map"/> to the edited maps under its type (a new type goes last) and id.</summary>
-    public static void AddMap(ConfigMgr config, MapConfig map)
-    {
-        if (!config.dicMapsList.TryGetValue(map.type, out OrderedDictionary<int, MapConfig> maps))
-        {
-            maps = new OrderedDictionary<int, MapConfig>();
-            config.dicMapsList.Add(map.type, maps);
-        }
-        maps.Add(map.id, map);
-    }
+    public static void AddMap(ConfigMgr config, MapConfig map) => config.MapsOfType(map.type).Add(map.id, map);
 
     /// <summary>A map entry created with its first wave; undoing takes it (and its type, when the type came with it) out of the maps.</summary>
     public static MapEdit MapCreated(MapEditPlace place, ConfigMgr config, MapConfig map, bool newType) => new(AddWaveText, place,
@@ -43,14 +35,10 @@ public static class MapEdits
         () => AddMap(config, map));
 
     /// <summary>A wave appended to a map.</summary>
-    public static MapEdit WaveAdded(MapEditPlace place, MapConfig map, List<MapMonster> wave) => new(AddWaveText, place,
-        () => map.monster.Remove(wave),
-        () => map.monster.Add(wave));
+    public static MapEdit WaveAdded(MapEditPlace place, MapConfig map, List<MapMonster> wave) => Inserted(AddWaveText, place, map.monster, wave, map.monster.Count - 1);
 
     /// <summary>The last wave of a map removed.</summary>
-    public static MapEdit WaveRemoved(MapEditPlace place, MapConfig map, List<MapMonster> wave) => new(RemoveWaveText, place,
-        () => map.monster.Add(wave),
-        () => map.monster.Remove(wave));
+    public static MapEdit WaveRemoved(MapEditPlace place, MapConfig map, List<MapMonster> wave) => Removed(RemoveWaveText, place, map.monster, wave, map.monster.Count);
 
     /// <summary>A monster appended to a wave.</summary>
     public static MapEdit MonsterAdded(MapEditPlace place, List<MapMonster> wave, MapMonster monster) => Inserted(AddMonsterText, place, wave, monster, wave.Count - 1);
@@ -59,14 +47,12 @@ public static class MapEdits
     public static MapEdit MonsterRemoved(MapEditPlace place, List<MapMonster> wave, MapMonster monster, int index) => Removed(RemoveMonsterText, place, wave, monster, index);
 
     /// <summary>A monster moved to another cell or offset.</summary>
-    public static MapEdit MonsterMoved(MapEditPlace place, MapMonster monster, (int Place, int OffX, int OffY) from, (int Place, int OffX, int OffY) to) => new(MoveMonsterText, place,
-        () => (monster.place, monster.offX, monster.offY) = from,
-        () => (monster.place, monster.offX, monster.offY) = to);
+    public static MapEdit MonsterMoved(MapEditPlace place, MapMonster monster, (int Place, int OffX, int OffY) from, (int Place, int OffX, int OffY) to) =>
+        Changed(MoveMonsterText, place, from, to, v => (monster.place, monster.offX, monster.offY) = v);
 
     /// <summary>A monster's halo widened or narrowed.</summary>
-    public static MapEdit HaloChanged(MapEditPlace place, MapMonster monster, int from, int to) => new(HaloText, place,
-        () => monster.haloSize = from,
-        () => monster.haloSize = to);
+    public static MapEdit HaloChanged(MapEditPlace place, MapMonster monster, int from, int to) =>
+        Changed(HaloText, place, from, to, v => monster.haloSize = v);
 
     /// <summary>A symbol appended to the board.</summary>
     public static MapEdit SymbolAdded(MapEditPlace place, List<MapSymbol> symbols, MapSymbol symbol) => Inserted(AddSymbolText, place, symbols, symbol, symbols.Count - 1);
@@ -75,9 +61,8 @@ public static class MapEdits
     public static MapEdit SymbolRemoved(MapEditPlace place, List<MapSymbol> symbols, MapSymbol symbol, int index) => Removed(RemoveSymbolText, place, symbols, symbol, index);
 
     /// <summary>A symbol given another state and stack.</summary>
-    public static MapEdit SymbolRestyled(MapEditPlace place, MapSymbol symbol, (int State, int Stack) from, (int State, int Stack) to) => new(RestyleSymbolText, place,
-        () => (symbol.state, symbol.stack) = from,
-        () => (symbol.state, symbol.stack) = to);
+    public static MapEdit SymbolRestyled(MapEditPlace place, MapSymbol symbol, (int State, int Stack) from, (int State, int Stack) to) =>
+        Changed(RestyleSymbolText, place, from, to, v => (symbol.state, symbol.stack) = v);
 
     /// <summary>Every symbol taken off the board; <paramref name="removed"/> are the symbols it held, in order.</summary>
     public static MapEdit SymbolsCleared(MapEditPlace place, List<MapSymbol> symbols, IReadOnlyList<MapSymbol> removed) => new(ClearSymbolsText, place,
@@ -87,6 +72,10 @@ public static class MapEdits
             symbols.AddRange(removed);
         },
         () => symbols.Clear());
+
+    private static MapEdit Changed<T>(string text, MapEditPlace place, T from, T to, Action<T> set) => new(text, place,
+        () => set(from),
+        () => set(to));
 
     private static MapEdit Inserted<T>(string text, MapEditPlace place, List<T> list, T item, int index) => new(text, place,
         () => list.Remove(item),

@@ -258,14 +258,7 @@ public sealed class MapSelectUI : Behaviour
 
     private void ListStages(int level)
     {
-        var stages = new List<FBLevelStageConfig>();
-        for (int n = 1; n <= 99; n++)
-        {
-            if (Tables.dicFBLevelStage.TryGetValue(level * 100 + n, out FBLevelStageConfig stage))
-            {
-                stages.Add(stage);
-            }
-        }
+        List<FBLevelStageConfig> stages = MapEditor.Numbered(Tables.dicFBLevelStage, level);
         ShowEntries(stages.Count);
         for (int k = 0; k < stages.Count; k++)
         {
@@ -276,14 +269,7 @@ public sealed class MapSelectUI : Behaviour
 
     private void ListEventLevels(int eventId)
     {
-        var levels = new List<EventFBLevelConfig>();
-        for (int n = 1; n <= 99; n++)
-        {
-            if (Tables.dicEventFBLevel.TryGetValue(eventId * 100 + n, out EventFBLevelConfig level))
-            {
-                levels.Add(level);
-            }
-        }
+        List<EventFBLevelConfig> levels = MapEditor.Numbered(Tables.dicEventFBLevel, eventId);
         string eventName = Tables.dicEventFB.TryGetValue(eventId, out EventFBConfig dungeon) ? dungeon.name?.Value : "";
         ShowEntries(levels.Count);
         for (int k = 0; k < levels.Count; k++)

@@ -71,9 +71,10 @@ public sealed class MonsterListUI : Behaviour
             HideFrom(0);
             return;
         }
-        var monsters = new List<MonsterConfig>();
+        List<MonsterConfig> monsters;
         if (editor.MapType == (int)EMapType.Titan)
         {
+            monsters = new List<MonsterConfig>();
             if (editor.Config.dicMonster.TryGetValue(editor.MapId, out MonsterConfig titan))
             {
                 monsters.Add(titan);
@@ -81,14 +82,7 @@ public sealed class MonsterListUI : Behaviour
         }
         else
         {
-            int baseId = editor.MapType == (int)EMapType.Guide ? 0 : editor.MapId;
-            for (int n = 1; n <= 99; n++)
-            {
-                if (editor.Config.dicMonster.TryGetValue(baseId * 100 + n, out MonsterConfig monster))
-                {
-                    monsters.Add(monster);
-                }
-            }
+            monsters = MapEditor.Numbered(editor.Config.dicMonster, editor.MapType == (int)EMapType.Guide ? 0 : editor.MapId);
         }
         HideFrom(monsters.Count);
         for (int i = 0; i < monsters.Count; i++)

@@ -248,7 +248,7 @@ public sealed class OperateUI : Behaviour
         {
             return;
         }
-        List<ConfigIssue> issues = MapChecks.Check(editor.Config, editor.Config.TableRead);
+        List<ConfigIssue> issues = MapChecks.Check(editor.Config);
         if (UIRoot.I?.CheckPanel != null)
         {
             UIRoot.I.CheckPanel.Show(issues);
