@@ -68,7 +68,7 @@ namespace HotFix_Marrowfen
 
                 PathGim gim = walk.AddComponent<PathGim>();
                 PathGim.MoveType type = rests ? PathGim.MoveType.Wait : PathGim.MoveType.Back;
-                gim.SetData(false, points, Length(points) / Speed, type, Directions(points, type));
+                gim.SetWalk(points, Speed, type);
                 gim.SetAni(body);
             }
         }
@@ -94,33 +94,6 @@ namespace HotFix_Marrowfen
                 }
             }
             return points.ToArray();
-        }
-
-        /// <summary>Each segment's direction from its slope (screen up is +y); with a rest, the last again for the facing at the end.</summary>
-        private static PathGim.AniType[] Directions(Vector3[] points, PathGim.MoveType type)
-        {
-            var directions = new List<PathGim.AniType>();
-            for (int k = 1; k < points.Length; k++)
-            {
-                Vector3 d = points[k] - points[k - 1];
-                bool right = d.X >= 0f, up = d.Y > 0f;
-                directions.Add(right ? (up ? PathGim.AniType.RightUp : PathGim.AniType.RightDown) : (up ? PathGim.AniType.LeftUp : PathGim.AniType.LeftDown));
-            }
-            if (type == PathGim.MoveType.Wait)
-            {
-                directions.Add(directions[directions.Count - 1]);
-            }
-            return directions.ToArray();
-        }
-
-        private static float Length(Vector3[] points)
-        {
-            float length = 0f;
-            for (int k = 1; k < points.Length; k++)
-            {
-                length += Vector3.Distance(points[k - 1], points[k]);
-            }
-            return length;
         }
     }
 }

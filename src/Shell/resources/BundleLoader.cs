@@ -325,10 +325,6 @@ namespace CSF
             }
             foreach (string name in forgotten)
             {
-                if (name == null)
-                {
-                    continue;
-                }
                 m_DownloadingErrors.Remove(name);
                 m_Dependencies.Remove(name);
                 if (m_LoadedBundles.Remove(name, out LoadedBundle loaded))

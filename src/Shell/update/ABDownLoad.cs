@@ -86,6 +86,8 @@ namespace CSF
             string url = rootURL + ResFilePath.EscapeUrlPath(entry.File);
             request?.Dispose();
             request = UpdateRequests.ForFile(url, entry.Size);
+            string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
+            DigestingFile target = null;
             long inMemory = AppSetting.Settings?.MaxInMemoryFileBytes ?? long.MaxValue;
             if (entry.Size <= (ulong)Math.Max(0, inMemory))
             {
@@ -100,11 +102,6 @@ namespace CSF
             else
             {
                 _buffer = null;
-            }
-            string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
-            DigestingFile target = null;
-            if (entry.Size > (ulong)Math.Max(0, inMemory))
-            {
                 // Too large to hold: the body goes straight into a temporary file beside its target.
                 try
                 {
@@ -134,14 +131,7 @@ namespace CSF
             {
                 target?.Discard();
                 CLog.Error("DownLoad Error:" + url + "  " + error);
-                downErrorNum += 1;
-                await dowLoadWait;
-                DownloadAsync(entry, true);
-                if (downErrorNum >= FailuresPerDialog)
-                {
-                    downErrorNum = 0;
-                    ShowError(VerCheckLang.Version_Update_Error, entry);
-                }
+                await RetryAfterPause(entry, VerCheckLang.Version_Update_Error);
                 return;
             }
 
@@ -210,14 +200,22 @@ namespace CSF
         private async Task SaveFailed(ABResFile entry, Exception ex)
         {
             CLog.Error("文件保存失败！！！！" + entry.File + "\n" + ex.Message);
+            await RetryAfterPause(entry, SaveFailures.Text(SaveFailures.Classify(ex)));
+        }
+
+        /// <summary>
+        /// A failed attempt that counts towards the dialog: after the pause the file is tried again, and every
+        /// fifth consecutive failure shows <paramref name="dialogText"/> for it.
+        /// </summary>
+        private async Task RetryAfterPause(ABResFile entry, string dialogText)
+        {
             downErrorNum += 1;
-            SaveFailure cause = SaveFailures.Classify(ex);
             await dowLoadWait;
             DownloadAsync(entry, true);
             if (downErrorNum >= FailuresPerDialog)
             {
                 downErrorNum = 0;
-                ShowError(SaveFailures.Text(cause), entry);
+                ShowError(dialogText, entry);
             }
         }
 

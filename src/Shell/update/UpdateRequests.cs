@@ -15,14 +15,8 @@ namespace CSF
         /// <summary>A request for the version record or a resource list.</summary>
         public static WebRequest ForList(string url) => Limited(url, Settings.MaxListBytes);
 
-        /// <summary>A request for a resource file of <paramref name="size"/> listed bytes; its body buffer is allocated at that size.</summary>
-        public static WebRequest ForFile(string url, ulong size)
-        {
-            long limit = size > long.MaxValue ? long.MaxValue : (long)size;
-            WebRequest request = Limited(url, limit);
-            request.ExpectedBytes = limit;
-            return request;
-        }
+        /// <summary>A request for a resource file of <paramref name="size"/> listed bytes (the slot gives it its body buffer or target).</summary>
+        public static WebRequest ForFile(string url, ulong size) => Limited(url, size > long.MaxValue ? long.MaxValue : (long)size);
 
         /// <summary>A request for a signature file.</summary>
         public static WebRequest ForSignature(string url) => Limited(url, MaxSignatureBytes);

@@ -357,8 +357,7 @@ namespace CSF
             SignedText fetched = await SignedText.FetchAsync(url);
             if (fetched.Error != null)
             {
-                CLog.Error("URL Error[" + url + "]:" + fetched.Error + " ");
-                Alert(VerCheckLang.Request_Version_Error, RetryVersion);
+                RequestFailed(url, fetched.Error, RetryVersion);
                 return;
             }
             string text = fetched.Text;
@@ -370,8 +369,7 @@ namespace CSF
             }
             catch (FormatException ex)
             {
-                CLog.Error("URL Error[" + url + "]:" + ex.Message + " ");
-                Alert(VerCheckLang.Request_Version_Error, RetryVersion);
+                RequestFailed(url, ex.Message, RetryVersion);
                 return;
             }
             if (record == null)
@@ -410,6 +408,17 @@ namespace CSF
         }
 
         private void RetryVersion() => ValidationVersion().Forget();
+
+        /// <summary>
+        /// A request of the check that failed or brought something unusable: one error line with its URL, and the
+        /// request error dialog, whose confirm runs <paramref name="retry"/>.
+        /// </summary>
+        private void RequestFailed(string url, string problem, Action retry)
+        {
+            CLog.Error("URL Error[" + url + "]:" + problem + " ");
+            isUpdateCheckComplete = false;
+            Alert(VerCheckLang.Request_Version_Error, retry);
+        }
 
         private void RetryRemoteList() => loadRemoteABFiles().Forget();
 
@@ -480,9 +489,7 @@ namespace CSF
             SignedText fetched = await SignedText.FetchAsync(url);
             if (fetched.Error != null)
             {
-                CLog.Error("URL Error[" + url + "]:" + fetched.Error + " ");
-                isUpdateCheckComplete = false;
-                Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
+                RequestFailed(url, fetched.Error, RetryRemoteList);
                 return;
             }
             string text = fetched.Text;
@@ -492,9 +499,7 @@ namespace CSF
             }
             catch (FormatException ex)
             {
-                CLog.Error("URL Error[" + url + "]:" + ex.Message + " ");
-                isUpdateCheckComplete = false;
-                Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
+                RequestFailed(url, ex.Message, RetryRemoteList);
                 return;
             }
             if (IsStaleList(url))
@@ -818,10 +823,8 @@ namespace CSF
             {
                 return false;
             }
-            CLog.Error("URL Error[" + url + "]:the list's resource version " + remoteABRes.Version.ToString(CultureInfo.InvariantCulture)
-                + " is older than the version record's " + remoteVersion.ResVersion.ToString(CultureInfo.InvariantCulture) + " ");
-            isUpdateCheckComplete = false;
-            Alert(VerCheckLang.Request_Version_Error, RetryRemoteList);
+            RequestFailed(url, "the list's resource version " + remoteABRes.Version.ToString(CultureInfo.InvariantCulture)
+                + " is older than the version record's " + remoteVersion.ResVersion.ToString(CultureInfo.InvariantCulture), RetryRemoteList);
             return true;
         }
 

@@ -67,6 +67,18 @@ public sealed class HeroModelTableTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstSaveCreatesTheTablesFolder()
+    {
+        Skeleton("Mage.json");
+        HeroModelTable table = HeroModelTable.Load(_project);
+        table.Models["Mage"] = HeroModelSetting.NewRow("Mage");
+        Assert.False(Directory.Exists(Path.GetDirectoryName(TablePath)));
+
+        table.Save();
+        Assert.Equal("[{\"Model\":\"Mage\",\"Pos\":[[0,-330],[0,-300],[0,-270]]}]\n", File.ReadAllText(TablePath));
+    }
+
+    [Fact]
     public void TwoSkeletonFilesOfOneNameAreReportedWithBothPathsAndTheFirstIsKept()
     {
         Skeleton("Mage.json");

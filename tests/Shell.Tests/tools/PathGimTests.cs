@@ -155,6 +155,24 @@ public sealed class PathGimTests : IDisposable
         Assert.True(walker.Transform.LocalPosition.X > x);
     }
 
+    [Theory]
+    [InlineData(MoveType.Back, new[] { AniType.RightUp, AniType.RightDown, AniType.RightDown, AniType.LeftDown, AniType.LeftUp })]
+    [InlineData(MoveType.Wait, new[] { AniType.RightUp, AniType.RightDown, AniType.RightDown, AniType.LeftDown, AniType.LeftUp, AniType.LeftUp })]
+    public void AWalkAtASpeedTakesEachSegmentsDirectionFromItsSlopeAndItsTimeFromItsLength(MoveType type, AniType[] expected)
+    {
+        // Up-right; level (counts as down); straight down (counts as right); down-left; up-left: 5 + 4 + 4 + 5 + 5 units.
+        Vector3[] points = { new(0, 0, 0), new(3, 4, 0), new(7, 4, 0), new(7, 0, 0), new(4, -4, 0), new(1, 0, 0) };
+        PathGim walk = new SceneObject("Path").AddComponent<PathGim>();
+
+        walk.SetWalk(points, 2f, type);
+
+        Assert.Equal(expected, walk.aniTypeArry);
+        Assert.Equal(11.5f, walk.MoveTime, 4);
+        Assert.Same(points, walk.WayPoint);
+        Assert.Equal(type, walk.moveType);
+        Assert.False(walk.reverse);
+    }
+
     [Fact]
     public void TooFewWaypointsOrDirectionsAreRefusedWithAClearError()
     {

@@ -26,15 +26,13 @@ namespace HeroModelEditor
             return bytes;
         }
 
-        /// <summary>Writes the table through a temporary file moved into place, so a failed save leaves the old file whole.</summary>
+        /// <summary>
+        /// Writes the table through a temporary file moved into place (its folder created when missing), so a failed
+        /// save leaves the old file whole.
+        /// </summary>
         /// <exception cref="IOException">The file could not be written.</exception>
         /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
-        public static void Write(string path, IEnumerable<HeroModelSetting> rows)
-        {
-            string folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllBytes(path, Encode(rows));
-        }
+        public static void Write(string path, IEnumerable<HeroModelSetting> rows) => AtomicFile.WriteAllBytes(path, Encode(rows));
 
         /// <summary>
         /// Reads the rows of <paramref name="bytes"/> (named <paramref name="file"/> in messages): null, with the first

@@ -92,6 +92,30 @@ public class PathGim : Behaviour, IDrawGizmos
         aniTypeArry = _aniTypeArry ?? Array.Empty<AniType>();
     }
 
+    /// <summary>
+    /// <see cref="SetData"/> for a walk that starts forward at the first of <paramref name="points"/>, at
+    /// <paramref name="speed"/> units a second: each segment's direction from its slope (screen up is +y) and, with
+    /// <see cref="MoveType.Wait"/>, the last one again for the facing at the end.
+    /// </summary>
+    public void SetWalk(Vector3[] points, float speed, MoveType type)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var directions = new List<AniType>();
+        float length = 0f;
+        for (int k = 1; k < points.Length; k++)
+        {
+            Vector3 d = points[k] - points[k - 1];
+            bool right = d.X >= 0f, up = d.Y > 0f;
+            directions.Add(right ? (up ? AniType.RightUp : AniType.RightDown) : (up ? AniType.LeftUp : AniType.LeftDown));
+            length += Vector3.Distance(points[k - 1], points[k]);
+        }
+        if (type == MoveType.Wait)
+        {
+            directions.Add(directions[^1]);
+        }
+        SetData(false, points, length / speed, type, directions.ToArray());
+    }
+
     /// <summary>Takes <paramref name="_soldier"/> as the character, finds its sprite renderer and animation controller, and starts the walk.</summary>
     /// <exception cref="InvalidOperationException">There are fewer than two waypoints, or too few directions for them.</exception>
     public void SetAni(Transform _soldier)
