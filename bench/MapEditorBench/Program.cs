@@ -1,4 +1,4 @@
-using System.Globalization;
+using static Brindlewick.Bench.BenchStats;
 
 namespace MapEditorBench;
 
@@ -29,22 +29,22 @@ public static class Program
                 switch (args[i])
                 {
                     case "--maps":
-                        maps = Positive(args, ++i);
+                        maps = Positive<int>(args, ++i);
                         break;
                     case "--waves":
-                        waves = Positive(args, ++i);
+                        waves = Positive<int>(args, ++i);
                         break;
                     case "--monsters":
-                        monsters = Positive(args, ++i);
+                        monsters = Positive<int>(args, ++i);
                         break;
                     case "--symbols":
-                        symbols = Positive(args, ++i);
+                        symbols = Positive<int>(args, ++i);
                         break;
                     case "--runs":
-                        runs = Positive(args, ++i);
+                        runs = Positive<int>(args, ++i);
                         break;
                     case "--frames":
-                        frames = Positive(args, ++i);
+                        frames = Positive<int>(args, ++i);
                         break;
                     case "--only":
                         only = i + 1 < args.Length && args[i + 1] is "file" or "drag" ? args[++i] : throw new ArgumentException("--only takes file or drag");
@@ -72,14 +72,5 @@ public static class Program
             DragFrameBench.Run(frames);
         }
         return 0;
-    }
-
-    private static int Positive(string[] args, int i)
-    {
-        if (i >= args.Length || !int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < 1)
-        {
-            throw new ArgumentException($"{args[i - 1]} takes a positive number");
-        }
-        return value;
     }
 }

@@ -5,6 +5,7 @@ using CSF;
 using Engine;
 using Engine.Loop;
 using Engine.Services;
+using static Brindlewick.Bench.BenchStats;
 
 namespace SceneBench;
 
@@ -96,12 +97,5 @@ internal static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-34} {Percentile(frameMs, 50),6:0.00}  {p99,6:0.00}  {frameMs.Average(),6:0.00}  {frameMs.Max(),6:0.00} |           {Percentile(cameraUs, 50),6:0.0} {Percentile(cameraUs, 99),6:0.0}      | {collections,8}   ({frameMs.Count} frames)"));
         return p99 < GoalP99Ms;
-    }
-
-    private static double Percentile(List<double> samples, double p)
-    {
-        double[] sorted = samples.OrderBy(s => s).ToArray();
-        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using static Brindlewick.Bench.BenchStats;
 
 namespace ScriptBench;
 
@@ -36,13 +36,13 @@ public static class Program
                 switch (args[i])
                 {
                     case "--calls":
-                        calls = Positive(args, ++i);
+                        calls = Positive<long>(args, ++i);
                         break;
                     case "--rounds":
-                        rounds = (int)Positive(args, ++i);
+                        rounds = Positive<int>(args, ++i);
                         break;
                     case "--repeats":
-                        repeats = (int)Positive(args, ++i);
+                        repeats = Positive<int>(args, ++i);
                         break;
                     case "--only":
                         only = i + 1 < args.Length && args[i + 1] is "calls" or "startup"
@@ -81,14 +81,5 @@ public static class Program
             code |= StartupBench.Run(repeats, noApp, readyToRun);
         }
         return code;
-    }
-
-    private static long Positive(string[] args, int i)
-    {
-        if (i >= args.Length || !long.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) || value <= 0)
-        {
-            throw new ArgumentException($"{args[i - 1]} takes a positive number");
-        }
-        return value;
     }
 }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Brindlewick.Content;
 using MapEditor;
+using static Brindlewick.Bench.BenchStats;
 
 namespace TablesBench;
 
@@ -36,13 +37,13 @@ public static class Program
                 switch (args[i])
                 {
                     case "--records":
-                        records = Positive(args, ++i);
+                        records = Positive<int>(args, ++i);
                         break;
                     case "--runs":
-                        runs = Positive(args, ++i);
+                        runs = Positive<int>(args, ++i);
                         break;
                     case "--lookups":
-                        lookups = Positive(args, ++i);
+                        lookups = Positive<int>(args, ++i);
                         break;
                     case "-h" or "--help":
                         Console.WriteLine(Usage);
@@ -132,15 +133,4 @@ public static class Program
         load();
         return watch.Elapsed.TotalMilliseconds;
     }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static int Positive(string[] args, int i) =>
-        i < args.Length && int.TryParse(args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value > 0
-            ? value
-            : throw new ArgumentException($"{args[i - 1]} takes a positive whole number");
 }

@@ -7,6 +7,7 @@ using Engine.Maths;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.Services;
+using Brindlewick.Bench;
 
 namespace UiBench;
 
@@ -258,11 +259,7 @@ internal static class Program
         return met;
     }
 
-    private static double Median<T>(IReadOnlyList<T> items, Func<T, double> value)
-    {
-        double[] sorted = items.Select(value).Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
+    private static double Median<T>(IReadOnlyList<T> items, Func<T, double> value) => BenchStats.Median(items.Select(value));
 
     private static WindowRun RunEngineWindow(int frames, int width, int height)
     {

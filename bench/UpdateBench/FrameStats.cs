@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brindlewick.Bench;
 
 namespace UpdateBench;
 
@@ -62,14 +63,5 @@ internal sealed class FrameStats
     }
 
     /// <summary>Nearest-rank percentile of the main-thread frame times of <paramref name="rows"/>, in milliseconds.</summary>
-    public static double Percentile(IReadOnlyList<FrameRow> rows, double p)
-    {
-        if (rows.Count == 0)
-        {
-            return double.NaN;
-        }
-        double[] sorted = rows.Select(r => r.TickMs).Order().ToArray();
-        int rank = (int)Math.Ceiling(p / 100 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
+    public static double Percentile(IReadOnlyList<FrameRow> rows, double p) => BenchStats.Percentile(rows.Select(r => r.TickMs), p);
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using static Brindlewick.Bench.BenchStats;
 
 namespace UpdateBench;
 
@@ -343,16 +344,6 @@ internal static class Program
 
     private static void Row(string measure, string app, string curl, string goal, string met) =>
         Console.WriteLine($"| {measure,-44} | {app,-21} | {curl,-21} | {goal,-23} | {met,-3} |");
-
-    private static double Median(IEnumerable<double> values)
-    {
-        double[] sorted = values.Order().ToArray();
-        if (sorted.Length == 0)
-        {
-            return double.NaN;
-        }
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 
     /// <summary>Lets the machine settle between runs: a full collection of this process and a short pause.</summary>
     private static void Settle()

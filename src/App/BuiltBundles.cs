@@ -55,7 +55,7 @@ public static class BuiltBundles
     public static IReadOnlyList<string> Folders()
     {
         var folders = new List<string> { AppSetting.StreamingAssetsPath };
-        string workspace = DevelopmentWorkspace.Find(Directory.GetCurrentDirectory()) ?? DevelopmentWorkspace.Find(AppContext.BaseDirectory);
+        string workspace = DevelopmentWorkspace.Find();
         if (workspace != null)
         {
             folders.Add(Path.GetFullPath(Path.Combine(workspace, "../Product/AssetBundles", AppSetting.PlatformName)));

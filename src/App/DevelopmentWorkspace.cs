@@ -13,7 +13,7 @@ public static class DevelopmentWorkspace
     /// <summary>Changes into the workspace found above the working directory or the program; leaves it alone when none is found.</summary>
     public static void Enter()
     {
-        string found = Find(Directory.GetCurrentDirectory()) ?? Find(AppContext.BaseDirectory);
+        string found = Find();
         if (found == null)
         {
             Log.Warning($"no {ClientFolder} folder found above {Directory.GetCurrentDirectory()}; development paths are relative to it");
@@ -39,4 +39,7 @@ public static class DevelopmentWorkspace
     }
 
     public static string Find(string start) => MapEditor.DesignerProject.FindSample(start);
+
+    /// <summary>The workspace above the working directory, else above the program; null when there is none.</summary>
+    public static string Find() => Find(Directory.GetCurrentDirectory()) ?? Find(AppContext.BaseDirectory);
 }

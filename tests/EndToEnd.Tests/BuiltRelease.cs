@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace EndToEnd.Tests;
@@ -63,23 +62,9 @@ public sealed class BuiltRelease
     /// <summary>Runs "bundler publish --from ROOT --to <paramref name="published"/>" as its own process; fails the test unless it succeeds.</summary>
     public string PublishTo(string published)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[] { RepoPaths.BundlerDll, "publish", "--from", Root, "--to", published })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using Process bundler = Process.Start(start);
-        Task<string> output = bundler.StandardOutput.ReadToEndAsync();
-        Task<string> error = bundler.StandardError.ReadToEndAsync();
-        Assert.True(bundler.WaitForExit(TimeSpan.FromSeconds(60)), "bundler publish did not end");
-        bundler.WaitForExit();
-        string text = output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult();
-        Assert.True(bundler.ExitCode == 0, $"bundler publish exited with {bundler.ExitCode}:\n{text}");
+        (int? code, string text) = BundlerProcess.Run(TimeSpan.FromSeconds(60), "publish", "--from", Root, "--to", published);
+        Assert.True(code != null, "bundler publish did not end");
+        Assert.True(code == 0, $"bundler publish exited with {code}:\n{text}");
         return text;
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -16,19 +14,10 @@ public sealed class SampleContent : IDisposable
 
     public SampleContent()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[]
-        {
-            Path.Combine(RepoPaths.Root, "artifacts", "bin", "Bundler", RepoPaths.Configuration, "net10.0", "bundler.dll"), "build", "--root", RepoPaths.Root, "--out", _root, "--export-dir", Path.Combine(_root, "export"),
-            "--preview-dir", "", "--res-url", BuiltUrl + "res/{platform}/", "--res-version", "900001", "--quiet",
-        })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using Process bundler = Process.Start(start);
-        string output = bundler.StandardOutput.ReadToEnd() + bundler.StandardError.ReadToEnd();
-        bundler.WaitForExit();
-        if (bundler.ExitCode != 0)
+        (int? code, string output) = BundlerProcess.Run(Timeout.InfiniteTimeSpan,
+            "build", "--root", RepoPaths.Root, "--out", _root, "--export-dir", Path.Combine(_root, "export"),
+            "--preview-dir", "", "--res-url", BuiltUrl + "res/{platform}/", "--res-version", "900001", "--quiet");
+        if (code != 0)
         {
             throw new InvalidOperationException("the content build failed:\n" + output);
         }

@@ -53,11 +53,10 @@ public static class AnimGalleryScene
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -100);
         Camera camera = cameraObject.AddComponent<Camera>();
 
-        SceneObject template = Screen(content);
+        SceneObject template = Screen(content, camera);
         SceneObject screen = EngineObject.Instantiate(template);
         EngineObject.DestroyImmediate(template);
         screen.Name = CanvasName;
-        screen.GetComponent<Canvas>().WorldCamera = camera;
         screen.GetComponentInChildren<CurvePlot>().Curve = SpeedCurve();
     }
 
@@ -76,18 +75,9 @@ public static class AnimGalleryScene
         return curve;
     }
 
-    private static SceneObject Screen(AnimGalleryContent content)
+    private static SceneObject Screen(AnimGalleryContent content, Camera camera)
     {
-        ObjectBuilder root = Engine.Data.Build.UI(CanvasName).Layer(5)
-            .With<Canvas>(c => c.RenderMode = RenderMode.ScreenSpaceCamera)
-            .With<CanvasScaler>(s =>
-            {
-                s.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-                s.ReferenceResolution = new Vector2(1080, 1920);
-                s.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-                s.MatchWidthOrHeight = 0.5f;
-            })
-            .With<GraphicRaycaster>();
+        ObjectBuilder root = Engine.Data.Build.ScreenCanvas(CanvasName, matchWidthOrHeight: 0.5f, camera: camera);
         root.Child(Engine.Data.Build.UI("Backdrop").Stretch().With<RawImage>(r =>
         {
             r.Texture = Backdrop();
@@ -115,7 +105,7 @@ public static class AnimGalleryScene
 
         ObjectBuilder curve = Panel("Curve", 510, panelTop, 490, 500);
         curve.Child(Label("CurveTitle", "Animation curve", 30, TextPrimary, 24, 18, 440, 44, FontStyle.Bold));
-        curve.Child(TopLeft(Engine.Data.Build.UI(PlotName), 24, 84, 442, 300).With<CurvePlot>(p =>
+        curve.Child(Engine.Data.Build.UI(PlotName).TopLeft(24, 84, 442, 300).With<CurvePlot>(p =>
         {
             p.TimeRange = new Vector2(0f, 0.9f);
             p.ValueRange = new Vector2(0.55f, 1.45f);
@@ -141,8 +131,8 @@ public static class AnimGalleryScene
     private static ObjectBuilder Cell(string name, string kind, SkeletonData data, float x, float y)
     {
         float scale = MathF.Min(190f / data.Height, 220f / data.Width);
-        ObjectBuilder cell = TopLeft(Engine.Data.Build.UI(CellPrefix + name), x + 5, y, CellWidth - 10, CellHeight - 10)
-            .With<Image>(out Image fill, i => i.Color = CellFill)
+        ObjectBuilder cell = Engine.Data.Build.UI(CellPrefix + name).TopLeft(x + 5, y, CellWidth - 10, CellHeight - 10)
+            .With<Image>(i => i.Color = CellFill)
             .With<ModelCell>();
         ObjectBuilder model = Engine.Data.Build.UI(ModelName).Rect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 82), Vector2.One)
             .Scale(new Vector3(scale, scale, 1f))
@@ -154,7 +144,7 @@ public static class AnimGalleryScene
                 g.MatchRectTransformWithBounds();
             });
         cell.Object.GetComponent<ModelCell>().Model = graphic;
-        cell.Child(TopLeft(Engine.Data.Build.UI("Floor"), 30, CellHeight - 10 - 86, CellWidth - 70, 6).With<Image>(i =>
+        cell.Child(Engine.Data.Build.UI("Floor").TopLeft(30, CellHeight - 10 - 86, CellWidth - 70, 6).With<Image>(i =>
         {
             i.Color = new Color(1f, 1f, 1f, 0.08f);
             i.RaycastTarget = false;
@@ -162,7 +152,6 @@ public static class AnimGalleryScene
         cell.Child(model);
         cell.Child(Label("Name", name, 28, TextPrimary, 0, CellHeight - 10 - 74, CellWidth - 10, 36, FontStyle.Bold, TextAnchor.MiddleCenter));
         cell.Child(Label("Kind", kind, 20, TextSecondary, 0, CellHeight - 10 - 40, CellWidth - 10, 28, FontStyle.Normal, TextAnchor.MiddleCenter));
-        _ = fill;
         return cell;
     }
 
@@ -175,27 +164,11 @@ public static class AnimGalleryScene
             .With<UIEffectSort>();
 
     private static ObjectBuilder Panel(string name, float x, float y, float w, float h) =>
-        TopLeft(Engine.Data.Build.UI(name), x, y, w, h).With<Image>(i =>
-        {
-            i.Color = PanelFill;
-            i.RaycastTarget = false;
-        });
+        Engine.Data.Build.Panel(name, PanelFill, raycastTarget: false).TopLeft(x, y, w, h);
 
     private static ObjectBuilder Label(string name, string text, int size, Color color, float x, float y, float w, float h,
         FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleLeft) =>
-        TopLeft(Engine.Data.Build.UI(name), x, y, w, h).With<UIText>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.FontStyle = style;
-            t.Alignment = alignment;
-            t.RaycastTarget = false;
-        });
-
-    /// <summary>Places a node by its top-left corner, <paramref name="y"/> downwards from its parent's top-left.</summary>
-    private static ObjectBuilder TopLeft(ObjectBuilder node, float x, float y, float w, float h) =>
-        node.Rect(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(w, h), new Vector2(0f, 1f));
+        Engine.Data.Build.Label(name, text, size, color, alignment, style).TopLeft(x, y, w, h);
 
     private static Texture Backdrop()
     {

@@ -15,7 +15,7 @@ namespace Brindlewick.App.Scenes;
 public sealed class MapEditorScreenLoader : Behaviour
 {
     public const string FailedText = "地图编辑器界面加载失败: ";
-    public const string BuildHint = "请先构建资源: dotnet artifacts/bin/Bundler/Release/net10.0/bundler.dll build (或 ./run.sh)";
+    public const string BuildHint = "请先构建资源: " + BuiltContent.BuildCommand + " (或 ./run.sh)";
 
     /// <summary>The screen, once it is open.</summary>
     public SceneObject Screen { get; private set; }

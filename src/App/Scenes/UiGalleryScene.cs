@@ -406,27 +406,12 @@ public static class UiGalleryScene
             ?? throw new InvalidOperationException($"the gallery has no active \"{name}{(path == null ? "" : "/" + path)}\" with a {typeof(T).Name}");
     }
 
-    /// <summary>The gallery's sprites and backdrop, from the built-in resources.</summary>
+    /// <summary>The gallery's sprites and backdrop, from the built-in resources (the host keeps what it loaded, so a sprite used twice is one object).</summary>
     private sealed class Art
     {
-        private readonly Dictionary<string, Sprite> _sprites = new();
+        public Texture Backdrop { get; } = ToolSceneKit.Texture(BackdropPath);
 
-        public Texture Backdrop { get; } = BuiltinResources.Load<Texture>(BackdropPath)
-            ?? throw new InvalidOperationException($"the built-in texture \"{BackdropPath}\" is missing: the packaged files are incomplete");
-
-        public Sprite this[string name]
-        {
-            get
-            {
-                if (!_sprites.TryGetValue(name, out Sprite sprite))
-                {
-                    sprite = BuiltinResources.Load<Sprite>(SpriteFolder + name)
-                        ?? throw new InvalidOperationException($"the built-in sprite \"{SpriteFolder + name}\" is missing: the packaged files are incomplete");
-                    _sprites[name] = sprite;
-                }
-                return sprite;
-            }
-        }
+        public Sprite this[string name] => ToolSceneKit.Sprite(SpriteFolder + name);
     }
 
     /// <summary>The gallery's status labels and counters, shared by the callbacks and the IMGUI overlay.</summary>

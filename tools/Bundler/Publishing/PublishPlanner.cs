@@ -277,7 +277,7 @@ public sealed class PublishPlanner
 
     private void PlanList(ResourceList list, ResourceList published, List<VersionFile> records)
     {
-        PlanSignature(list.Path, PublishPhase.Lists);
+        PlanSignature(list.Path, PublishPhase.Lists, list.Signature);
         if (published != null)
         {
             return;
