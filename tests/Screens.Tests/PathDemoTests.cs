@@ -95,31 +95,26 @@ public sealed class PathDemoTests
                 case 1 when t > 1.2f:
                     MovedBeforePause = Moved();
                     Window.RequestScreenshot(Shot);
-                    Clicking = WindowClick.At(Title, 75, 59);
+                    Send(WindowClick.At(Title, 75, 59));
                     Step++;
                     break;
-                case 2 when Clicking.Done:
-                    Failure = Clicking.ExitCode == 0 ? null : "xdotool: " + Clicking.Output;
-                    _at = t;
-                    Step++;
-                    break;
-                case 3 when t > _at + 0.3f:
+                case 2 when Settled(t, 0.3f):
                     _before = Positions();
                     _at = t;
                     Step++;
                     break;
-                case 4 when t > _at + 0.8f:
+                case 3 when t > _at + 0.8f:
                     MovedWhilePaused = Moved();
-                    Clicking = WindowClick.At(Title, 195, 59);
+                    Send(WindowClick.At(Title, 195, 59));
                     Step++;
                     break;
-                case 5 when Clicking.Done:
-                    Failure ??= Clicking.ExitCode == 0 ? null : "xdotool: " + Clicking.Output;
+                case 4 when Clicking.Done:
+                    // Measured from the moment the tool is done (a failed click has stopped the window by now).
                     _before = Positions();
                     _at = t;
                     Step++;
                     break;
-                case 6 when t > _at + 0.8f:
+                case 5 when t > _at + 0.8f:
                     MovedAfterResume = Moved();
                     Finished = true;
                     Window.Exit();
