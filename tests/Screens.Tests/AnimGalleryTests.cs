@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Brindlewick.App.Scenes;
 using Brindlewick.Content;
@@ -110,7 +109,7 @@ public sealed class AnimGalleryTests
     {
         private float _start = -1f;
         private int _step;
-        private Process _script;
+        private WindowClick _click;
         private float _scriptEnded = -1f;
 
         public DesktopHost Window;
@@ -146,15 +145,13 @@ public sealed class AnimGalleryTests
                 case 2 when t >= 2.0f:
                     Vector2 at = Areas["click"].Center;
                     int x = (int)at.X, y = ScreenHeight - 1 - (int)at.Y;
-                    string commands = $"id=$(xdotool search --sync --name '{Title}' | head -n1); " +
-                        "xdotool windowfocus --sync $id && sleep 0.2 && " +
-                        $"xdotool mousemove --window $id --sync {x} {y} && sleep 0.2 && xdotool mousedown 1 && sleep 0.1 && xdotool mouseup 1";
-                    _script = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", commands }) { RedirectStandardError = true, RedirectStandardOutput = true });
+                    _click = WindowClick.Script(Title,
+                        $"xdotool mousemove --window $id --sync {x} {y} && sleep 0.2 && xdotool mousedown 1 && sleep 0.1 && xdotool mouseup 1");
                     _step++;
                     break;
-                case 3 when _script.HasExited:
-                    ScriptExitCode = _script.ExitCode;
-                    ScriptOutput = _script.StandardOutput.ReadToEnd() + _script.StandardError.ReadToEnd();
+                case 3 when _click.Done:
+                    ScriptExitCode = _click.ExitCode;
+                    ScriptOutput = _click.Output;
                     _scriptEnded = t;
                     _step++;
                     break;

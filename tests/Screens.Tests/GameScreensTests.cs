@@ -35,6 +35,7 @@ namespace Screens.Tests;
 public sealed class GameScreensTests
 {
     private const int ScreenHeight = 960;
+    private const string Title = "game screens test";
     private const string Script = "HotFix_Marrowfen.";
 
     /// <summary>The application version of the run and of the server folder (the test host's own would differ).</summary>
@@ -71,7 +72,7 @@ public sealed class GameScreensTests
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
             AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true, EditorVerCheck = true });
             host.Scenes.Load(AppScenes.Startup);
-            using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });
+            using var window = new DesktopHost(host, new DesktopOptions { Title = Title, VSync = false });
             driver = new SceneObject("GameDriver").AddComponent<GameDriver>();
             driver.Window = window;
             driver.ServerVersionFile = Path.Combine(serverDir, "v" + config.Version, "Version.txt");
@@ -520,14 +521,9 @@ public sealed class GameScreensTests
         /// <summary>Runs an xdotool command line against the test's window ($id) and waits for it.</summary>
         private static async Task<int> Xdo(string commands)
         {
-            var start = new System.Diagnostics.ProcessStartInfo("/bin/sh", new[] { "-c", "id=$(xdotool search --sync --name 'game screens test' | head -n1) && xdotool windowfocus --sync $id && sleep 0.2 && " + commands })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            using var process = System.Diagnostics.Process.Start(start);
-            await process.WaitForExitAsync();
-            return process.ExitCode;
+            WindowClick script = WindowClick.Script(Title, commands);
+            await Wait.Until(() => script.Done);
+            return script.ExitCode;
         }
 
         /// <summary>Calls <paramref name="check"/> every frame until stopped.</summary>
