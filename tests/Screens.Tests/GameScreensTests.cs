@@ -202,17 +202,13 @@ public sealed class GameScreensTests
     /// Drives the game on the main thread, awaiting frames and conditions, records what it saw and takes the
     /// screenshots; <see cref="Verify"/> checks the records and the pixels afterwards.
     /// </summary>
-    private sealed class GameDriver : Behaviour
+    private sealed class GameDriver : AsyncDriver
     {
-        private const float TimeLimit = 150f;
-
         private readonly Dictionary<string, Rect> _rects = new();
-        private float _start = -1;
 
-        public DesktopHost Window;
+        public GameDriver() => TimeLimit = 150f;
+
         public string ServerVersionFile;
-        public bool Finished;
-        public string Failure;
 
         // What the steps saw.
         public string TitleEnglish, TitleJapanese, PlayJapanese, TitleBack;
@@ -250,43 +246,13 @@ public sealed class GameScreensTests
                 Screenshots.Fresh("game-board.png"), Screenshots.Fresh("game-board-result.png"), Screenshots.Fresh("game-leaderboard.png"),
                 Screenshots.Fresh("game-quit-question.png"),
             };
-            Run().Forget();
+            base.Start();
         }
 
-        protected override void Update()
-        {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            if (Time.UnscaledTime - _start > TimeLimit)
-            {
-                Failure ??= "time limit reached";
-                Window.Exit();
-            }
-        }
-
-        private async Task Run()
-        {
-            try
-            {
-                await Steps();
-                Finished = true;
-            }
-            catch (Exception ex)
-            {
-                Failure = ex.ToString();
-            }
-            finally
-            {
-                Window.Exit();
-            }
-        }
-
-        private async Task Steps()
+        protected override async Task Steps()
         {
             // The start-up: update, bundles, UI root, script, then the lobby once the update screen faded out.
-            await DriverSteps.UntilScriptStarted();
+            await UntilScriptStarted();
             await Until(() => Screen() == "Lobby" && !Switching(), "the lobby");
             await Until(() => !SceneObject.Find("VersionCheckUI").IsAlive() && (bool)Prop(Static("Game", "Services"), "IsSignedIn"), "the update screen closed and the player signed in");
             await new WaitSeconds(0.3f);
@@ -720,18 +686,12 @@ public sealed class GameScreensTests
 
         private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<Text>().Value;
 
-        private static Task Frames(int n) => DriverSteps.Frames(n);
-
-        private static Task Until(Func<bool> condition, string what, float seconds = 20f) => DriverSteps.Until(condition, what, seconds);
-
         private async Task Shot(string path)
         {
             Window.RequestScreenshot(path);
             await Until(() => File.Exists(path), "the screenshot " + Path.GetFileName(path));
             await Frames(1);
         }
-
-        private static Task Click(SceneObject target) => DriverSteps.Click(target);
 
         /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, holds still <paramref name="hold"/> frames (so the release leaves no fling) and lets go.</summary>
         private static async Task Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 6)
