@@ -146,7 +146,7 @@ public sealed class GameScreensTests
         try
         {
             await using ResServerHost server = await ServeContent(root);
-            string appDir = Path.Combine(RepoRoot.Path, "artifacts", "bin", "App", "Release", "net10.0");
+            string appDir = RepoRoot.BuildOutput("App");
             var start = new System.Diagnostics.ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
