@@ -66,40 +66,25 @@ public sealed class AnimGalleryTests
     }
 
     /// <summary>Pixels of the rectangle (screen, origin bottom-left) that differ between the two shots by more than a faint shade.</summary>
-    private static int Changed(Png a, Png b, Rect r) => Count(r, (x, y) =>
+    private static int Changed(Png a, Png b, Rect r) => a.Count(r, (x, y) =>
     {
         var p = a.At(x, y);
         var q = b.At(x, y);
         return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40;
-    }, a);
+    });
 
     /// <summary>Pixels of the rectangle that are not the cell's fill or the backdrop (dark blue-greys).</summary>
-    private static int Ink(Png png, Rect r) => Count(r, (x, y) =>
+    private static int Ink(Png png, Rect r) => png.Count(r, (x, y) =>
     {
         var c = png.At(x, y);
         return Math.Max(c.R, Math.Max(c.G, c.B)) > 70;
-    }, png);
+    });
 
-    private static int Bright(Png png, Rect r, int threshold) => Count(r, (x, y) =>
+    private static int Bright(Png png, Rect r, int threshold) => png.Count(r, (x, y) =>
     {
         var c = png.At(x, y);
         return Math.Max(c.R, Math.Max(c.G, c.B)) >= threshold;
-    }, png);
-
-    private static int Count(Rect r, Func<int, int, bool> test, Png png)
-    {
-        int n = 0;
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)MathF.Ceiling(r.XMax));
-        int y0 = Math.Max(0, ScreenHeight - (int)MathF.Ceiling(r.YMax)), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                n += test(x, y) ? 1 : 0;
-            }
-        }
-        return n;
-    }
+    });
 
     /// <summary>
     /// On real time: measures where the models, labels and characters are, takes the two shots 0.7 s

@@ -49,19 +49,8 @@ public sealed class PathDemoTests
         Assert.True(Count(png, (0, 0, 255)) > 200, "the benches are ringed in blue");
     }
 
-    private static int Count(Png png, (int R, int G, int B) colour)
-    {
-        int n = 0;
-        for (int y = 0; y < png.Height; y++)
-        {
-            for (int x = 0; x < png.Width; x++)
-            {
-                var c = png.At(x, y);
-                n += Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 30 ? 1 : 0;
-            }
-        }
-        return n;
-    }
+    private static int Count(Png png, (int R, int G, int B) colour) =>
+        png.Count(c => Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 30);
 
     private sealed class PathDriver : ClickDriver
     {

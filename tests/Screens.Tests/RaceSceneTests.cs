@@ -70,19 +70,7 @@ public sealed class RaceSceneTests
         Assert.True(Count(slow, c => c.R < 40 && c.G < 40 && c.B < 40) > 1500, "the finish line's black squares are in view");
     }
 
-    private static int Count(Png png, Func<(int R, int G, int B), bool> test)
-    {
-        int n = 0;
-        for (int y = 0; y < png.Height; y++)
-        {
-            for (int x = 0; x < png.Width; x++)
-            {
-                var c = png.At(x, y);
-                n += test((c.R, c.G, c.B)) ? 1 : 0;
-            }
-        }
-        return n;
-    }
+    private static int Count(Png png, Func<(int R, int G, int B), bool> test) => png.Count(test);
 
     /// <summary>Takes the shots at their moments and speeds the middle of the race up four times (the brain ignores the time scale).</summary>
     private sealed class RaceDriver : ClickDriver
