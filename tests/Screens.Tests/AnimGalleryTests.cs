@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Brindlewick.App.Scenes;
 using Brindlewick.Content;
@@ -67,40 +66,25 @@ public sealed class AnimGalleryTests
     }
 
     /// <summary>Pixels of the rectangle (screen, origin bottom-left) that differ between the two shots by more than a faint shade.</summary>
-    private static int Changed(Png a, Png b, Rect r) => Count(r, (x, y) =>
+    private static int Changed(Png a, Png b, Rect r) => a.Count(r, (x, y) =>
     {
         var p = a.At(x, y);
         var q = b.At(x, y);
         return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40;
-    }, a);
+    });
 
     /// <summary>Pixels of the rectangle that are not the cell's fill or the backdrop (dark blue-greys).</summary>
-    private static int Ink(Png png, Rect r) => Count(r, (x, y) =>
+    private static int Ink(Png png, Rect r) => png.Count(r, (x, y) =>
     {
         var c = png.At(x, y);
         return Math.Max(c.R, Math.Max(c.G, c.B)) > 70;
-    }, png);
+    });
 
-    private static int Bright(Png png, Rect r, int threshold) => Count(r, (x, y) =>
+    private static int Bright(Png png, Rect r, int threshold) => png.Count(r, (x, y) =>
     {
         var c = png.At(x, y);
         return Math.Max(c.R, Math.Max(c.G, c.B)) >= threshold;
-    }, png);
-
-    private static int Count(Rect r, Func<int, int, bool> test, Png png)
-    {
-        int n = 0;
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)MathF.Ceiling(r.XMax));
-        int y0 = Math.Max(0, ScreenHeight - (int)MathF.Ceiling(r.YMax)), y1 = Math.Min(png.Height, ScreenHeight - (int)r.YMin);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                n += test(x, y) ? 1 : 0;
-            }
-        }
-        return n;
-    }
+    });
 
     /// <summary>
     /// On real time: measures where the models, labels and characters are, takes the two shots 0.7 s
@@ -110,7 +94,7 @@ public sealed class AnimGalleryTests
     {
         private float _start = -1f;
         private int _step;
-        private Process _script;
+        private WindowClick _click;
         private float _scriptEnded = -1f;
 
         public DesktopHost Window;
@@ -146,15 +130,13 @@ public sealed class AnimGalleryTests
                 case 2 when t >= 2.0f:
                     Vector2 at = Areas["click"].Center;
                     int x = (int)at.X, y = ScreenHeight - 1 - (int)at.Y;
-                    string commands = $"id=$(xdotool search --sync --name '{Title}' | head -n1); " +
-                        "xdotool windowfocus --sync $id && sleep 0.2 && " +
-                        $"xdotool mousemove --window $id --sync {x} {y} && sleep 0.2 && xdotool mousedown 1 && sleep 0.1 && xdotool mouseup 1";
-                    _script = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", commands }) { RedirectStandardError = true, RedirectStandardOutput = true });
+                    _click = WindowClick.Script(Title,
+                        $"xdotool mousemove --window $id --sync {x} {y} && sleep 0.2 && xdotool mousedown 1 && sleep 0.1 && xdotool mouseup 1");
                     _step++;
                     break;
-                case 3 when _script.HasExited:
-                    ScriptExitCode = _script.ExitCode;
-                    ScriptOutput = _script.StandardOutput.ReadToEnd() + _script.StandardError.ReadToEnd();
+                case 3 when _click.Done:
+                    ScriptExitCode = _click.ExitCode;
+                    ScriptOutput = _click.Output;
                     _scriptEnded = t;
                     _step++;
                     break;

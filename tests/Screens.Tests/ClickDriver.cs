@@ -10,6 +10,8 @@ namespace Screens.Tests;
 /// </summary>
 internal abstract class ClickDriver : Behaviour
 {
+    private float _clickDoneAt = -1f;
+
     /// <summary>The click (or drag) under way, or the last one.</summary>
     protected WindowClick Clicking;
 
@@ -41,5 +43,33 @@ internal abstract class ClickDriver : Behaviour
         }
         Window.Exit();
         return true;
+    }
+
+    /// <summary>Starts a click (or drag) through the window; <see cref="Settled"/> waits for it.</summary>
+    protected void Send(WindowClick click)
+    {
+        Clicking = click;
+        _clickDoneAt = -1f;
+    }
+
+    /// <summary>
+    /// Whether the click under way is settled: xdotool is done and <paramref name="after"/> seconds have passed since, so
+    /// that its release has reached the engine (true when there is no click). Called every frame while a step waits on it.
+    /// </summary>
+    protected bool Settled(float t, float after = 0.4f)
+    {
+        if (Clicking == null)
+        {
+            return true;
+        }
+        if (!Clicking.Done)
+        {
+            return false;
+        }
+        if (_clickDoneAt < 0f)
+        {
+            _clickDoneAt = t;
+        }
+        return t > _clickDoneAt + after;
     }
 }

@@ -38,7 +38,7 @@ public sealed class DesktopInputTests
 
     private sealed class InputRecorder : Behaviour
     {
-        private Process _script;
+        private WindowClick _script;
         private int _framesAfterScript;
         private readonly Stopwatch _watch = Stopwatch.StartNew();
 
@@ -74,18 +74,15 @@ public sealed class DesktopInputTests
 
             if (_script == null && Engine.Loop.Time.FrameCount == 5)
             {
-                string commands = $"id=$(xdotool search --sync --name '{Title}' | head -n1); " +
-                    "xdotool windowfocus --sync $id && sleep 0.2 && " +
-                    "xdotool type --delay 50 hi && xdotool key BackSpace Return && " +
-                    "xdotool mousemove --window $id --sync 100 200 && sleep 0.2 && xdotool mousedown 1 && sleep 0.1 && xdotool mouseup 1";
-                _script = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", commands }) { RedirectStandardError = true, RedirectStandardOutput = true });
+                _script = WindowClick.Script(Title, "xdotool type --delay 50 hi && xdotool key BackSpace Return && " +
+                    "xdotool mousemove --window $id --sync 100 200 && sleep 0.2 && xdotool mousedown 1 && sleep 0.1 && xdotool mouseup 1");
             }
-            if (_script != null && _script.HasExited)
+            if (_script != null && _script.Done)
             {
                 ScriptExitCode ??= _script.ExitCode;
                 if (++_framesAfterScript == 30)
                 {
-                    ScriptOutput = _script.StandardOutput.ReadToEnd() + _script.StandardError.ReadToEnd();
+                    ScriptOutput = _script.Output;
                     Window.Exit();
                 }
             }

@@ -35,6 +35,7 @@ namespace Screens.Tests;
 public sealed class GameScreensTests
 {
     private const int ScreenHeight = 960;
+    private const string Title = "game screens test";
     private const string Script = "HotFix_Marrowfen.";
 
     /// <summary>The application version of the run and of the server folder (the test host's own would differ).</summary>
@@ -71,7 +72,7 @@ public sealed class GameScreensTests
             Engine.Data.BuiltinResources.AssetResolver = Engine.Bundles.BundleAssetResolver.Instance;
             AppScenes.RegisterAll(host.Scenes, new AppOptions { Editor = true, EditorVerCheck = true });
             host.Scenes.Load(AppScenes.Startup);
-            using var window = new DesktopHost(host, new DesktopOptions { Title = "game screens test", VSync = false });
+            using var window = new DesktopHost(host, new DesktopOptions { Title = Title, VSync = false });
             driver = new SceneObject("GameDriver").AddComponent<GameDriver>();
             driver.Window = window;
             driver.ServerVersionFile = Path.Combine(serverDir, "v" + config.Version, "Version.txt");
@@ -145,7 +146,7 @@ public sealed class GameScreensTests
         try
         {
             await using ResServerHost server = await ServeContent(root);
-            string appDir = Path.Combine(RepoRoot.Path, "artifacts", "bin", "App", "Release", "net10.0");
+            string appDir = RepoRoot.BuildOutput("App");
             var start = new System.Diagnostics.ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -201,17 +202,13 @@ public sealed class GameScreensTests
     /// Drives the game on the main thread, awaiting frames and conditions, records what it saw and takes the
     /// screenshots; <see cref="Verify"/> checks the records and the pixels afterwards.
     /// </summary>
-    private sealed class GameDriver : Behaviour
+    private sealed class GameDriver : AsyncDriver
     {
-        private const float TimeLimit = 150f;
-
         private readonly Dictionary<string, Rect> _rects = new();
-        private float _start = -1;
 
-        public DesktopHost Window;
+        public GameDriver() => TimeLimit = 150f;
+
         public string ServerVersionFile;
-        public bool Finished;
-        public string Failure;
 
         // What the steps saw.
         public string TitleEnglish, TitleJapanese, PlayJapanese, TitleBack;
@@ -249,43 +246,13 @@ public sealed class GameScreensTests
                 Screenshots.Fresh("game-board.png"), Screenshots.Fresh("game-board-result.png"), Screenshots.Fresh("game-leaderboard.png"),
                 Screenshots.Fresh("game-quit-question.png"),
             };
-            Run().Forget();
+            base.Start();
         }
 
-        protected override void Update()
-        {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            if (Time.UnscaledTime - _start > TimeLimit)
-            {
-                Failure ??= "time limit reached";
-                Window.Exit();
-            }
-        }
-
-        private async Task Run()
-        {
-            try
-            {
-                await Steps();
-                Finished = true;
-            }
-            catch (Exception ex)
-            {
-                Failure = ex.ToString();
-            }
-            finally
-            {
-                Window.Exit();
-            }
-        }
-
-        private async Task Steps()
+        protected override async Task Steps()
         {
             // The start-up: update, bundles, UI root, script, then the lobby once the update screen faded out.
-            await DriverSteps.UntilScriptStarted();
+            await UntilScriptStarted();
             await Until(() => Screen() == "Lobby" && !Switching(), "the lobby");
             await Until(() => !SceneObject.Find("VersionCheckUI").IsAlive() && (bool)Prop(Static("Game", "Services"), "IsSignedIn"), "the update screen closed and the player signed in");
             await new WaitSeconds(0.3f);
@@ -520,14 +487,9 @@ public sealed class GameScreensTests
         /// <summary>Runs an xdotool command line against the test's window ($id) and waits for it.</summary>
         private static async Task<int> Xdo(string commands)
         {
-            var start = new System.Diagnostics.ProcessStartInfo("/bin/sh", new[] { "-c", "id=$(xdotool search --sync --name 'game screens test' | head -n1) && xdotool windowfocus --sync $id && sleep 0.2 && " + commands })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            using var process = System.Diagnostics.Process.Start(start);
-            await process.WaitForExitAsync();
-            return process.ExitCode;
+            WindowClick script = WindowClick.Script(Title, commands);
+            await Wait.Until(() => script.Done);
+            return script.ExitCode;
         }
 
         /// <summary>Calls <paramref name="check"/> every frame until stopped.</summary>
@@ -724,18 +686,12 @@ public sealed class GameScreensTests
 
         private static string TextOf(SceneObject root, string path) => Find(root, path).GetComponent<Text>().Value;
 
-        private static Task Frames(int n) => DriverSteps.Frames(n);
-
-        private static Task Until(Func<bool> condition, string what, float seconds = 20f) => DriverSteps.Until(condition, what, seconds);
-
         private async Task Shot(string path)
         {
             Window.RequestScreenshot(path);
             await Until(() => File.Exists(path), "the screenshot " + Path.GetFileName(path));
             await Frames(1);
         }
-
-        private static Task Click(SceneObject target) => DriverSteps.Click(target);
 
         /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames, holds still <paramref name="hold"/> frames (so the release leaves no fling) and lets go.</summary>
         private static async Task Drag(Vector2 from, Vector2 to, int steps = 10, int hold = 6)

@@ -99,7 +99,6 @@ public sealed class HeroEditorSceneTests
     {
         public HeroDriver() => TimeLimit = 60f;
 
-        private float _at = -1f;
         private WarHeroEditScript _screen;
 
         public string Shot;
@@ -123,11 +122,7 @@ public sealed class HeroEditorSceneTests
             {
                 return;
             }
-            if (Clicking != null && Clicking.Done && _at < 0f)
-            {
-                _at = t;
-            }
-            if (Clicking != null && !(Clicking.Done && t > _at + 0.4f))
+            if (!Settled(t))
             {
                 return;
             }
@@ -161,8 +156,7 @@ public sealed class HeroEditorSceneTests
 
         private void Start(WindowClick click)
         {
-            Clicking = click;
-            _at = -1f;
+            Send(click);
             Step++;
         }
     }

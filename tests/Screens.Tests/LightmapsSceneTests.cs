@@ -95,8 +95,6 @@ public sealed class LightmapsSceneTests
 
     private sealed class LightmapsDriver : ClickDriver
     {
-        private float _at = -1f;
-
         public Dictionary<string, string> Shots;
         public readonly List<int> LightmapCounts = new();
         public string LastStatus;
@@ -104,7 +102,7 @@ public sealed class LightmapsSceneTests
         private LightmapsPanel Panel => SceneObject.Find("LightmapsPanel").GetComponent<LightmapsPanel>();
 
         /// <summary>Clicks a panel button: its centre in window pixels.</summary>
-        private void Press(int x) => Clicking = WindowClick.At(Title, x, 38);
+        private void Press(int x) => Send(WindowClick.At(Title, x, 38));
 
         protected override void Update()
         {
@@ -113,17 +111,10 @@ public sealed class LightmapsSceneTests
             {
                 return;
             }
-            if (Clicking != null && Clicking.Done && _at < 0f)
-            {
-                _at = t;
-            }
-            // A click is settled once the tool is done and the release has reached the engine.
-            bool settled = Clicking == null || (Clicking.Done && t > _at + 0.4f);
-            if (!settled || t < 0.8f)
+            if (!Settled(t) || t < 0.8f)
             {
                 return;
             }
-            _at = -1f;
             switch (Step++)
             {
                 case 0:

@@ -83,33 +83,18 @@ public sealed class MapEditorScreensTests
     private static string Shot(string name) => Path.Combine(Screenshots.Folder, name);
 
     /// <summary>Pixels of the rectangle (screen, origin bottom-left) with a clear colour (not grey).</summary>
-    private static int Colourful(Png png, Rect r) => Count(png, r, (x, y) =>
+    private static int Colourful(Png png, Rect r) => png.Count(r, (x, y) =>
     {
         var c = png.At(x, y);
         return Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 60;
     });
 
-    private static int Differs(Png a, Png b, Rect r) => Count(a, r, (x, y) =>
+    private static int Differs(Png a, Png b, Rect r) => a.Count(r, (x, y) =>
     {
         var p = a.At(x, y);
         var q = b.At(x, y);
         return Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60;
     });
-
-    private static int Count(Png png, Rect r, Func<int, int, bool> test)
-    {
-        int n = 0;
-        int x0 = Math.Max(0, (int)r.XMin), x1 = Math.Min(png.Width, (int)MathF.Ceiling(r.XMax));
-        int y0 = Math.Max(0, Height - (int)MathF.Ceiling(r.YMax)), y1 = Math.Min(png.Height, Height - (int)r.YMin);
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                n += test(x, y) ? 1 : 0;
-            }
-        }
-        return n;
-    }
 
     /// <summary>The designer's steps on real time, with xdotool for the pointer and the keys and X11 for the close request.</summary>
     private sealed class EditorDriver : Behaviour

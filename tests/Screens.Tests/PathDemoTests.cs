@@ -49,19 +49,8 @@ public sealed class PathDemoTests
         Assert.True(Count(png, (0, 0, 255)) > 200, "the benches are ringed in blue");
     }
 
-    private static int Count(Png png, (int R, int G, int B) colour)
-    {
-        int n = 0;
-        for (int y = 0; y < png.Height; y++)
-        {
-            for (int x = 0; x < png.Width; x++)
-            {
-                var c = png.At(x, y);
-                n += Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 30 ? 1 : 0;
-            }
-        }
-        return n;
-    }
+    private static int Count(Png png, (int R, int G, int B) colour) =>
+        png.Count(c => Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) < 30);
 
     private sealed class PathDriver : ClickDriver
     {
@@ -95,31 +84,26 @@ public sealed class PathDemoTests
                 case 1 when t > 1.2f:
                     MovedBeforePause = Moved();
                     Window.RequestScreenshot(Shot);
-                    Clicking = WindowClick.At(Title, 75, 59);
+                    Send(WindowClick.At(Title, 75, 59));
                     Step++;
                     break;
-                case 2 when Clicking.Done:
-                    Failure = Clicking.ExitCode == 0 ? null : "xdotool: " + Clicking.Output;
-                    _at = t;
-                    Step++;
-                    break;
-                case 3 when t > _at + 0.3f:
+                case 2 when Settled(t, 0.3f):
                     _before = Positions();
                     _at = t;
                     Step++;
                     break;
-                case 4 when t > _at + 0.8f:
+                case 3 when t > _at + 0.8f:
                     MovedWhilePaused = Moved();
-                    Clicking = WindowClick.At(Title, 195, 59);
+                    Send(WindowClick.At(Title, 195, 59));
                     Step++;
                     break;
-                case 5 when Clicking.Done:
-                    Failure ??= Clicking.ExitCode == 0 ? null : "xdotool: " + Clicking.Output;
+                case 4 when Clicking.Done:
+                    // Measured from the moment the tool is done (a failed click has stopped the window by now).
                     _before = Positions();
                     _at = t;
                     Step++;
                     break;
-                case 6 when t > _at + 0.8f:
+                case 5 when t > _at + 0.8f:
                     MovedAfterResume = Moved();
                     Finished = true;
                     Window.Exit();

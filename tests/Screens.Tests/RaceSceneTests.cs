@@ -70,34 +70,18 @@ public sealed class RaceSceneTests
         Assert.True(Count(slow, c => c.R < 40 && c.G < 40 && c.B < 40) > 1500, "the finish line's black squares are in view");
     }
 
-    private static int Count(Png png, Func<(int R, int G, int B), bool> test)
-    {
-        int n = 0;
-        for (int y = 0; y < png.Height; y++)
-        {
-            for (int x = 0; x < png.Width; x++)
-            {
-                var c = png.At(x, y);
-                n += test((c.R, c.G, c.B)) ? 1 : 0;
-            }
-        }
-        return n;
-    }
+    private static int Count(Png png, Func<(int R, int G, int B), bool> test) => png.Count(test);
 
     /// <summary>Takes the shots at their moments and speeds the middle of the race up four times (the brain ignores the time scale).</summary>
-    private sealed class RaceDriver : Behaviour
+    private sealed class RaceDriver : ClickDriver
     {
-        private const float Limit = 90f;
         private SceneTest _race;
         private CameraBrain _brain;
-        private WindowClick _click;
         private float _at;
 
-        public DesktopHost Window;
+        public RaceDriver() => TimeLimit = 90f;
+
         public Dictionary<string, string> Shots;
-        public int Step;
-        public bool Finished;
-        public string Failure;
         public int? ClickExitCode;
         public int CameraTypeAfterClick = -1;
         public bool StartShotBeforeTheStart;
@@ -113,71 +97,68 @@ public sealed class RaceSceneTests
                 LiveCameras.Add(live);
             }
             float t = Time.UnscaledTime;
-            if (t > Limit)
+            if (t > TimeLimit)
             {
-                Failure = $"the race did not finish in {Limit} s (step {Step}, phase {_race.runState})";
-                Window.Exit();
+                Failure ??= $"the race did not finish in {TimeLimit} s (step {Step}, phase {_race.runState})";
+            }
+            if (StoppedAt(t))
+            {
                 return;
             }
             switch (Step)
             {
                 case 0 when t > 0.8f:
-                    _click = WindowClick.At(Title, 160, 25);
+                    Send(WindowClick.At(Title, 160, 25));
                     Step++;
                     break;
-                case 1 when _click.Done:
+                case 1 when Settled(t, 0.3f):
                     // The release reaches the engine in a frame after the tool ends.
-                    _at = t;
-                    Step++;
-                    break;
-                case 2 when t > _at + 0.3f:
-                    ClickExitCode = _click.ExitCode;
+                    ClickExitCode = Clicking.ExitCode;
                     CameraTypeAfterClick = _race.CameraType;
-                    Failure = _click.ExitCode == 0 ? null : "xdotool: " + _click.Output;
                     Step++;
                     break;
-                case 3 when _race.StartCart.Position > _race.StartCart.Path.PathLength - 1.5f:
+                case 2 when _race.StartCart.Position > _race.StartCart.Path.PathLength - 1.5f:
                     // The start camera near the end of its ride, the doors still shut.
                     Window.RequestScreenshot(Shots["start"]);
                     StartShotBeforeTheStart = !_race.isStart;
                     Step++;
                     break;
-                case 4 when _race.isStart:
+                case 3 when _race.isStart:
                     Time.TimeScale = 4f;
                     Step++;
                     break;
-                case 5 when _race.time > 12f && _brain.ActiveVirtualCamera == _race.SkylCamera && !_brain.IsBlending:
+                case 4 when _race.time > 12f && _brain.ActiveVirtualCamera == _race.SkylCamera && !_brain.IsBlending:
                     Window.RequestScreenshot(Shots["sky"]);
                     _at = t;
                     Step++;
                     break;
-                case 6 when t > _at + 0.3f:
+                case 5 when t > _at + 0.3f:
                     // The ground camera at the race's own pace, so its follow damping is what a person sees.
                     Time.TimeScale = 1f;
                     _race.ChooseGround();
                     _at = t;
                     Step++;
                     break;
-                case 7 when t > _at + 1.5f && _brain.ActiveVirtualCamera == _race.GroundlCamera && !_brain.IsBlending:
+                case 6 when t > _at + 1.5f && _brain.ActiveVirtualCamera == _race.GroundlCamera && !_brain.IsBlending:
                     Window.RequestScreenshot(Shots["ground"]);
                     Time.TimeScale = 4f;
                     Step++;
                     break;
-                case 8 when _race.runState >= 3:
+                case 7 when _race.runState >= 3:
                     // The sprint at its own pace: the race sets the slow motion of the finish itself.
                     Time.TimeScale = 1f;
                     Step++;
                     break;
-                case 9 when _race.runState == 4 && _brain.ActiveVirtualCamera == _race.EndCamera && !_brain.IsBlending:
+                case 8 when _race.runState == 4 && _brain.ActiveVirtualCamera == _race.EndCamera && !_brain.IsBlending:
                     Window.RequestScreenshot(Shots["slowmo"]);
                     Step++;
                     break;
-                case 10 when _race.Finished:
+                case 9 when _race.Finished:
                     Finished = true;
                     Window.Exit();
                     break;
             }
-            if (Step < 8 && _race.isStart && _race.runState >= 3)
+            if (Step < 7 && _race.isStart && _race.runState >= 3)
             {
                 Time.TimeScale = 1f;
             }

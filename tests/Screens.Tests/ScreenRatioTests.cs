@@ -128,14 +128,11 @@ public sealed class ScreenRatioTests : IClassFixture<ScreenRatioTests.Content>
         }
     }
 
-    private sealed class RatioDriver : Behaviour
+    private sealed class RatioDriver : AsyncDriver
     {
         private const string Script = "HotFix_Marrowfen.";
-        private float _start = -1;
 
-        public DesktopHost Window;
         public string Size;
-        public string Failure;
         public List<string> Shots = new();
         public bool MatchWidth;
         public float SkyAspect, EmblemAspect;
@@ -146,40 +143,9 @@ public sealed class ScreenRatioTests : IClassFixture<ScreenRatioTests.Content>
         public Rect Board;
         public float BoardBackdropAspect;
 
-        protected override void Start() => Run().Forget();
-
-        protected override void Update()
+        protected override async Task Steps()
         {
-            if (_start < 0)
-            {
-                _start = Time.UnscaledTime;
-            }
-            if (Time.UnscaledTime - _start > 90f)
-            {
-                Failure ??= "time limit reached";
-                Window.Exit();
-            }
-        }
-
-        private async Task Run()
-        {
-            try
-            {
-                await Steps();
-            }
-            catch (Exception ex)
-            {
-                Failure = ex.ToString();
-            }
-            finally
-            {
-                Window.Exit();
-            }
-        }
-
-        private async Task Steps()
-        {
-            await DriverSteps.UntilScriptStarted();
+            await UntilScriptStarted();
             await Until(() => ScreenName() == "Lobby" && !SceneObject.Find("VersionCheckUI").IsAlive(), "the lobby");
             await new WaitSeconds(0.5f);
             MatchWidth = Mgr.UI.canvasAdaptive.canvas.MatchWidthOrHeight == 0f;
@@ -224,9 +190,5 @@ public sealed class ScreenRatioTests : IClassFixture<ScreenRatioTests.Content>
             await Until(() => File.Exists(path), "the screenshot " + name);
             Shots.Add(path);
         }
-
-        private static Task Click(SceneObject target) => DriverSteps.Click(target);
-
-        private static Task Until(Func<bool> condition, string what, float seconds = 20f) => DriverSteps.Until(condition, what, seconds);
     }
 }

@@ -106,32 +106,20 @@ public sealed class TreeMenuSceneTests
                     _stage = _menu.nodeUIs.First(r => r.Data.LevelX == 3 && r.Data.LevelY > 0 && r.Data != _level1.Data.NodeDatas[0] && !_level1.Data.NodeDatas.Contains(r.Data));
                     ExpectedStageId = _stage.Data.id;
                     Window.RequestScreenshot(Opened);
-                    Clicking = Click(_level1.btnArrow.SceneObject);
+                    Send(Click(_level1.btnArrow.SceneObject));
                     Step++;
                     break;
-                case 1 when Clicking.Done:
-                    _at = t;
-                    Step++;
-                    break;
-                case 2 when t > _at + 0.3f:
+                case 1 when Settled(t, 0.3f):
                     ClosedMovedTheNextLevelUp = !_level1.Data.NodeIsOpen && _level2.Data.LevelY == _level1.Data.LevelY + 1;
-                    Clicking = Click(_level2.SceneObject, 0.6f);
+                    Send(Click(_level2.SceneObject, 0.6f));
                     Step++;
                     break;
-                case 3 when Clicking.Done:
-                    _at = t;
-                    Step++;
-                    break;
-                case 4 when t > _at + 0.3f:
+                case 2 when Settled(t, 0.3f):
                     IdAfterLevelClick = Reported;
-                    Clicking = Click(_stage.SceneObject, 0.6f);
+                    Send(Click(_stage.SceneObject, 0.6f));
                     Step++;
                     break;
-                case 5 when Clicking.Done:
-                    _at = t;
-                    Step++;
-                    break;
-                case 6 when t > _at + 0.3f:
+                case 3 when Settled(t, 0.3f):
                     IdAfterStageClick = Reported;
                     StatusText = SceneObject.Find(TreeMenuScene.CanvasName).Transform.Find(TreeMenuScene.StatusName).SceneObject.GetComponent<Text>().Value;
                     StageTextColour = _stage.textName.Color;
@@ -139,7 +127,7 @@ public sealed class TreeMenuSceneTests
                     _at = t;
                     Step++;
                     break;
-                case 7 when t > _at + 0.3f:
+                case 4 when t > _at + 0.3f:
                     Finished = true;
                     Window.Exit();
                     break;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Screens.Tests;
 
-/// <summary>A real mouse click (or drag) sent to a window through the X server with xdotool, running beside the frame loop.</summary>
+/// <summary>A real mouse click (or drag, or other xdotool steps) sent to a window through the X server, running beside the frame loop.</summary>
 internal sealed class WindowClick
 {
     private readonly Process _process;
@@ -24,6 +24,12 @@ internal sealed class WindowClick
             $"xdotool mousemove --window $id --sync {x0 + (x1 - x0) * i / steps} {y0 + (y1 - y0) * i / steps} && sleep 0.03"));
         return new(Focus(title) + $"xdotool mousemove --window $id --sync {x0} {y0} && sleep 0.15 && xdotool mousedown 1 && sleep 0.1 && {moves} && sleep 0.1 && xdotool mouseup 1");
     }
+
+    /// <summary>
+    /// Runs a shell command line of xdotool steps once the window titled <paramref name="title"/> is found and focused;
+    /// <c>$id</c> is its window id.
+    /// </summary>
+    public static WindowClick Script(string title, string commands) => new(Focus(title) + commands);
 
     public bool Done => _process.HasExited;
 

@@ -53,7 +53,7 @@ public sealed class WindowPointerTests
     private sealed class PointerDriver : Behaviour
     {
         private readonly Stopwatch _watch = Stopwatch.StartNew();
-        private Process _script;
+        private WindowClick _script;
         private int _framesAfterScript;
         private Vector2 _pressAt;
         private bool _dragDone;
@@ -77,7 +77,7 @@ public sealed class WindowPointerTests
         protected override void Update()
         {
             double now = _watch.Elapsed.TotalMilliseconds;
-            if (_script != null && !_script.HasExited)
+            if (_script != null && !_script.Done)
             {
                 LongestFrameMs = Math.Max(LongestFrameMs, now - _lastFrame);
             }
@@ -95,12 +95,12 @@ public sealed class WindowPointerTests
                 // Slow frames, so that the quick clicks fall several into one frame.
                 Thread.Sleep(25);
             }
-            if (_script != null && _script.HasExited)
+            if (_script != null && _script.Done)
             {
                 ScriptExitCode ??= _script.ExitCode;
                 if (++_framesAfterScript == 40)
                 {
-                    ScriptOutput = _script.StandardOutput.ReadToEnd() + _script.StandardError.ReadToEnd();
+                    ScriptOutput = _script.Output;
                     ClickLabel = SceneObject.Find(UiGalleryScene.PlainButtonName).GetComponentsInChildren<Text>()[0].Value;
                     Clicks = int.Parse(ClickLabel.Substring(ClickLabel.IndexOf(':') + 1).Trim(), CultureInfo.InvariantCulture);
                     Done = true;
@@ -152,9 +152,6 @@ public sealed class WindowPointerTests
             (int bx, int by) = Window(plain.Center);
             var commands = new List<string>
             {
-                $"id=$(xdotool search --sync --name '{Title}' | head -n1)",
-                "xdotool windowfocus --sync $id",
-                "sleep 0.2",
                 $"xdotool mousemove --window $id --sync {x} {fromY}",
                 "sleep 0.15",
                 "xdotool mousedown 1",
@@ -171,11 +168,7 @@ public sealed class WindowPointerTests
             commands.Add($"xdotool mousemove --window $id --sync {bx} {by}");
             commands.Add("sleep 0.2");
             commands.Add("xdotool click --repeat 10 --delay 6 1");
-            _script = Process.Start(new ProcessStartInfo("/bin/sh", new[] { "-c", string.Join(" && ", commands) })
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            });
+            _script = WindowClick.Script(Title, string.Join(" && ", commands));
         }
     }
 }

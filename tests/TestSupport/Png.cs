@@ -65,6 +65,39 @@ public sealed class Png
     public void AssertPixel((int X, int Y) pixel, (int R, int G, int B) expected, int tolerance, string what) =>
         AssertPixel(pixel.X, pixel.Y, expected, tolerance, what);
 
+    /// <summary>Pixels of the whole image that <paramref name="test"/> accepts.</summary>
+    public int Count(Func<(int R, int G, int B), bool> test)
+    {
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                n += test(At(x, y)) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Pixels (x, y from the top-left) that <paramref name="test"/> accepts among those a screen rectangle touches: its
+    /// edges rounded outwards, clipped to the image. The test may look at the same pixel of another image of this size.
+    /// </summary>
+    public int Count(Rect screen, Func<int, int, bool> test)
+    {
+        int n = 0;
+        int x0 = Math.Max(0, (int)screen.XMin), x1 = Math.Min(Width, (int)MathF.Ceiling(screen.XMax));
+        int y0 = Math.Max(0, Height - (int)MathF.Ceiling(screen.YMax)), y1 = Math.Min(Height, Height - (int)screen.YMin);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                n += test(x, y) ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
     /// <summary>Pixels of the screen rectangle whose brightest channel is at least <paramref name="threshold"/>.</summary>
     public int InkCount(Rect screen, int threshold) => InkCount(screen, c => Math.Max(c.R, Math.Max(c.G, c.B)) >= threshold);
 
