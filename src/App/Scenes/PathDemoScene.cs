@@ -78,39 +78,12 @@ public static class PathDemoScene
 
             PathGim gim = walk.AddComponent<PathGim>();
             PathGim.MoveType type = i % 3 == 2 ? PathGim.MoveType.Wait : PathGim.MoveType.Back;
-            gim.SetData(false, points, Length(points) / Speed, type, Directions(points, type));
+            gim.SetWalk(points, Speed, type);
             gim.SetAni(soldier.Transform);
             result[i] = gim;
         }
         new SceneObject("PathDemoPanel").AddComponent<PathDemoPanel>().Walks = result;
         return result;
-    }
-
-    /// <summary>The direction of each segment walked forward, from its slope; with <see cref="PathGim.MoveType.Wait"/> the last again, for the facing at the end.</summary>
-    public static PathGim.AniType[] Directions(Vector3[] points, PathGim.MoveType type)
-    {
-        var directions = new List<PathGim.AniType>();
-        for (int k = 1; k < points.Length; k++)
-        {
-            Vector3 d = points[k] - points[k - 1];
-            bool right = d.X >= 0f, up = d.Y > 0f;
-            directions.Add(right ? (up ? PathGim.AniType.RightUp : PathGim.AniType.RightDown) : (up ? PathGim.AniType.LeftUp : PathGim.AniType.LeftDown));
-        }
-        if (type == PathGim.MoveType.Wait)
-        {
-            directions.Add(directions[^1]);
-        }
-        return directions.ToArray();
-    }
-
-    private static float Length(Vector3[] points)
-    {
-        float length = 0f;
-        for (int k = 1; k < points.Length; k++)
-        {
-            length += Vector3.Distance(points[k - 1], points[k]);
-        }
-        return length;
     }
 
     /// <summary>The panel at the top left: the walkers' count, the overlay switch (G) and pause / resume for everyone.</summary>
