@@ -52,8 +52,8 @@ public static class HumanoidRig
         {
             s.Hang("tail", "tail", tailW, tailH, 0.9f, 0.15f, tailPaint);
         }
-        Palette farSleeves = new(Hex(Paint.Shade(look.Sleeves.Base, -0.18f)));
-        Palette farSkin = new(Hex(Paint.Shade(look.Skin.Base, -0.15f)));
+        Palette farSleeves = look.Sleeves.Shade(-0.18f);
+        Palette farSkin = look.Skin.Shade(-0.15f);
         Arm(s, "b", armW, upper, lower, farSleeves, farSkin);
         if (look.Shield is var (shieldPaint, shieldW, shieldH))
         {
@@ -61,7 +61,7 @@ public static class HumanoidRig
         }
         if (legs > 0)
         {
-            Leg(s, "b", h, legs, new Palette(Hex(Paint.Shade(look.Trousers.Base, -0.15f))), look.Boots);
+            Leg(s, "b", h, legs, look.Trousers.Shade(-0.15f), look.Boots);
         }
         // With legs the torso covers hip to neck; a robe reaches from the neck down to just above the ground.
         int torsoPictureW = Even(torsoW);
