@@ -142,15 +142,15 @@ public static class HumanoidRig
     private static void Idle(SkeletonSource s, HumanoidLook look)
     {
         SkeletonAnimationSource idle = s.Animation("idle");
-        idle.Scale("torso", (0f, 1f, 1f, KeyEase.Smooth), (0.8f, 1.02f, 1.04f, KeyEase.Smooth), (1.6f, 1f, 1f, KeyEase.Linear))
-            .Rotate("neck", (0f, 0f, KeyEase.Smooth), (0.8f, -4f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("shoulder_f", (0f, 4f, KeyEase.Smooth), (0.8f, 10f, KeyEase.Smooth), (1.6f, 4f, KeyEase.Linear))
-            .Rotate("elbow_f", (0f, 12f, KeyEase.Smooth), (0.8f, 20f, KeyEase.Smooth), (1.6f, 12f, KeyEase.Linear))
-            .Rotate("shoulder_b", (0f, -4f, KeyEase.Smooth), (0.8f, -9f, KeyEase.Smooth), (1.6f, -4f, KeyEase.Linear))
-            .Translate("hip", (0f, 0f, 0f, KeyEase.Smooth), (0.8f, 0f, look.Hover > 0 ? look.Hover * 0.3f : -2f, KeyEase.Smooth), (1.6f, 0f, 0f, KeyEase.Linear));
+        idle.ScaleLoop("torso", 1.6f, 1.02f, 1.04f)
+            .RotateLoop("neck", 1.6f, 0f, -4f)
+            .RotateLoop("shoulder_f", 1.6f, 4f, 10f)
+            .RotateLoop("elbow_f", 1.6f, 12f, 20f)
+            .RotateLoop("shoulder_b", 1.6f, -4f, -9f)
+            .TranslateLoop("hip", 1.6f, 0f, look.Hover > 0 ? look.Hover * 0.3f : -2f);
         if (look.Tail != null)
         {
-            idle.Rotate("tail", (0f, 0f, KeyEase.Smooth), (0.8f, 10f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear));
+            idle.RotateLoop("tail", 1.6f, 0f, 10f);
         }
         if (look.WeaponGlow != null)
         {

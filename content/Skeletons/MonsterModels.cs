@@ -35,8 +35,8 @@ public static class MonsterModels
         Eyes(s, "face", 30, 38, -30, 98, 26, "#2c3e8c");
         s.Part("mouth", "face", 44, 20, -2, 64, PartPainter.Polygon("#2b1b2e", (0.04f, 0.1f), (0.96f, 0.1f), (0.76f, 0.7f), (0.5f, 0.92f), (0.24f, 0.7f)).Dot("#e0607a", 0.5f, 0.72f, 0.12f));
         s.Animation("idle")
-            .Scale("body", (0f, 1f, 1f, KeyEase.Smooth), (0.6f, 1.08f, 0.92f, KeyEase.Smooth), (1.2f, 1f, 1f, KeyEase.Linear))
-            .Translate("face", (0f, 0f, 0f, KeyEase.Smooth), (0.6f, 0f, -6f, KeyEase.Smooth), (1.2f, 0f, 0f, KeyEase.Linear));
+            .ScaleLoop("body", 1.2f, 1.08f, 0.92f)
+            .TranslateLoop("face", 1.2f, 0f, -6f);
         Blink(s, 0.95f, 1.05f);
         s.Animation("attack")
             .Scale("body", (0f, 1f, 1f, KeyEase.Out), (0.2f, 0.84f, 1.16f, KeyEase.Smooth), (0.4f, 1.22f, 0.84f, KeyEase.Out), (0.8f, 1f, 1f, KeyEase.Linear))
@@ -62,9 +62,9 @@ public static class MonsterModels
         s.Part("eye_r", "head", 18, 18, 13, 150, PartPainter.Eye("#e8322c", angry: true));
         s.Part("fangs", "head", 26, 12, 0, 128, PartPainter.Polygon("#fffaf0", (0f, 0f), (0.4f, 0f), (0.2f, 1f)).Detail("#fffaf0", (0.6f, 0f), (1f, 0f), (0.8f, 1f)));
         s.Animation("idle")
-            .Rotate("wing_l", (0f, -22f, KeyEase.Smooth), (0.25f, 28f, KeyEase.Smooth), (0.5f, -22f, KeyEase.Linear))
-            .Rotate("wing_r", (0f, 22f, KeyEase.Smooth), (0.25f, -28f, KeyEase.Smooth), (0.5f, 22f, KeyEase.Linear))
-            .Translate("body", (0f, 0f, 0f, KeyEase.Smooth), (0.25f, 0f, 10f, KeyEase.Smooth), (0.5f, 0f, 0f, KeyEase.Linear));
+            .RotateLoop("wing_l", 0.5f, -22f, 28f)
+            .RotateLoop("wing_r", 0.5f, 22f, -28f)
+            .TranslateLoop("body", 0.5f, 0f, 10f);
         s.Animation("attack")
             .Translate("body", (0f, 0f, 0f, KeyEase.In), (0.3f, 56f, -40f, KeyEase.Out), (0.7f, 0f, 0f, KeyEase.Linear))
             .Rotate("body", (0f, 0f, KeyEase.In), (0.3f, -24f, KeyEase.Out), (0.7f, 0f, KeyEase.Linear))
@@ -85,8 +85,8 @@ public static class MonsterModels
         s.Part("foot_r", "foot_r", 44, 26, 32, 12, PartPainter.Ellipse("#c98c5a"));
         s.Part("cap", "cap", 204, 110, 0, 144, PartPainter.Polygon("#d8403c", PartPainter.Dome(0.9f, 0.55f)).Spots("#fff4e0", 11, 7));
         s.Animation("idle")
-            .Rotate("cap", (0f, -4f, KeyEase.Smooth), (0.7f, 4f, KeyEase.Smooth), (1.4f, -4f, KeyEase.Linear))
-            .Scale("stem", (0f, 1f, 1f, KeyEase.Smooth), (0.7f, 1.03f, 0.96f, KeyEase.Smooth), (1.4f, 1f, 1f, KeyEase.Linear));
+            .RotateLoop("cap", 1.4f, -4f, 4f)
+            .ScaleLoop("stem", 1.4f, 1.03f, 0.96f);
         Blink(s, 1.2f, 1.3f);
         s.Animation("attack")
             .Translate("stem", (0f, 0f, 0f, KeyEase.Out), (0.3f, -6f, 34f, KeyEase.In), (0.5f, 24f, 0f, KeyEase.Out), (0.9f, 0f, 0f, KeyEase.Linear))
@@ -122,10 +122,9 @@ public static class MonsterModels
         for (int i = 0; i < 3; i++)
         {
             float a = i % 2 == 0 ? 12f : -12f;
-            idle.Rotate("leg_f" + i, (0f, a, KeyEase.Smooth), (0.4f, -a, KeyEase.Smooth), (0.8f, a, KeyEase.Linear))
-                .Rotate("leg_b" + i, (0f, -a, KeyEase.Smooth), (0.4f, a, KeyEase.Smooth), (0.8f, -a, KeyEase.Linear));
+            idle.RotateLoop("leg_f" + i, 0.8f, a, -a).RotateLoop("leg_b" + i, 0.8f, -a, a);
         }
-        idle.Translate("body", (0f, 0f, 0f, KeyEase.Smooth), (0.4f, 0f, -3f, KeyEase.Smooth), (0.8f, 0f, 0f, KeyEase.Linear));
+        idle.TranslateLoop("body", 0.8f, 0f, -3f);
         s.Animation("attack")
             .Translate("body", (0f, 0f, 0f, KeyEase.In), (0.3f, -22f, 0f, KeyEase.Out), (0.45f, 54f, 0f, KeyEase.Out), (0.8f, 0f, 0f, KeyEase.Linear))
             .Rotate("head", (0f, 0f, KeyEase.In), (0.3f, 16f, KeyEase.Out), (0.45f, -26f, KeyEase.Smooth), (0.8f, 0f, KeyEase.Linear))
@@ -173,10 +172,10 @@ public static class MonsterModels
         Leg(s, "leg_bn", 36, 112, fur, 0.55f);
         Leg(s, "leg_fn", 34, 112, fur, 0.55f);
         s.Animation("idle")
-            .Scale("body", (0f, 1f, 1f, KeyEase.Smooth), (0.5f, 1.01f, 1.04f, KeyEase.Smooth), (1f, 1f, 1f, KeyEase.Linear))
-            .Rotate("tail", (0f, 0f, KeyEase.Smooth), (0.5f, 14f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
-            .Rotate("neck", (0f, 0f, KeyEase.Smooth), (0.5f, -3f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
-            .Rotate("jaw", (0f, 0f, KeyEase.Smooth), (0.5f, -6f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear));
+            .ScaleLoop("body", 1f, 1.01f, 1.04f)
+            .RotateLoop("tail", 1f, 0f, 14f)
+            .RotateLoop("neck", 1f, 0f, -3f)
+            .RotateLoop("jaw", 1f, 0f, -6f);
         s.Animation("attack")
             .Translate("body", (0f, 0f, 0f, KeyEase.In), (0.3f, -24f, -8f, KeyEase.Out), (0.45f, 64f, 12f, KeyEase.Out), (0.8f, 0f, 0f, KeyEase.Linear))
             .Rotate("neck", (0f, 0f, KeyEase.In), (0.3f, 14f, KeyEase.Out), (0.45f, -16f, KeyEase.Smooth), (0.8f, 0f, KeyEase.Linear))
@@ -266,13 +265,13 @@ public static class MonsterModels
         Leg(s, "leg_bn", 60, 156, scales, 0.6f);
         Leg(s, "leg_fn", 56, 156, scales, 0.6f);
         s.Animation("idle")
-            .Rotate("wing_f", (0f, 0f, KeyEase.Smooth), (0.8f, -12f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("wing_b", (0f, 0f, KeyEase.Smooth), (0.8f, -9f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("neck", (0f, 0f, KeyEase.Smooth), (0.8f, 3f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("jaw", (0f, 0f, KeyEase.Smooth), (0.8f, -5f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("tail", (0f, 0f, KeyEase.Smooth), (0.8f, -6f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("tail_tip", (0f, 0f, KeyEase.Smooth), (0.8f, 10f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Scale("body", (0f, 1f, 1f, KeyEase.Smooth), (0.8f, 1.01f, 1.04f, KeyEase.Smooth), (1.6f, 1f, 1f, KeyEase.Linear));
+            .RotateLoop("wing_f", 1.6f, 0f, -12f)
+            .RotateLoop("wing_b", 1.6f, 0f, -9f)
+            .RotateLoop("neck", 1.6f, 0f, 3f)
+            .RotateLoop("jaw", 1.6f, 0f, -5f)
+            .RotateLoop("tail", 1.6f, 0f, -6f)
+            .RotateLoop("tail_tip", 1.6f, 0f, 10f)
+            .ScaleLoop("body", 1.6f, 1.01f, 1.04f);
         s.Animation("attack")
             .Rotate("neck", (0f, 0f, KeyEase.Out), (0.35f, 16f, KeyEase.In), (0.55f, -22f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
             .Rotate("head", (0f, 0f, KeyEase.Out), (0.35f, 10f, KeyEase.In), (0.55f, -14f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
@@ -308,10 +307,10 @@ public static class MonsterModels
         for (int i = 0; i < xs.Length; i++)
         {
             float a = (i % 2 == 0 ? 7f : -7f) * (i < 3 ? 1f : -1f);
-            idle.Rotate("tentacle" + i, (0f, a, KeyEase.Smooth), (1f, -a, KeyEase.Smooth), (2f, a, KeyEase.Linear));
+            idle.RotateLoop("tentacle" + i, 2f, a, -a);
         }
-        idle.Translate("mantle", (0f, 0f, 0f, KeyEase.Smooth), (1f, 0f, 12f, KeyEase.Smooth), (2f, 0f, 0f, KeyEase.Linear))
-            .Scale("mantle", (0f, 1f, 1f, KeyEase.Smooth), (1f, 0.97f, 1.04f, KeyEase.Smooth), (2f, 1f, 1f, KeyEase.Linear));
+        idle.TranslateLoop("mantle", 2f, 0f, 12f)
+            .ScaleLoop("mantle", 2f, 0.97f, 1.04f);
         s.Animation("attack")
             .Rotate("tentacle3", (0f, 0f, KeyEase.Out), (0.35f, 130f, KeyEase.In), (0.55f, 20f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
             .Rotate("tentacle5", (0f, 0f, KeyEase.Out), (0.4f, 110f, KeyEase.In), (0.6f, 10f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
