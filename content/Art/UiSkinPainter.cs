@@ -66,15 +66,8 @@ public static class UiSkinPainter
         float k = w / 540f;
         var random = new ArtRandom(20240611);
         DuskSky(image, random, 140, k);
-        Vector2 glow = new(w / 2, h * 0.3f);
-        image.Fill(Shape.Circle(glow, w * 0.55f), Paint.Radial(glow, w * 0.55f, (0f, Paint.Hex("#ffd6ff", 0.55f)), (0.4f, Paint.Hex("#b08cff", 0.2f)), (1f, Paint.Hex("#6040c0", 0f))), 1f, 1f, ArtBlend.Add);
-        int haloSize = (int)(360 * k);
-        image.Over(HaloPainter.Halo(3, haloSize), (int)glow.X - haloSize / 2, (int)glow.Y - haloSize / 2);
-        int gemSize = (int)(220 * k);
-        image.Over(GemPainter.Symbol(12, gemSize), (int)glow.X - gemSize / 2, (int)glow.Y - gemSize / 2);
-        HillLayer(image, h * 0.74f, 60f * k, 3.1f, Paint.Hex("#5a2a6e"), Paint.Hex("#3a1a52"), 11);
-        HillLayer(image, h * 0.82f, 45f * k, 4.3f, Paint.Hex("#34184a"), Paint.Hex("#1c0c2c"), 23);
-        HillLayer(image, h * 0.9f, 30f * k, 6.0f, Paint.Hex("#1a0b26"), Paint.Hex("#0a0410"), 37);
+        Emblem(image, new Vector2(w / 2, h * 0.3f), w * 0.55f, k);
+        DuskHills(image, k, 1f);
         for (int i = 0; i < 6; i++)
         {
             var at = new Vector2(random.Range(w * 0.08f, w * 0.92f), random.Range(h * 0.5f, h * 0.7f));
@@ -104,7 +97,26 @@ public static class UiSkinPainter
         }
     }
 
-    internal static void HillLayer(ArtImage image, float baseline, float amplitude, float frequency, Vector4 top, Vector4 bottom, int phase)
+    /// <summary>A soft glow of <paramref name="glowRadius"/>, the halo and the great gem centred at <paramref name="at"/>, <paramref name="k"/> their scale.</summary>
+    internal static void Emblem(ArtImage image, Vector2 at, float glowRadius, float k)
+    {
+        image.Fill(Shape.Circle(at, glowRadius), Paint.Radial(at, glowRadius, (0f, Paint.Hex("#ffd6ff", 0.55f)), (0.4f, Paint.Hex("#b08cff", 0.2f)), (1f, Paint.Hex("#6040c0", 0f))), 1f, 1f, ArtBlend.Add);
+        int haloSize = (int)(360 * k);
+        image.Over(HaloPainter.Halo(3, haloSize), (int)at.X - haloSize / 2, (int)at.Y - haloSize / 2);
+        int gemSize = (int)(220 * k);
+        image.Over(GemPainter.Symbol(12, gemSize), (int)at.X - gemSize / 2, (int)at.Y - gemSize / 2);
+    }
+
+    /// <summary>The three layers of dusk hills along the bottom, <paramref name="k"/> their scale; their waves repeat <paramref name="repeats"/> times as often as on a portrait screen.</summary>
+    internal static void DuskHills(ArtImage image, float k, float repeats)
+    {
+        float h = image.Height;
+        HillLayer(image, h * 0.74f, 60f * k, 3.1f * repeats, Paint.Hex("#5a2a6e"), Paint.Hex("#3a1a52"), 11);
+        HillLayer(image, h * 0.82f, 45f * k, 4.3f * repeats, Paint.Hex("#34184a"), Paint.Hex("#1c0c2c"), 23);
+        HillLayer(image, h * 0.9f, 30f * k, 6.0f * repeats, Paint.Hex("#1a0b26"), Paint.Hex("#0a0410"), 37);
+    }
+
+    private static void HillLayer(ArtImage image, float baseline, float amplitude, float frequency, Vector4 top, Vector4 bottom, int phase)
     {
         var points = new List<Vector2> { new(0, image.Height), };
         for (int i = 0; i <= 48; i++)

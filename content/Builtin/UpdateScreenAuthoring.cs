@@ -178,8 +178,7 @@ public static class UpdateScreenAuthoring
     private static ObjectBuilder Dialog(out Text title, out SceneObject titleBar, out Text content, out Button confirm, out Button cancel, out Text confirmLabel, out Text cancelLabel)
     {
         ObjectBuilder dialog = Build.UI("Confirm").Stretch();
-        ObjectBuilder backdrop = Build.UI("Backdrop").Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400))
-            .With<Image>(i => i.Color = new Color(0.01f, 0.0f, 0.05f, 0.72f));
+        ObjectBuilder backdrop = Build.Panel("Backdrop", new Color(0.01f, 0.0f, 0.05f, 0.72f)).Rect(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(400, 400));
         ObjectBuilder panel = Build.UI("Panel")
             .Rect(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(UpdateScreenPainter.PanelWidth, UpdateScreenPainter.PanelHeight))
             .With<Image>(i => i.Sprite = Ref<Sprite>(Panel));

@@ -189,8 +189,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         }
         viewport.Child(closeShot);
 
-        ObjectBuilder scroll = Build.UI("Scroll").Stretch()
-            .With<Image>(i => i.Color = new Color(0.06f, 0.12f, 0.3f, 1f))
+        ObjectBuilder scroll = Build.Panel("Scroll", new Color(0.06f, 0.12f, 0.3f, 1f)).Stretch()
             .Child(viewport);
         scroll.With<MapScrollRect>(m =>
         {
@@ -263,7 +262,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
         root.Child(Label("Goal", "", 42, Soft).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -480), new Vector2(0, 70)));
 
         ObjectBuilder result = Build.UI("ResultPanel").Stretch().Active(false);
-        result.Child(Build.UI("Dim").Stretch().With<Image>(i => i.Color = new Color(0.02f, 0.01f, 0.06f, 0.7f)));
+        result.Child(Build.Panel("Dim", new Color(0.02f, 0.01f, 0.06f, 0.7f)).Stretch());
         ObjectBuilder panel = Build.Panel("Panel", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Rect(Center, Center, new Vector2(0, 40), new Vector2(900, 980));
         panel.Child(Label("Title", "", 78, Gold, FontStyle.Bold).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -110), new Vector2(-60, 120)));
         panel.Child(Label("Score", "", 60, Color.White, FontStyle.Bold).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -240), new Vector2(-60, 90)));
@@ -281,7 +280,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
     {
         ObjectBuilder root = Build.UI("QuitUI").Stretch();
         // The dim catches the pointer, so nothing behind the question reacts.
-        root.Child(Build.UI("Dim").Stretch().With<Image>(i => i.Color = new Color(0.02f, 0.01f, 0.06f, 0.7f)));
+        root.Child(Build.Panel("Dim", new Color(0.02f, 0.01f, 0.06f, 0.7f)).Stretch());
         ObjectBuilder panel = Build.Panel("Panel", Color.White, bundle.SpriteRef(SampleArt.CommonAtlas, "Panel")).Rect(Center, Center, new Vector2(0, 80), new Vector2(900, 480));
         panel.Child(LangLabel("Question", "Quit_Question", "Quit the game?", 60, Gold, FontStyle.Bold)
             .Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -140), new Vector2(-80, 120)));
@@ -299,12 +298,7 @@ internal sealed class GameScreensAuthoring : IBundleAuthoring
 
     private static ObjectBuilder TopBar(BundleSource bundle, string titleKey, string title)
     {
-        ObjectBuilder bar = Build.UI("TopBar").Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -110), new Vector2(0, 220))
-            .With<Image>(i =>
-            {
-                i.Color = new Color(0.04f, 0.03f, 0.14f, 0.6f);
-                i.RaycastTarget = true;
-            });
+        ObjectBuilder bar = Build.Panel("TopBar", new Color(0.04f, 0.03f, 0.14f, 0.6f)).Rect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -110), new Vector2(0, 220));
         bar.Child(Build.UI("BtnBack").Rect(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(128, 128))
             .With<Image>(out Image image, i => i.Sprite = bundle.SpriteRef(GameAtlas, "Back"))
             .With<Button>(b => b.TargetGraphic = image));

@@ -31,9 +31,7 @@ public static class LobbyPainter
         // How many portrait widths the sky spans: the hills repeat their shape as often.
         float widths = w / (h * 0.5625f);
         UiSkinPainter.DuskSky(image, new ArtRandom(20240611), (int)(140 * widths), k);
-        UiSkinPainter.HillLayer(image, h * 0.74f, 60f * k, 3.1f * widths, Paint.Hex("#5a2a6e"), Paint.Hex("#3a1a52"), 11);
-        UiSkinPainter.HillLayer(image, h * 0.82f, 45f * k, 4.3f * widths, Paint.Hex("#34184a"), Paint.Hex("#1c0c2c"), 23);
-        UiSkinPainter.HillLayer(image, h * 0.9f, 30f * k, 6.0f * widths, Paint.Hex("#1a0b26"), Paint.Hex("#0a0410"), 37);
+        UiSkinPainter.DuskHills(image, k, widths);
         return image;
     }
 
@@ -41,15 +39,8 @@ public static class LobbyPainter
     public static ArtImage Emblem()
     {
         var image = new ArtImage(EmblemSize, EmblemSize);
-        Vector2 c = image.Center;
         // At the scale of the sky's middle band: 720 pixels across a portrait screen, k = 720 / 540.
-        float k = 720f / 540f;
-        float glow = 720f * 0.55f;
-        image.Fill(Shape.Circle(c, glow), Paint.Radial(c, glow, (0f, Paint.Hex("#ffd6ff", 0.55f)), (0.4f, Paint.Hex("#b08cff", 0.2f)), (1f, Paint.Hex("#6040c0", 0f))), 1f, 1f, ArtBlend.Add);
-        int haloSize = (int)(360 * k);
-        image.Over(HaloPainter.Halo(3, haloSize), (int)c.X - haloSize / 2, (int)c.Y - haloSize / 2);
-        int gemSize = (int)(220 * k);
-        image.Over(GemPainter.Symbol(12, gemSize), (int)c.X - gemSize / 2, (int)c.Y - gemSize / 2);
+        UiSkinPainter.Emblem(image, image.Center, 720f * 0.55f, 720f / 540f);
         return image;
     }
 }

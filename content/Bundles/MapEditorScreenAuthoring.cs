@@ -94,16 +94,9 @@ internal sealed class MapEditorScreenAuthoring : IBundleAuthoring
                 EditorUi.Tab("TabSymbol", "棋盘元素", _pill, tabGroup, on: false).TopLeft(168, 0, 156, 38));
             ObjectBuilder warPanel = WarPanel();
             ObjectBuilder symbolScreen = SymbolScreen();
-            ObjectBuilder root = Build.UI("MapEditorUI")
-                .With<Canvas>(c => c.RenderMode = RenderMode.ScreenSpaceOverlay)
-                .With<CanvasScaler>(s =>
-                {
-                    s.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-                    s.ReferenceResolution = ReferenceResolution;
-                    s.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
-                    s.MatchWidthOrHeight = 0.5f;
-                })
-                .With<GraphicRaycaster>()
+            // The editor's canvas is landscape: the screen canvas with its own reference resolution.
+            ObjectBuilder root = Build.ScreenCanvas("MapEditorUI", matchWidthOrHeight: 0.5f)
+                .Set<CanvasScaler>(s => s.ReferenceResolution = ReferenceResolution)
                 .Children(
                     Build.Panel("Backdrop", EditorUi.Backdrop, raycastTarget: false).Stretch(),
                     warPanel,

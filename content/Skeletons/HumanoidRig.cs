@@ -52,8 +52,8 @@ public static class HumanoidRig
         {
             s.Hang("tail", "tail", tailW, tailH, 0.9f, 0.15f, tailPaint);
         }
-        Palette farSleeves = new(Hex(Paint.Shade(look.Sleeves.Base, -0.18f)));
-        Palette farSkin = new(Hex(Paint.Shade(look.Skin.Base, -0.15f)));
+        Palette farSleeves = look.Sleeves.Shade(-0.18f);
+        Palette farSkin = look.Skin.Shade(-0.15f);
         Arm(s, "b", armW, upper, lower, farSleeves, farSkin);
         if (look.Shield is var (shieldPaint, shieldW, shieldH))
         {
@@ -61,7 +61,7 @@ public static class HumanoidRig
         }
         if (legs > 0)
         {
-            Leg(s, "b", h, legs, new Palette(Hex(Paint.Shade(look.Trousers.Base, -0.15f))), look.Boots);
+            Leg(s, "b", h, legs, look.Trousers.Shade(-0.15f), look.Boots);
         }
         // With legs the torso covers hip to neck; a robe reaches from the neck down to just above the ground.
         int torsoPictureW = Even(torsoW);
@@ -142,15 +142,15 @@ public static class HumanoidRig
     private static void Idle(SkeletonSource s, HumanoidLook look)
     {
         SkeletonAnimationSource idle = s.Animation("idle");
-        idle.Scale("torso", (0f, 1f, 1f, KeyEase.Smooth), (0.8f, 1.02f, 1.04f, KeyEase.Smooth), (1.6f, 1f, 1f, KeyEase.Linear))
-            .Rotate("neck", (0f, 0f, KeyEase.Smooth), (0.8f, -4f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("shoulder_f", (0f, 4f, KeyEase.Smooth), (0.8f, 10f, KeyEase.Smooth), (1.6f, 4f, KeyEase.Linear))
-            .Rotate("elbow_f", (0f, 12f, KeyEase.Smooth), (0.8f, 20f, KeyEase.Smooth), (1.6f, 12f, KeyEase.Linear))
-            .Rotate("shoulder_b", (0f, -4f, KeyEase.Smooth), (0.8f, -9f, KeyEase.Smooth), (1.6f, -4f, KeyEase.Linear))
-            .Translate("hip", (0f, 0f, 0f, KeyEase.Smooth), (0.8f, 0f, look.Hover > 0 ? look.Hover * 0.3f : -2f, KeyEase.Smooth), (1.6f, 0f, 0f, KeyEase.Linear));
+        idle.ScaleLoop("torso", 1.6f, 1.02f, 1.04f)
+            .RotateLoop("neck", 1.6f, 0f, -4f)
+            .RotateLoop("shoulder_f", 1.6f, 4f, 10f)
+            .RotateLoop("elbow_f", 1.6f, 12f, 20f)
+            .RotateLoop("shoulder_b", 1.6f, -4f, -9f)
+            .TranslateLoop("hip", 1.6f, 0f, look.Hover > 0 ? look.Hover * 0.3f : -2f);
         if (look.Tail != null)
         {
-            idle.Rotate("tail", (0f, 0f, KeyEase.Smooth), (0.8f, 10f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear));
+            idle.RotateLoop("tail", 1.6f, 0f, 10f);
         }
         if (look.WeaponGlow != null)
         {

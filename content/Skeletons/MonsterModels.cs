@@ -35,8 +35,8 @@ public static class MonsterModels
         Eyes(s, "face", 30, 38, -30, 98, 26, "#2c3e8c");
         s.Part("mouth", "face", 44, 20, -2, 64, PartPainter.Polygon("#2b1b2e", (0.04f, 0.1f), (0.96f, 0.1f), (0.76f, 0.7f), (0.5f, 0.92f), (0.24f, 0.7f)).Dot("#e0607a", 0.5f, 0.72f, 0.12f));
         s.Animation("idle")
-            .Scale("body", (0f, 1f, 1f, KeyEase.Smooth), (0.6f, 1.08f, 0.92f, KeyEase.Smooth), (1.2f, 1f, 1f, KeyEase.Linear))
-            .Translate("face", (0f, 0f, 0f, KeyEase.Smooth), (0.6f, 0f, -6f, KeyEase.Smooth), (1.2f, 0f, 0f, KeyEase.Linear));
+            .ScaleLoop("body", 1.2f, 1.08f, 0.92f)
+            .TranslateLoop("face", 1.2f, 0f, -6f);
         Blink(s, 0.95f, 1.05f);
         s.Animation("attack")
             .Scale("body", (0f, 1f, 1f, KeyEase.Out), (0.2f, 0.84f, 1.16f, KeyEase.Smooth), (0.4f, 1.22f, 0.84f, KeyEase.Out), (0.8f, 1f, 1f, KeyEase.Linear))
@@ -62,9 +62,9 @@ public static class MonsterModels
         s.Part("eye_r", "head", 18, 18, 13, 150, PartPainter.Eye("#e8322c", angry: true));
         s.Part("fangs", "head", 26, 12, 0, 128, PartPainter.Polygon("#fffaf0", (0f, 0f), (0.4f, 0f), (0.2f, 1f)).Detail("#fffaf0", (0.6f, 0f), (1f, 0f), (0.8f, 1f)));
         s.Animation("idle")
-            .Rotate("wing_l", (0f, -22f, KeyEase.Smooth), (0.25f, 28f, KeyEase.Smooth), (0.5f, -22f, KeyEase.Linear))
-            .Rotate("wing_r", (0f, 22f, KeyEase.Smooth), (0.25f, -28f, KeyEase.Smooth), (0.5f, 22f, KeyEase.Linear))
-            .Translate("body", (0f, 0f, 0f, KeyEase.Smooth), (0.25f, 0f, 10f, KeyEase.Smooth), (0.5f, 0f, 0f, KeyEase.Linear));
+            .RotateLoop("wing_l", 0.5f, -22f, 28f)
+            .RotateLoop("wing_r", 0.5f, 22f, -28f)
+            .TranslateLoop("body", 0.5f, 0f, 10f);
         s.Animation("attack")
             .Translate("body", (0f, 0f, 0f, KeyEase.In), (0.3f, 56f, -40f, KeyEase.Out), (0.7f, 0f, 0f, KeyEase.Linear))
             .Rotate("body", (0f, 0f, KeyEase.In), (0.3f, -24f, KeyEase.Out), (0.7f, 0f, KeyEase.Linear))
@@ -85,8 +85,8 @@ public static class MonsterModels
         s.Part("foot_r", "foot_r", 44, 26, 32, 12, PartPainter.Ellipse("#c98c5a"));
         s.Part("cap", "cap", 204, 110, 0, 144, PartPainter.Polygon("#d8403c", PartPainter.Dome(0.9f, 0.55f)).Spots("#fff4e0", 11, 7));
         s.Animation("idle")
-            .Rotate("cap", (0f, -4f, KeyEase.Smooth), (0.7f, 4f, KeyEase.Smooth), (1.4f, -4f, KeyEase.Linear))
-            .Scale("stem", (0f, 1f, 1f, KeyEase.Smooth), (0.7f, 1.03f, 0.96f, KeyEase.Smooth), (1.4f, 1f, 1f, KeyEase.Linear));
+            .RotateLoop("cap", 1.4f, -4f, 4f)
+            .ScaleLoop("stem", 1.4f, 1.03f, 0.96f);
         Blink(s, 1.2f, 1.3f);
         s.Animation("attack")
             .Translate("stem", (0f, 0f, 0f, KeyEase.Out), (0.3f, -6f, 34f, KeyEase.In), (0.5f, 24f, 0f, KeyEase.Out), (0.9f, 0f, 0f, KeyEase.Linear))
@@ -107,7 +107,7 @@ public static class MonsterModels
         }
         for (int i = 0; i < 3; i++)
         {
-            s.Hang("leg_b" + i, "leg_b" + i, 16, 52, 0.5f, 0.08f, PartPainter.Limb(new Palette("#1e1826"), 0.45f));
+            Leg(s, "leg_b" + i, 16, 52, new Palette("#1e1826"), 0.45f);
         }
         s.Part("shell", "body", 200, 118, -8, 84, PartPainter.Polygon(shell, PartPainter.Dome(0.92f, 0.5f))
             .Stroke("#1b4a35", 3f, (0.62f, 0.06f), (0.56f, 0.5f), (0.6f, 0.9f)).Dot("#ffffff", 0.34f, 0.22f, 0.05f, 0.55f));
@@ -116,16 +116,15 @@ public static class MonsterModels
         s.Hang("horn", "horn", 54, 50, 0.15f, 0.85f, PartPainter.Polygon("#e6dcb8", (0.05f, 1f), (0.25f, 0.55f), (0.55f, 0.2f), (0.98f, 0.02f), (0.7f, 0.4f), (0.5f, 0.75f), (0.42f, 1f)));
         for (int i = 0; i < 3; i++)
         {
-            s.Hang("leg_f" + i, "leg_f" + i, 18, 50, 0.5f, 0.08f, PartPainter.Limb(legs, 0.45f));
+            Leg(s, "leg_f" + i, 18, 50, legs, 0.45f);
         }
         SkeletonAnimationSource idle = s.Animation("idle");
         for (int i = 0; i < 3; i++)
         {
             float a = i % 2 == 0 ? 12f : -12f;
-            idle.Rotate("leg_f" + i, (0f, a, KeyEase.Smooth), (0.4f, -a, KeyEase.Smooth), (0.8f, a, KeyEase.Linear))
-                .Rotate("leg_b" + i, (0f, -a, KeyEase.Smooth), (0.4f, a, KeyEase.Smooth), (0.8f, -a, KeyEase.Linear));
+            idle.RotateLoop("leg_f" + i, 0.8f, a, -a).RotateLoop("leg_b" + i, 0.8f, -a, a);
         }
-        idle.Translate("body", (0f, 0f, 0f, KeyEase.Smooth), (0.4f, 0f, -3f, KeyEase.Smooth), (0.8f, 0f, 0f, KeyEase.Linear));
+        idle.TranslateLoop("body", 0.8f, 0f, -3f);
         s.Animation("attack")
             .Translate("body", (0f, 0f, 0f, KeyEase.In), (0.3f, -22f, 0f, KeyEase.Out), (0.45f, 54f, 0f, KeyEase.Out), (0.8f, 0f, 0f, KeyEase.Linear))
             .Rotate("head", (0f, 0f, KeyEase.In), (0.3f, 16f, KeyEase.Out), (0.45f, -26f, KeyEase.Smooth), (0.8f, 0f, KeyEase.Linear))
@@ -161,8 +160,8 @@ public static class MonsterModels
         s.Bone("body", "root", 0, 120).Bone("neck", "body", 88, 150).Bone("head", "neck", 118, 178).Bone("jaw", "head", 134, 168).Bone("tail", "body", -96, 146);
         s.Bone("leg_bf", "body", -66, 104).Bone("leg_ff", "body", 62, 104).Bone("leg_bn", "body", -52, 100).Bone("leg_fn", "body", 76, 100);
         s.Hang("tail", "tail", 112, 54, 0.94f, 0.35f, PartPainter.Polygon(fur, (1f, 0.25f), (0.55f, 0.05f), (0.05f, 0.4f), (0.2f, 0.7f), (0.6f, 0.62f), (1f, 0.8f)).Dot("#e8ecf2", 0.1f, 0.45f, 0.06f));
-        s.Hang("leg_bf", "leg_bf", 34, 110, 0.5f, 0.08f, PartPainter.Limb(far, 0.55f));
-        s.Hang("leg_ff", "leg_ff", 32, 110, 0.5f, 0.08f, PartPainter.Limb(far, 0.55f));
+        Leg(s, "leg_bf", 34, 110, far, 0.55f);
+        Leg(s, "leg_ff", 32, 110, far, 0.55f);
         s.Part("body", "body", 236, 108, -4, 132, PartPainter.Ellipse(fur).Dot("#cfd5de", 0.72f, 0.72f, 0.12f, 0.8f));
         s.Part("neck", "neck", 84, 92, 100, 160, PartPainter.Polygon(fur, (0.1f, 1f), (0.05f, 0.5f), (0.45f, 0.02f), (0.95f, 0.25f), (0.9f, 0.9f)));
         s.Hang("jaw", "jaw", 76, 26, 0.06f, 0.25f, PartPainter.Polygon("#6a717e", (0f, 0f), (1f, 0.15f), (0.85f, 0.9f), (0.1f, 0.8f)).Detail("#fffaf0", (0.4f, 0.05f), (0.5f, 0.5f), (0.6f, 0.1f)));
@@ -170,13 +169,13 @@ public static class MonsterModels
         s.Part("head", "head", 124, 78, 150, 192, PartPainter.Polygon(fur, (0.02f, 0.4f), (0.25f, 0.05f), (0.55f, 0.1f), (1f, 0.5f), (0.98f, 0.7f), (0.6f, 0.85f), (0.15f, 0.95f))
             .Dot("#1c1c22", 0.96f, 0.55f, 0.05f));
         s.Part("eye", "head", 18, 16, 146, 206, PartPainter.Eye("#ffcf3a", angry: true));
-        s.Hang("leg_bn", "leg_bn", 36, 112, 0.5f, 0.08f, PartPainter.Limb(fur, 0.55f));
-        s.Hang("leg_fn", "leg_fn", 34, 112, 0.5f, 0.08f, PartPainter.Limb(fur, 0.55f));
+        Leg(s, "leg_bn", 36, 112, fur, 0.55f);
+        Leg(s, "leg_fn", 34, 112, fur, 0.55f);
         s.Animation("idle")
-            .Scale("body", (0f, 1f, 1f, KeyEase.Smooth), (0.5f, 1.01f, 1.04f, KeyEase.Smooth), (1f, 1f, 1f, KeyEase.Linear))
-            .Rotate("tail", (0f, 0f, KeyEase.Smooth), (0.5f, 14f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
-            .Rotate("neck", (0f, 0f, KeyEase.Smooth), (0.5f, -3f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
-            .Rotate("jaw", (0f, 0f, KeyEase.Smooth), (0.5f, -6f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear));
+            .ScaleLoop("body", 1f, 1.01f, 1.04f)
+            .RotateLoop("tail", 1f, 0f, 14f)
+            .RotateLoop("neck", 1f, 0f, -3f)
+            .RotateLoop("jaw", 1f, 0f, -6f);
         s.Animation("attack")
             .Translate("body", (0f, 0f, 0f, KeyEase.In), (0.3f, -24f, -8f, KeyEase.Out), (0.45f, 64f, 12f, KeyEase.Out), (0.8f, 0f, 0f, KeyEase.Linear))
             .Rotate("neck", (0f, 0f, KeyEase.In), (0.3f, 14f, KeyEase.Out), (0.45f, -16f, KeyEase.Smooth), (0.8f, 0f, KeyEase.Linear))
@@ -254,8 +253,8 @@ public static class MonsterModels
         s.Hang("wing_b", "wing_b", 250, 220, 0.86f, 0.92f, PartPainter.Wing(new Palette("#7a221e"), far, (0.86f, 0.92f), -100f, -175f, 4, 0.8f));
         s.Hang("tail_tip", "tail_tip", 150, 70, 0.96f, 0.35f, PartPainter.Polygon(scales, (1f, 0.1f), (0.35f, 0.45f), (0f, 0.55f), (0.2f, 0.75f), (0.4f, 0.65f), (1f, 0.85f)).Detail("#5a1410", (0f, 0.55f), (0.12f, 0.2f), (0.2f, 0.6f)));
         s.Hang("tail", "tail", 150, 90, 0.95f, 0.3f, PartPainter.Polygon(scales, (1f, 0.05f), (0.05f, 0.45f), (0.02f, 0.85f), (1f, 0.9f)));
-        s.Hang("leg_bf", "leg_bf", 56, 160, 0.5f, 0.08f, PartPainter.Limb(far, 0.6f));
-        s.Hang("leg_ff", "leg_ff", 52, 160, 0.5f, 0.08f, PartPainter.Limb(far, 0.6f));
+        Leg(s, "leg_bf", 56, 160, far, 0.6f);
+        Leg(s, "leg_ff", 52, 160, far, 0.6f);
         s.Part("body", "body", 310, 170, 0, 210, PartPainter.Ellipse(scales).Detail("#f0c060", (0.2f, 0.75f), (0.8f, 0.7f), (0.75f, 0.92f), (0.25f, 0.95f)));
         s.Part("neck", "neck", 130, 190, 160, 280, PartPainter.Polygon(scales, (0.05f, 1f), (0.05f, 0.6f), (0.5f, 0.15f), (0.85f, 0f), (1f, 0.25f), (0.55f, 0.55f), (0.5f, 1f)).Detail("#f0c060", (0.45f, 0.95f), (0.5f, 0.62f), (0.9f, 0.28f), (0.98f, 0.36f), (0.58f, 0.7f), (0.6f, 1f)));
         s.Hang("jaw", "jaw", 104, 34, 0.06f, 0.3f, PartPainter.Polygon(new Palette("#9a2c24"), (0f, 0f), (1f, 0.2f), (0.9f, 0.85f), (0.1f, 0.9f)).Detail("#fffaf0", (0.5f, 0.1f), (0.56f, 0.55f), (0.62f, 0.12f)).Detail("#fffaf0", (0.75f, 0.15f), (0.8f, 0.5f), (0.85f, 0.18f)));
@@ -263,16 +262,16 @@ public static class MonsterModels
         s.Part("head", "head", 160, 100, 238, 350, PartPainter.Polygon(scales, (0f, 0.45f), (0.2f, 0.05f), (0.55f, 0.1f), (1f, 0.45f), (0.98f, 0.7f), (0.55f, 0.82f), (0.12f, 0.95f)).Dot("#2a0a08", 0.93f, 0.5f, 0.03f));
         s.Part("eye", "head", 26, 22, 236, 366, PartPainter.Eye("#ffe23a", angry: true));
         s.Hang("wing_f", "wing_f", 260, 230, 0.88f, 0.92f, PartPainter.Wing(wing, scales, (0.88f, 0.92f), -95f, -170f, 4, 0.82f));
-        s.Hang("leg_bn", "leg_bn", 60, 156, 0.5f, 0.08f, PartPainter.Limb(scales, 0.6f));
-        s.Hang("leg_fn", "leg_fn", 56, 156, 0.5f, 0.08f, PartPainter.Limb(scales, 0.6f));
+        Leg(s, "leg_bn", 60, 156, scales, 0.6f);
+        Leg(s, "leg_fn", 56, 156, scales, 0.6f);
         s.Animation("idle")
-            .Rotate("wing_f", (0f, 0f, KeyEase.Smooth), (0.8f, -12f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("wing_b", (0f, 0f, KeyEase.Smooth), (0.8f, -9f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("neck", (0f, 0f, KeyEase.Smooth), (0.8f, 3f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("jaw", (0f, 0f, KeyEase.Smooth), (0.8f, -5f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("tail", (0f, 0f, KeyEase.Smooth), (0.8f, -6f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Rotate("tail_tip", (0f, 0f, KeyEase.Smooth), (0.8f, 10f, KeyEase.Smooth), (1.6f, 0f, KeyEase.Linear))
-            .Scale("body", (0f, 1f, 1f, KeyEase.Smooth), (0.8f, 1.01f, 1.04f, KeyEase.Smooth), (1.6f, 1f, 1f, KeyEase.Linear));
+            .RotateLoop("wing_f", 1.6f, 0f, -12f)
+            .RotateLoop("wing_b", 1.6f, 0f, -9f)
+            .RotateLoop("neck", 1.6f, 0f, 3f)
+            .RotateLoop("jaw", 1.6f, 0f, -5f)
+            .RotateLoop("tail", 1.6f, 0f, -6f)
+            .RotateLoop("tail_tip", 1.6f, 0f, 10f)
+            .ScaleLoop("body", 1.6f, 1.01f, 1.04f);
         s.Animation("attack")
             .Rotate("neck", (0f, 0f, KeyEase.Out), (0.35f, 16f, KeyEase.In), (0.55f, -22f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
             .Rotate("head", (0f, 0f, KeyEase.Out), (0.35f, 10f, KeyEase.In), (0.55f, -14f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
@@ -308,10 +307,10 @@ public static class MonsterModels
         for (int i = 0; i < xs.Length; i++)
         {
             float a = (i % 2 == 0 ? 7f : -7f) * (i < 3 ? 1f : -1f);
-            idle.Rotate("tentacle" + i, (0f, a, KeyEase.Smooth), (1f, -a, KeyEase.Smooth), (2f, a, KeyEase.Linear));
+            idle.RotateLoop("tentacle" + i, 2f, a, -a);
         }
-        idle.Translate("mantle", (0f, 0f, 0f, KeyEase.Smooth), (1f, 0f, 12f, KeyEase.Smooth), (2f, 0f, 0f, KeyEase.Linear))
-            .Scale("mantle", (0f, 1f, 1f, KeyEase.Smooth), (1f, 0.97f, 1.04f, KeyEase.Smooth), (2f, 1f, 1f, KeyEase.Linear));
+        idle.TranslateLoop("mantle", 2f, 0f, 12f)
+            .ScaleLoop("mantle", 2f, 0.97f, 1.04f);
         s.Animation("attack")
             .Rotate("tentacle3", (0f, 0f, KeyEase.Out), (0.35f, 130f, KeyEase.In), (0.55f, 20f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
             .Rotate("tentacle5", (0f, 0f, KeyEase.Out), (0.4f, 110f, KeyEase.In), (0.6f, 10f, KeyEase.Smooth), (1f, 0f, KeyEase.Linear))
@@ -339,6 +338,10 @@ public static class MonsterModels
         WeaponGlow = ("#6dffb0", 64),
         AttackKind = HumanoidLook.Attack.Cast,
     });
+
+    /// <summary>A tapering leg on the bone of the same name, hung from its top so that it swings about the joint.</summary>
+    private static void Leg(SkeletonSource s, string bone, int width, int height, Palette palette, float tip) =>
+        s.Hang(bone, bone, width, height, 0.5f, 0.08f, PartPainter.Limb(palette, tip));
 
     /// <summary>Two eyes with closed variants "&lt;eye&gt;_closed" for blinking.</summary>
     private static void Eyes(SkeletonSource s, string bone, int width, int height, float leftX, float y, float spacing, string iris)

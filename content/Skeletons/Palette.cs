@@ -21,5 +21,8 @@ public readonly struct Palette
 
     public Vector4 Line { get; }
 
+    /// <summary>The palette of this base colour shaded by <paramref name="amount"/> (towards black below 0), kept to whole colour steps.</summary>
+    public Palette Shade(float amount) => new(HumanoidRig.Hex(Paint.Shade(Base, amount)));
+
     public static implicit operator Palette(string baseColor) => new(baseColor);
 }

@@ -32,6 +32,18 @@ public sealed class SkeletonAnimationSource
     public SkeletonAnimationSource Scale(string bone, params (float Time, float X, float Y, KeyEase Ease)[] keys) =>
         BoneTimeline("scale", bone, keys.Select(k => (k.Time, k.Ease, Pair(k.X, k.Y))));
 
+    /// <summary>A loop of <paramref name="period"/> seconds: the bone turns from <paramref name="rest"/> degrees to <paramref name="peak"/> at half time and back, easing in and out.</summary>
+    public SkeletonAnimationSource RotateLoop(string bone, float period, float rest, float peak) =>
+        Rotate(bone, (0f, rest, KeyEase.Smooth), (period / 2f, peak, KeyEase.Smooth), (period, rest, KeyEase.Linear));
+
+    /// <summary>A loop of <paramref name="period"/> seconds: the bone moves from its setup position by (<paramref name="x"/>, <paramref name="y"/>) at half time and back.</summary>
+    public SkeletonAnimationSource TranslateLoop(string bone, float period, float x, float y) =>
+        Translate(bone, (0f, 0f, 0f, KeyEase.Smooth), (period / 2f, x, y, KeyEase.Smooth), (period, 0f, 0f, KeyEase.Linear));
+
+    /// <summary>A loop of <paramref name="period"/> seconds: the bone's scale goes from 1 to (<paramref name="x"/>, <paramref name="y"/>) at half time and back.</summary>
+    public SkeletonAnimationSource ScaleLoop(string bone, float period, float x, float y) =>
+        Scale(bone, (0f, 1f, 1f, KeyEase.Smooth), (period / 2f, x, y, KeyEase.Smooth), (period, 1f, 1f, KeyEase.Linear));
+
     /// <summary>A slot's colour, "RRGGBBAA".</summary>
     public SkeletonAnimationSource Color(string slot, params (float Time, string Color, KeyEase Ease)[] keys)
     {

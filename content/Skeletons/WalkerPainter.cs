@@ -38,7 +38,7 @@ public static class WalkerPainter
             float hipX = side ? 32f : 32f + sign * 6f;
             float footX = side ? 32f + swing * sign * 9f : hipX;
             float lift = side ? 0f : MathF.Max(0f, swing * sign) * 5f;
-            Palette trousers = leg == 0 ? new Palette(HumanoidRig.Hex(Paint.Shade(Trousers.Base, -0.15f))) : Trousers;
+            Palette trousers = leg == 0 ? Trousers.Shade(-0.15f) : Trousers;
             PartPainter.Shaded(image, Shape.Capsule(P(hipX, 56f - bob), P(footX, 74f - lift), 4.5f), trousers, 2f);
             PartPainter.Shaded(image, Shape.Ellipse(P(footX + (side ? -2f : 0f), 76f - lift), new Vector2(6f, 3.5f)), "#3a2a20", 1.8f);
         }
@@ -47,7 +47,7 @@ public static class WalkerPainter
         float armSwing = -swing * 7f;
         if (side)
         {
-            PartPainter.Shaded(image, Shape.Capsule(P(32f, 42f - bob), P(32f - armSwing, 56f - bob), 3.8f), new Palette(HumanoidRig.Hex(Paint.Shade(Tunic.Base, -0.2f))), 1.8f);
+            PartPainter.Shaded(image, Shape.Capsule(P(32f, 42f - bob), P(32f - armSwing, 56f - bob), 3.8f), Tunic.Shade(-0.2f), 1.8f);
         }
         PartPainter.Shaded(image, Shape.Box(P(32f, 49f - bob), new Vector2(12f, 11f), 6f), Tunic, 2f);
         image.Fill(Shape.Box(P(32f, 56f - bob), new Vector2(12f, 2f), 1f), Paint.Solid("#5a3a22"));
