@@ -82,6 +82,7 @@ namespace CSF
             Bind("LayerManager.SetLayer", (LayerManager l, string node, int baseLayer) => l.SetLayer(node, baseLayer)),
             Bind("UIOutlet.OutletInfos", (UIOutlet o) => o.OutletInfos),
             Bind("PathGim.SetData", (Action<PathGim, bool, System.Numerics.Vector3[], float, PathGim.MoveType, PathGim.AniType[]>)((p, r, w, t, m, a) => p.SetData(r, w, t, m, a))),
+            Bind("PathGim.SetWalk", (PathGim p, System.Numerics.Vector3[] w, float speed, PathGim.MoveType m) => p.SetWalk(w, speed, m)),
             Bind("PathGim.SetAni", (PathGim p, Transform soldier) => p.SetAni(soldier)),
             Bind("PathGim.tween", (PathGim p) => p.tween),
         };
