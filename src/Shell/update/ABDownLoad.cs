@@ -88,7 +88,8 @@ namespace CSF
             request = UpdateRequests.ForFile(url, entry.Size);
             string path = ResFilePath.Combine(AppSetting.PersistentDataPath, entry.File);
             DigestingFile target = null;
-            long inMemory = AppSetting.Settings?.MaxInMemoryFileBytes ?? long.MaxValue;
+            // No array holds more than Array.MaxLength bytes, whatever the setting says: larger files stream to disk.
+            long inMemory = Math.Min(AppSetting.Settings?.MaxInMemoryFileBytes ?? long.MaxValue, Array.MaxLength);
             if (entry.Size <= (ulong)Math.Max(0, inMemory))
             {
                 // One buffer of the listed size for the file, kept for its retries: a failing server cannot make
