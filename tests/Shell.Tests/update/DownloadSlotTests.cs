@@ -142,6 +142,19 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
+    public void AFileLargerThanAnyArrayStreamsToDiskEvenWhenTheSettingAllowsItInMemory()
+    {
+        using var rig = new UpdateRig(faults: new[] { "c.bundle:status:503@1-9" });
+        rig.ServerList(2, ("c.bundle", C));
+        AppSetting.Settings.MaxInMemoryFileBytes = long.MaxValue;
+        var slot = new ABDownLoad(rig.ResUrl);
+        slot.DownloadAsync(new ABResFile { File = "c.bundle", MD5 = MD5Utils.MD5ByteFile(C), Size = 3UL << 30 }, false);
+
+        Assert.True(rig.RunUntil(() => slot.downErrorNum >= 1, 20));
+        Assert.Contains(rig.Lines(LogLevel.Error), l => l == "DownLoad Error:" + rig.ResUrl + "c.bundle  HTTP/1.1 503 Service Unavailable");
+    }
+
+    [Fact]
     public void ABodyLongerThanItsEntryIsCutOffAndCountsAsAFailure()
     {
         byte[] body = new byte[300_000];
