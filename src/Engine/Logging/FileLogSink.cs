@@ -85,10 +85,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        if (LinkGuard.GuardRootFor(Path) != null)
-        {
-            LinkGuard.RemoveLink(Path);
-        }
+        LinkGuard.RemoveLinkIfGuarded(Path);
         _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(_stream, new UTF8Encoding(false)) { AutoFlush = true };
     }

@@ -108,10 +108,7 @@ public static class AtomicFile
     /// </summary>
     public static void MoveIntoPlace(string tempPath, string path)
     {
-        if (LinkGuard.GuardRootFor(path) != null)
-        {
-            LinkGuard.RemoveLink(path);
-        }
+        LinkGuard.RemoveLinkIfGuarded(path);
         File.Move(tempPath, path, overwrite: true);
     }
 

@@ -76,6 +76,13 @@ public static class LinkGuard
     }
 
     /// <summary>
+    /// <see cref="RemoveLink"/> for a path inside the guarded data folder (see <see cref="GuardRootFor"/>); a path
+    /// outside it is left as it is (a link there was chosen by the user). True when a link was removed.
+    /// </summary>
+    /// <exception cref="IOException">The link cannot be removed; the message names it.</exception>
+    public static bool RemoveLinkIfGuarded(string path) => GuardRootFor(path) != null && RemoveLink(path);
+
+    /// <summary>
     /// Removes a symbolic link standing at <paramref name="path"/> (the link only, never its target) and logs
     /// it; true when one was removed. Nothing happens for a real file or folder, or when nothing is there.
     /// </summary>

@@ -53,10 +53,7 @@ namespace CSF
             {
                 // In the data folder: no folder on the way, nor the log itself, may be a link written through.
                 Engine.Services.AtomicFile.PrepareFolderOf(path);
-                if (Engine.Services.LinkGuard.GuardRootFor(path) != null)
-                {
-                    Engine.Services.LinkGuard.RemoveLink(path);
-                }
+                Engine.Services.LinkGuard.RemoveLinkIfGuarded(path);
                 byte[] bytes = Encoding.UTF8.GetBytes(line.ToJsonString(s_options) + "\n");
                 using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 stream.Write(bytes, 0, bytes.Length);
